@@ -1,0 +1,73 @@
+namespace Furrow.Engine;
+
+/// <summary>
+/// The one clock of the game: game time (scaled), real time (unscaled) and the fixed-step accumulator.
+/// Tests step it directly through <see cref="World.Step"/>.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Length of one physics step, in seconds of game time.</summary>
+    public const float FixedDeltaTime = 0.02f;
+
+    /// <summary>Most physics steps run in one frame; a slower frame lets game time fall behind.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    /// <summary>Longest frame the clock accepts; a longer one (a debugger stop, a window drag) counts as this.</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+
+    private float _timeScale = 1f;
+    private double _time;
+    private double _unscaledTime;
+    private double _fixedAccumulator;
+
+    /// <summary>1 for normal play, 0 to stop game time. Never negative.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value > 0f && float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>Game time of the last frame, in seconds (scaled).</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real time of the last frame, in seconds.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game time since the game started.</summary>
+    public float Time => (float)_time;
+
+    /// <summary>Game time since start, in double precision, for schedules.</summary>
+    public double TimePrecise => _time;
+
+    /// <summary>Real time since the game started.</summary>
+    public float UnscaledTime => (float)_unscaledTime;
+
+    /// <summary>Number of frames started so far; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        if (realDelta > MaxDeltaTime) realDelta = MaxDeltaTime;
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        DeltaTime = realDelta * _timeScale;
+        _unscaledTime += realDelta;
+        _time += DeltaTime;
+        _fixedAccumulator += DeltaTime;
+    }
+
+    /// <summary>Takes one fixed step from the accumulator if a whole one is there.</summary>
+    internal bool TryTakeFixedStep()
+    {
+        if (_fixedAccumulator + 1e-9 < FixedDeltaTime) return false;
+        _fixedAccumulator -= FixedDeltaTime;
+        return true;
+    }
+
+    /// <summary>Drops the steps a slow frame could not run, so the game does not spiral.</summary>
+    internal void DropBacklog()
+    {
+        if (_fixedAccumulator > FixedDeltaTime) _fixedAccumulator %= FixedDeltaTime;
+    }
+}

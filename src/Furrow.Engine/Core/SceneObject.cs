@@ -1,0 +1,224 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// An object of the current scene: name, tag, active flag, transform, children by index and components.
+/// Positions are in metres, rotations are quaternions; Euler angles are degrees in 0..360, applied
+/// roll (Z) first, then pitch (X), then yaw (Y).
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal SceneObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public SceneObject? Parent { get; private set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Kept across scene loads (only root objects can be).</summary>
+    public bool KeptAcrossLoads { get; internal set; }
+
+    /// <summary>The scene generation this object was made in.</summary>
+    internal int SceneGeneration { get; set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every parent active, and not destroyed.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            for (var o = this; o != null; o = o.Parent)
+                if (!o._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        if (wasActive != ActiveInHierarchy) World.OnHierarchyActivationChanged(this, !wasActive);
+    }
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.FromQuaternion(_localRotation);
+        set => LocalRotation = Euler.ToQuaternion(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
+        set => LocalRotation = Parent == null
+            ? value
+            : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
+    }
+
+    /// <summary>World rotation as Euler angles in degrees, each in 0..360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Euler.FromQuaternion(Rotation);
+        set => Rotation = Euler.ToQuaternion(value);
+    }
+
+    /// <summary>Product of the scales from the root down to this object.</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scale = LossyScale;
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(Div(local.X, scale.X), Div(local.Y, scale.Y), Div(local.Z, scale.Z));
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    /// <summary>The matrix from this object's space to world space (row vectors, as System.Numerics).</summary>
+    public Matrix4x4 LocalToWorld =>
+        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    // ---- hierarchy ----
+
+    /// <summary>Moves this object under another, keeping its local transform.</summary>
+    public void SetParent(SceneObject? parent)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own child '{parent!.Name}'.");
+        var wasActive = ActiveInHierarchy;
+        if (Parent != null) Parent._children.Remove(this);
+        else World.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else World.AddRoot(this);
+        if (wasActive != ActiveInHierarchy) World.OnHierarchyActivationChanged(this, !wasActive);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (Parent != null) Parent._children.Remove(this);
+        else World.RemoveRoot(this);
+    }
+
+    /// <summary>A descendant by a slash-separated path of names, e.g. "Canvas/MenuPanel/Play".</summary>
+    public SceneObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            SceneObject? next = null;
+            foreach (var child in current._children)
+                if (child.Name == part) { next = child; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>The path of names from the root, e.g. "Canvas/MenuPanel".</summary>
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds a component made elsewhere (the scene loader makes them by type).</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.Object != null) throw new InvalidOperationException("A component belongs to one object only.");
+        component.Object = this;
+        _components.Add(component);
+        World.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    /// <summary>The first component of the type on this object or any descendant, active or not.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in _children) child.GetComponentsInChildren(into);
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,401 @@
+using System.Reflection;
+using Furrow.Engine.Audio;
+using Furrow.Engine.Input;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Store;
+using Furrow.Engine.UI;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// Everything the engine runs: the objects of the current scene, the clock, the services, and the frame
+/// loop. The window calls <see cref="Step"/> once per frame; tests call it with a fixed frame time.
+/// </summary>
+public sealed class World
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private bool _buildingScene;
+    private readonly List<Component> _builtDuringScene = new();
+    private int _sceneGeneration;
+
+    public World(ISettingsStore? prefs = null)
+    {
+        Prefs = prefs ?? new MemorySettingsStore();
+        Routines = new RoutineRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+    }
+
+    public Clock Clock { get; } = new();
+    public Log Log { get; } = new();
+    public DisplaySettings Display { get; } = new();
+    public InputState Input { get; } = new();
+    public AudioSettings Audio { get; } = new();
+    public RenderSettings Render { get; } = new();
+    public ISettingsStore Prefs { get; set; }
+    public RoutineRunner Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>Tests set this so that an exception in game code fails the test instead of being logged.</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>Set when the game asked to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every live component, in creation order.</summary>
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    // ---- objects ----
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name) { SceneGeneration = _sceneGeneration };
+        if (parent != null) obj.SetParent(parent);
+        else _roots.Add(obj);
+        return obj;
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    /// <summary>Keeps a root object (and everything under it) when the next scenes load.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.KeptAcrossLoads = true;
+    }
+
+    /// <summary>Destroys an object, its children and their components at the end of this frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || _destroyQueue.Contains(obj)) return;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>The first active object with the tag, in hierarchy order; null when none.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindWithTag(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return null;
+        if (obj.Tag == tag) return obj;
+        foreach (var child in obj.Children)
+        {
+            var found = FindWithTag(child, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>An object by its path from a root, e.g. "Canvas/MenuPanel".</summary>
+    public SceneObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != rootName || root.IsDestroyed) continue;
+            if (slash < 0) return root;
+            var found = root.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of the type in the scene, active or not.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+    }
+
+    // ---- component life cycle ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.CallbackFlags = CallbackTable.FlagsOf(c.GetType());
+        _components.Add(c);
+        _pendingStart.Add(c);
+        if (c is IEngineHooked hooked) hooked.Attach();
+        if (_buildingScene) _builtDuringScene.Add(c);
+        else Awaken(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed) return;
+        c.Awoken = true;
+        Guard(c, static x => x.Awake(), "Awake");
+        RefreshEffective(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.Awoken) RefreshEffective(c);
+    }
+
+    internal void OnHierarchyActivationChanged(SceneObject obj, bool becameActive)
+    {
+        if (!becameActive) Routines.StopAllOn(obj);
+        Refresh(obj);
+    }
+
+    private void Refresh(SceneObject obj)
+    {
+        foreach (var c in obj.Components) if (c.Awoken) RefreshEffective(c);
+        foreach (var child in obj.Children) Refresh(child);
+    }
+
+    private void RefreshEffective(Component c)
+    {
+        var on = c.IsActiveAndEnabled;
+        if (on == c.EffectivelyOn) return;
+        c.EffectivelyOn = on;
+        if (on) Guard(c, static x => x.OnEnable(), "OnEnable");
+        else Guard(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>Calls game code, logging (or in tests rethrowing) what it throws.</summary>
+    private void Guard(Component c, Action<Component> call, string moment)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            ReportError($"{moment} of {c}", e);
+        }
+    }
+
+    internal void ReportError(string where, Exception e)
+    {
+        if (RethrowErrors) throw new GameCodeException($"{where} failed: {e.Message}", e);
+        Log.Warn($"error in {where}: {e}");
+    }
+
+    // ---- scene building ----
+
+    internal void BeginSceneBuild()
+    {
+        _sceneGeneration++;
+        _buildingScene = true;
+        _builtDuringScene.Clear();
+    }
+
+    internal void EndSceneBuild()
+    {
+        _buildingScene = false;
+        // Awake runs once every object of the scene exists, so references between them are set.
+        for (var i = 0; i < _builtDuringScene.Count; i++) Awaken(_builtDuringScene[i]);
+        _builtDuringScene.Clear();
+    }
+
+    /// <summary>Destroys every object that is not kept across loads and ends every routine and delayed call.</summary>
+    internal void UnloadScene()
+    {
+        Routines.Clear();
+        DelayedCalls.Clear();
+        for (var i = _roots.Count - 1; i >= 0; i--)
+            if (!_roots[i].KeptAcrossLoads) Destroy(_roots[i]);
+        FlushDestroyed();
+    }
+
+    private void FlushDestroyed()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        Routines.StopAllOn(obj);
+        DestroyTree(obj);
+        obj.DetachForDestroy();
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        foreach (var child in obj.Children) DestroyTree(child);
+        foreach (var c in obj.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.EffectivelyOn && c.Awoken)
+            {
+                c.EffectivelyOn = false;
+                Guard(c, static x => x.OnDisable(), "OnDisable");
+            }
+            if (c.Awoken) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+            c.IsDestroyed = true;
+            if (c is IEngineHooked hooked) hooked.Detach();
+            ClassWideReferences.Clear(c);
+            DelayedCalls.CancelAll(c);
+        }
+        obj.IsDestroyed = true;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in the order the
+    /// <see cref="Component"/> documentation gives. Drawing and sound are the window's, after this returns.
+    /// </summary>
+    public void Step(float realDeltaSeconds)
+    {
+        Clock.BeginFrame(realDeltaSeconds);
+        Scenes.ApplyQueuedLoads();
+        RunStarts();
+        Ui.ProcessInput();
+
+        var steps = 0;
+        while (steps < Clock.MaxFixedStepsPerFrame && Clock.TryTakeFixedStep())
+        {
+            steps++;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.EffectivelyOn && CallbackTable.Has(c, Callback.FixedUpdate))
+                    Guard(c, static x => x.FixedUpdate(), "FixedUpdate");
+            }
+            Physics.Step(Clock.FixedDeltaTime);
+        }
+        if (steps == Clock.MaxFixedStepsPerFrame) Clock.DropBacklog();
+
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.EffectivelyOn && CallbackTable.Has(c, Callback.Update))
+                Guard(c, static x => x.Update(), "Update");
+        }
+
+        Routines.RunDue();
+        DelayedCalls.RunDue();
+
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.EffectivelyOn && CallbackTable.Has(c, Callback.LateUpdate))
+                Guard(c, static x => x.LateUpdate(), "LateUpdate");
+        }
+
+        FlushDestroyed();
+        _components.RemoveAll(static c => c.IsDestroyed);
+        Input.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // A Start may add components; those start in the next frame.
+        var count = _pendingStart.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed || c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, static x => x.Start(), "Start");
+        }
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    /// <summary>Runs frames of a fixed length for <paramref name="seconds"/> of real time (tests).</summary>
+    public void Run(float seconds, float frame = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / frame - 1e-4f);
+        for (var i = 0; i < frames; i++) Step(frame);
+    }
+}
+
+/// <summary>An exception thrown by game code, surfaced by a world that rethrows (tests).</summary>
+public sealed class GameCodeException(string message, Exception inner) : Exception(message, inner);
+
+/// <summary>An engine-side component that registers with a subsystem while it lives (colliders, cameras).</summary>
+internal interface IEngineHooked
+{
+    void Attach();
+    void Detach();
+}
+
+internal enum Callback { Update, FixedUpdate, LateUpdate }
+
+/// <summary>Which frame callbacks a component type overrides, found once per type, so idle objects cost nothing.</summary>
+internal static class CallbackTable
+{
+    private static readonly Dictionary<Type, int> Flags = new();
+
+    public static bool Has(Component c, Callback callback) => (c.CallbackFlags & (1 << (int)callback)) != 0;
+
+    public static int FlagsOf(Type type)
+    {
+        lock (Flags)
+        {
+            if (Flags.TryGetValue(type, out var flags)) return flags;
+            flags = 0;
+            foreach (var cb in Enum.GetValues<Callback>())
+            {
+                var m = type.GetMethod(cb.ToString(), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                if (m != null && m.DeclaringType != typeof(Component)) flags |= 1 << (int)cb;
+            }
+            Flags[type] = flags;
+            return flags;
+        }
+    }
+}
+
+/// <summary>Empties the class-wide fields that still point at a destroyed component.</summary>
+internal static class ClassWideReferences
+{
+    private static readonly Dictionary<Type, FieldInfo[]> Fields = new();
+
+    public static void Clear(Component c)
+    {
+        FieldInfo[] fields;
+        lock (Fields)
+        {
+            var type = c.GetType();
+            if (!Fields.TryGetValue(type, out fields!))
+            {
+                var list = new List<FieldInfo>();
+                for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                    foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (!f.IsInitOnly && !f.IsLiteral && f.FieldType.IsAssignableFrom(type)) list.Add(f);
+                fields = list.ToArray();
+                Fields[type] = fields;
+            }
+        }
+        foreach (var f in fields)
+            if (ReferenceEquals(f.GetValue(null), c)) f.SetValue(null, null);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Furrow.Engine.Rendering;
+
+/// <summary>A view into the scene. The window draws from the enabled camera with the highest depth.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.1f;
+
+    public float Far { get; set; } = 800f;
+
+    public float Depth { get; set; }
+
+    /// <summary>The camera the window draws from this frame, or null.</summary>
+    public static Camera? Current(World world)
+    {
+        Camera? best = null;
+        foreach (var c in world.AllComponents)
+            if (c is Camera cam && cam.IsActiveAndEnabled && (best == null || cam.Depth > best.Depth)) best = cam;
+        return best;
+    }
+}

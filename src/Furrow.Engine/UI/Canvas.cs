@@ -1,0 +1,15 @@
+namespace Furrow.Engine.UI;
+
+/// <summary>
+/// The root of a user interface, laid out at a reference size (1280 x 720) and scaled to fit the window:
+/// the scale keeps the whole reference area visible, and stretched elements reach the window's edges.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public float ReferenceWidth { get; set; } = 1280f;
+
+    public float ReferenceHeight { get; set; } = 720f;
+
+    /// <summary>Canvases with a higher order draw on top and take the pointer first.</summary>
+    public int SortOrder { get; set; }
+}

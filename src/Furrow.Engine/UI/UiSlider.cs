@@ -1,0 +1,37 @@
+namespace Furrow.Engine.UI;
+
+/// <summary>A value between a minimum and a maximum, dragged by the mouse or stepped by keys.</summary>
+public sealed class UiSlider : Component
+{
+    private float _value;
+
+    public float Min { get; set; }
+
+    public float Max { get; set; } = 1f;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Called with the new value on every real change of <see cref="Value"/>.</summary>
+    public List<UiBinding> OnValueChanged { get; } = new();
+
+    /// <summary>The value, kept within min and max. Setting it notifies only when it really changes.</summary>
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            var v = Clamp(value);
+            if (v == _value) return;
+            _value = v;
+            var count = OnValueChanged.Count;
+            for (var i = 0; i < count && i < OnValueChanged.Count; i++) OnValueChanged[i].Invoke(v);
+        }
+    }
+
+    /// <summary>Share of the way from min to max, 0 to 1.</summary>
+    public float Normalized => Max > Min ? (_value - Min) / (Max - Min) : 0f;
+
+    public void SetValueWithoutNotify(float value) => _value = Clamp(value);
+
+    private float Clamp(float v) => float.IsFinite(v) ? Math.Clamp(v, Min, Math.Max(Min, Max)) : Min;
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Furrow.Engine.Input;
+
+namespace Furrow.Engine.UI;
+
+/// <summary>
+/// Lays out the canvases, finds what the pointer is over, and turns mouse, keyboard and gamepad input into
+/// clicks and slider changes. Keyboard and gamepad move a focus between the controls that can be reached
+/// (not hidden under another panel); Enter, Space or the south pad button press it; Escape or the pad's back
+/// button press the topmost back button.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Component> _order = new();
+    private readonly List<Component> _selectables = new();
+    private UiButton? _pressed;
+    private UiSlider? _dragging;
+    private float _repeatTimer;
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>The control that keyboard and gamepad act on; null until a direction key is pressed.</summary>
+    public Component? Focused { get; private set; }
+
+    /// <summary>The control under the pointer, if any.</summary>
+    public Component? Hovered { get; private set; }
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public float Scale => MathF.Min(_world.Display.Width / 1280f, _world.Display.Height / 720f);
+
+    /// <summary>The window as a box in canvas units.</summary>
+    public UiBox CanvasBox => new(0, 0, _world.Display.Width / Scale, _world.Display.Height / Scale);
+
+    /// <summary>Where an element sits, in canvas units. Objects without a rect take their parent's box.</summary>
+    public UiBox BoxOf(SceneObject obj)
+    {
+        if (obj.GetComponent<Canvas>() != null || obj.Parent == null) return CanvasBox;
+        var parentBox = BoxOf(obj.Parent);
+        var r = obj.GetComponent<UiRect>();
+        if (r == null) return parentBox;
+        float ax0 = parentBox.X + parentBox.W * r.AnchorMin.X, ax1 = parentBox.X + parentBox.W * r.AnchorMax.X;
+        float ay0 = parentBox.Y + parentBox.H * r.AnchorMin.Y, ay1 = parentBox.Y + parentBox.H * r.AnchorMax.Y;
+        var w = ax1 - ax0 + r.Size.X;
+        var h = ay1 - ay0 + r.Size.Y;
+        var px = ax0 + (ax1 - ax0) * r.Pivot.X + r.Offset.X;
+        var py = ay0 + (ay1 - ay0) * r.Pivot.Y + r.Offset.Y;
+        return new UiBox(px - w * r.Pivot.X, py - h * r.Pivot.Y, w, h);
+    }
+
+    /// <summary>Canvas units from window pixels.</summary>
+    public Vector2 ToCanvas(Vector2 pixels) => pixels / Scale;
+
+    /// <summary>
+    /// Every visible user-interface component (images, texts, buttons, sliders) in drawing order: canvases by
+    /// sort order, parents before children, earlier siblings first. The list is reused; do not keep it.
+    /// </summary>
+    public IReadOnlyList<Component> DrawOrder()
+    {
+        _order.Clear();
+        _canvases.Clear();
+        _world.FindComponents(_canvases);
+        _canvases.RemoveAll(static c => !c.IsActiveAndEnabled);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        foreach (var canvas in _canvases) Collect(canvas.Object);
+        return _order;
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveSelf) return;
+        foreach (var c in obj.Components)
+            if (c.Enabled && c is UiImage or UiText or UiButton or UiSlider) _order.Add(c);
+        foreach (var child in obj.Children) Collect(child);
+    }
+
+    /// <summary>The topmost element under a point (canvas units) that takes the pointer, or null.</summary>
+    public SceneObject? HitTest(Vector2 point)
+    {
+        var order = DrawOrder();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var c = order[i];
+            var takes = c is UiImage { RaycastTarget: true } || c is UiButton || c is UiSlider;
+            if (takes && BoxOf(c.Object).Contains(point)) return c.Object;
+        }
+        return null;
+    }
+
+    /// <summary>The button or slider that owns an element: on it or its nearest ancestor.</summary>
+    public static Component? SelectableOf(SceneObject? obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var button = o.GetComponent<UiButton>();
+            if (button != null && button.Enabled) return button;
+            var slider = o.GetComponent<UiSlider>();
+            if (slider != null && slider.Enabled) return slider;
+        }
+        return null;
+    }
+
+    private static bool IsUsable(Component? c) =>
+        c is UiButton { Interactable: true } or UiSlider { Interactable: true } && c.IsActiveAndEnabled;
+
+    /// <summary>Controls that can be used now: active, interactable, and not covered by another element.</summary>
+    public IReadOnlyList<Component> ReachableControls()
+    {
+        _selectables.Clear();
+        var order = DrawOrder();
+        var snapshot = order.ToArray();
+        foreach (var c in snapshot)
+        {
+            if (!IsUsable(c)) continue;
+            var top = SelectableOf(HitTest(BoxOf(c.Object).Center));
+            if (top == c) _selectables.Add(c);
+        }
+        return _selectables;
+    }
+
+    /// <summary>Clicks a control as the pointer would: the window tests and keyboard activation use it.</summary>
+    public void Press(Component control)
+    {
+        if (control is UiButton b) b.Click();
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _world.Input;
+        ProcessPointer(input);
+        ProcessKeys(input);
+    }
+
+    private void ProcessPointer(InputState input)
+    {
+        var point = ToCanvas(input.MousePosition);
+        var hit = SelectableOf(HitTest(point));
+        Hovered = IsUsable(hit) ? hit : null;
+
+        if (input.MousePressed)
+        {
+            _pressed = Hovered as UiButton;
+            _dragging = Hovered as UiSlider;
+            if (_pressed != null) _pressed.IsHeld = true;
+        }
+        if (_dragging != null && input.MouseDown && IsUsable(_dragging))
+        {
+            var box = BoxOf(_dragging.Object);
+            var t = box.W > 0 ? Math.Clamp((point.X - box.X) / box.W, 0f, 1f) : 0f;
+            _dragging.Value = _dragging.Min + t * (_dragging.Max - _dragging.Min);
+        }
+        if (input.MouseReleased)
+        {
+            var pressed = _pressed;
+            if (pressed != null) pressed.IsHeld = false;
+            _pressed = null;
+            _dragging = null;
+            if (pressed != null && pressed == Hovered) pressed.Click();
+        }
+        else if (_pressed != null && !input.MouseDown)
+        {
+            _pressed.IsHeld = false;
+            _pressed = null;
+        }
+    }
+
+    private void ProcessKeys(InputState input)
+    {
+        if (Focused != null && !IsUsable(Focused)) Focused = null;
+
+        if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Back) || input.WasPressed(PadButton.East))
+        {
+            PressBack();
+            return;
+        }
+
+        var direction = Vector2.Zero;
+        if (input.WasPressed(Key.Up) || input.WasPressed(PadButton.DPadUp)) direction = new(0, -1);
+        else if (input.WasPressed(Key.Down) || input.WasPressed(PadButton.DPadDown)) direction = new(0, 1);
+        else if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DPadLeft)) direction = new(-1, 0);
+        else if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DPadRight)) direction = new(1, 0);
+        else direction = StickDirection(input);
+
+        if (direction != Vector2.Zero)
+        {
+            if (Focused is UiSlider slider && direction.Y == 0)
+                slider.Value += direction.X * (slider.Max - slider.Min) / 10f;
+            else
+                MoveFocus(direction);
+        }
+
+        if (Focused != null && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.South)))
+            Press(Focused);
+    }
+
+    private Vector2 StickDirection(InputState input)
+    {
+        var stick = new Vector2(input.Axis(PadAxis.LeftX), input.Axis(PadAxis.LeftY));
+        if (stick.Length() < 0.6f)
+        {
+            _repeatTimer = 0f;
+            return Vector2.Zero;
+        }
+        _repeatTimer -= _world.Clock.UnscaledDeltaTime;
+        if (_repeatTimer > 0f) return Vector2.Zero;
+        _repeatTimer = 0.3f;
+        return MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new(MathF.Sign(stick.X), 0) : new(0, MathF.Sign(stick.Y));
+    }
+
+    /// <summary>Moves the focus to the nearest reachable control in a direction (y down).</summary>
+    public void MoveFocus(Vector2 direction)
+    {
+        var controls = ReachableControls();
+        if (controls.Count == 0) { Focused = null; return; }
+        if (Focused == null || !controls.Contains(Focused)) { Focused = controls[0]; return; }
+        var from = BoxOf(Focused.Object).Center;
+        Component? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var c in controls)
+        {
+            if (c == Focused) continue;
+            var d = BoxOf(c.Object).Center - from;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            var score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        if (best != null) Focused = best;
+    }
+
+    /// <summary>Presses the topmost reachable back button, if one is shown.</summary>
+    public bool PressBack()
+    {
+        var controls = ReachableControls();
+        for (var i = controls.Count - 1; i >= 0; i--)
+            if (controls[i] is UiButton { IsBack: true } back)
+            {
+                back.Click();
+                return true;
+            }
+        return false;
+    }
+}
