@@ -54,10 +54,10 @@ public sealed class World
 
     public void Quit() => QuitRequested = true;
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ReadOnlyItems<SceneObject> Roots => new(_roots);
 
     /// <summary>Every live component, in creation order.</summary>
-    public IReadOnlyList<Component> AllComponents => _components;
+    public ReadOnlyItems<Component> AllComponents => new(_components);
 
     // ---- objects ----
 
