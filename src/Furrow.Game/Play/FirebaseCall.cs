@@ -26,5 +26,5 @@ public sealed class FirebaseCall : Component
     public void SelectVehicle() => Record(LevelKind.SelectVehicle);
 
     private void Record(LevelKind kind) =>
-        Services.Analytics.Record(GameEvents.Level(kind, LevelIndex.ToString(CultureInfo.InvariantCulture)));
+        Services.Analytics.Record(LevelEvent(kind, LevelIndex.ToString(CultureInfo.InvariantCulture)));
 }

@@ -14,7 +14,7 @@ public static class GameEvents
 
     public const string MainMenu = "main_menu";
 
-    public static string Level(LevelKind kind, string level) => LevelPrefix(kind) + Clean(level);
+    public static string LevelEvent(LevelKind kind, string level) => LevelPrefix(kind) + Clean(level);
 
     public static string SelectMode(string mode) => "select_mode_" + Clean(mode);
 

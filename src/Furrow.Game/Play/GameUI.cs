@@ -322,7 +322,7 @@ public sealed class GameUI : Component
     private SceneObject? LevelVehicle() => Mode switch
     {
         MenuUiHandler.mode.parking => PlayerSpawn.instance?.Car,
-        MenuUiHandler.mode.pickDrop => World.FindComponent<IParkingVehicleSource>()?.ParkingVehicle,
+        MenuUiHandler.mode.pickDrop => SpawnParking.instance?.Tractor,
         _ => null,
     };
 
