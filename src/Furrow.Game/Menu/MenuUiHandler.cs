@@ -5,6 +5,7 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.App;
 using Furrow.Game.Platform;
+using Furrow.Game.Play;
 using Furrow.Game.State;
 using Furrow.Vehicles;
 
@@ -48,6 +49,10 @@ public sealed class MenuUiHandler : Component
     public const float AdNoticeSeconds = 2f;
     public const float LoadStepSeconds = 1f;
     public const string SkyRotation = "_Rotation";
+
+    /// <summary>The mode texts the mode buttons report.</summary>
+    public const string StoryModeText = "story Mode";
+    public const string ParkingModeText = "parking Mode";
 
     // Children of the controller's object, addressed by position.
     private const int ChildMenu = 1;
@@ -290,7 +295,7 @@ public sealed class MenuUiHandler : Component
 
     private void RecordLevelSelect()
     {
-        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.LevelSelect(levelNo));
+        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.LevelEvent(GameEvents.LevelKind.Select, levelNo.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     private SceneObject? Child(int index) => index < Object.ChildCount ? Object.GetChild(index) : null;
@@ -344,12 +349,12 @@ public sealed class MenuUiHandler : Component
 
     public void StoryMode()
     {
-        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.SelectMode(GameEvents.StoryModeText));
+        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.SelectMode(StoryModeText));
     }
 
     public void ParkingMode()
     {
-        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.SelectMode(GameEvents.ParkingModeText));
+        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.SelectMode(ParkingModeText));
     }
 
     public void SelectNext() { }
