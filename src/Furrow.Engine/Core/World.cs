@@ -222,6 +222,29 @@ public sealed class World
         _builtDuringScene.Clear();
     }
 
+    private int _batchDepth;
+
+    /// <summary>
+    /// Holds back Awake of the components added until <see cref="EndBatch"/>, so that a group of objects made at
+    /// run time (a prefab copy) is complete, with its fields set, before any of it wakes.
+    /// </summary>
+    public void BeginBatch()
+    {
+        if (_buildingScene) return;
+        _batchDepth++;
+        if (_batchDepth == 1)
+        {
+            _buildingScene = true;
+            _builtDuringScene.Clear();
+        }
+    }
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) return;
+        if (--_batchDepth == 0) EndSceneBuild();
+    }
+
     /// <summary>Destroys every object that is not kept across loads and ends every routine and delayed call.</summary>
     internal void UnloadScene()
     {
