@@ -38,11 +38,11 @@ public sealed class SceneObject
     /// <summary>The scene generation this object was made in.</summary>
     internal int SceneGeneration { get; set; }
 
-    public IReadOnlyList<SceneObject> Children => _children;
+    public ReadOnlyItems<SceneObject> Children => new(_children);
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<Component> Components => new(_components);
 
     public SceneObject GetChild(int index) => _children[index];
 

@@ -54,10 +54,10 @@ public sealed class World
 
     public void Quit() => QuitRequested = true;
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ReadOnlyItems<SceneObject> Roots => new(_roots);
 
     /// <summary>Every live component, in creation order.</summary>
-    public IReadOnlyList<Component> AllComponents => _components;
+    public ReadOnlyItems<Component> AllComponents => new(_components);
 
     // ---- objects ----
 
@@ -220,6 +220,29 @@ public sealed class World
         // Awake runs once every object of the scene exists, so references between them are set.
         for (var i = 0; i < _builtDuringScene.Count; i++) Awaken(_builtDuringScene[i]);
         _builtDuringScene.Clear();
+    }
+
+    private int _batchDepth;
+
+    /// <summary>
+    /// Holds back Awake of the components added until <see cref="EndBatch"/>, so that a group of objects made at
+    /// run time (a prefab copy) is complete, with its fields set, before any of it wakes.
+    /// </summary>
+    public void BeginBatch()
+    {
+        if (_buildingScene) return;
+        _batchDepth++;
+        if (_batchDepth == 1)
+        {
+            _buildingScene = true;
+            _builtDuringScene.Clear();
+        }
+    }
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) return;
+        if (--_batchDepth == 0) EndSceneBuild();
     }
 
     /// <summary>Destroys every object that is not kept across loads and ends every routine and delayed call.</summary>
