@@ -35,7 +35,7 @@ public sealed class AudioOutput : IDisposable
         foreach (var clip in clips) _lengths[clip.Name] = clip.Seconds;
         try
         {
-            Raylib.InitAudioDevice();
+            if (SoundDeviceProbe.MayHaveDevice()) Raylib.InitAudioDevice();
             DeviceReady = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)

@@ -54,9 +54,9 @@ public sealed class DeviceInput
     {
         for (var k = 0; k < KeyMap.Length; k++)
         {
-            var down = Raylib.IsKeyDown(KeyMap[k]);
+            bool down = Raylib.IsKeyDown(KeyMap[k]);
             // Keypad Enter counts as Enter.
-            if ((Key)k == Key.Enter) down |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
+            if ((Key)k == Key.Enter) down = down || Raylib.IsKeyDown(KeyboardKey.KpEnter);
             input.SetKey((Key)k, down);
         }
 

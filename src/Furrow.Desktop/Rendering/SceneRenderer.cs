@@ -57,7 +57,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValueV(_sky, _locPuffs, _puffs, ShaderUniformDataType.Vec4, _puffs.Length);
     }
 
-    /// <summary>Meshes drawn in the last frame (for the frame counter overlay and tests).</summary>
+    /// <summary>The pattern textures, shared with the interface (flag pictures).</summary>
+    public PatternTextures Patterns => _patterns;
+
+    /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
     public void Draw(World world, QualityProfile quality, float time, int width, int height)

@@ -61,7 +61,7 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 384; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
         // Bullets, dashes, ellipsis, arrows, check marks, stars and the rupee sign the game's texts use.
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20B9,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715, 0x25B6]);
