@@ -12,9 +12,14 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
 
     public ComponentRegistry(IEnumerable<Assembly> assemblies)
+        : this(assemblies, [])
     {
-        foreach (var assembly in assemblies.Distinct())
-        foreach (var type in assembly.GetTypes())
+    }
+
+    /// <summary>The components of <paramref name="assemblies"/> and, beside them, the listed types (tests).</summary>
+    public ComponentRegistry(IEnumerable<Assembly> assemblies, IEnumerable<Type> moreTypes)
+    {
+        foreach (var type in assemblies.Distinct().SelectMany(a => a.GetTypes()).Concat(moreTypes).Distinct())
         {
             if (!type.IsClass || type.IsAbstract || !type.IsVisible || type.ContainsGenericParameters) continue;
             if (!type.IsSubclassOf(typeof(Component)) || type.GetConstructor(Type.EmptyTypes) == null) continue;
