@@ -89,8 +89,21 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         if (first.Damage is null)
         {
-            log($"Saved settings: cannot open '{path}' ({first.Failure}); settings will not be saved this session.");
-            return new MemorySettingsStore();
+            // A sound file that cannot be written (read-only, held by another program) still gives the
+            // player the settings saved so far; only this session's changes are lost.
+            var fallback = new MemorySettingsStore();
+            foreach (var (key, value) in first.ReadableValues ?? [])
+            {
+                if (value.IsFloat)
+                    fallback.SetFloat(key, value.FloatValue);
+                else
+                    fallback.SetInt(key, value.IntValue);
+            }
+            log(first.ReadableValues is null
+                ? $"Saved settings: cannot open '{path}' ({first.Failure}); settings will not be saved this session."
+                : $"Saved settings: cannot write to '{path}' ({first.Failure}); the saved settings are used, " +
+                  "but changes will not be saved this session.");
+            return fallback;
         }
 
         if (!TrySetAside(path, out var movedTo, out var moveFailure))
@@ -208,10 +221,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    private readonly record struct OpenResult(SqliteSettingsStore? Store, string? Damage, string? Failure);
+    private readonly record struct OpenResult(
+        SqliteSettingsStore? Store, string? Damage, string? Failure, Dictionary<string, SavedValue>? ReadableValues = null);
 
     private static OpenResult TryOpenFile(string path, Action<string> log)
     {
+        Dictionary<string, SavedValue>? readable = null;
         try
         {
             // A file that may not be ours is first inspected through a read-only connection: closing a
@@ -219,9 +234,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (File.Exists(path))
             {
                 using var reading = Connect(path, SqliteOpenMode.ReadOnly);
-                var problem = Inspect(reading, out _, out _);
+                var problem = Inspect(reading, out var isEmpty, out var values);
                 if (problem is not null)
                     return new OpenResult(null, problem, null);
+                if (!isEmpty)
+                    readable = values;
             }
 
             var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
@@ -251,7 +268,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException || IsFileSystemProblem(e))
         {
-            return new OpenResult(null, null, e.Message);
+            return new OpenResult(null, null, e.Message, readable);
         }
     }
 
@@ -264,6 +281,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             // One connection for the life of the store; pooling would keep the file open after Dispose
             // and stop a damaged file from being moved aside.
             Pooling = false,
+            // The provider retries a locked file for this many seconds on its own; the main thread must not
+            // hang for the default half minute when another program holds the file.
+            DefaultTimeout = 1,
         }.ToString());
         try
         {

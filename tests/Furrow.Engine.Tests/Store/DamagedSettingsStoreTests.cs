@@ -163,6 +163,32 @@ public sealed class DamagedSettingsStoreTests : IDisposable
         Assert.Contains(StorePath, Assert.Single(_log));
     }
 
+    [Fact]
+    public void A_sound_store_that_cannot_be_written_is_read_into_memory_and_left_alone()
+    {
+        using (var store = Assert.IsType<SqliteSettingsStore>(SqliteSettingsStore.Open(_folder.Path, _log.Add)))
+        {
+            store.SetInt("coins", 700);
+            store.SetFloat("Vvalue", 0.4f);
+        }
+        // Another program in the middle of a write keeps the store from switching the file to its journal mode.
+        using var holder = Connect(_folder.Path);
+        holder.Open();
+        Run(holder, "PRAGMA journal_mode = DELETE; BEGIN IMMEDIATE; INSERT INTO settings VALUES ('pending', 'int', 1);");
+        var before = File.ReadAllBytes(StorePath);
+
+        var memory = Assert.IsType<MemorySettingsStore>(SqliteSettingsStore.Open(_folder.Path, _log.Add));
+
+        Assert.Equal(700, memory.GetInt("coins"));
+        Assert.Equal(0.4f, memory.GetFloat("Vvalue", 1f));
+        Assert.Equal(0, memory.GetInt("pending"));
+        var line = Assert.Single(_log);
+        Assert.Contains(StorePath, line);
+        Assert.Contains("not be saved", line);
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.damaged-*"));
+    }
+
     // The -shm file is only SQLite's index into the log, rebuilt by whoever opens it, so its bytes are not compared.
     private static Dictionary<string, byte[]> Snapshot(string folder) =>
         Directory.GetFiles(folder)
