@@ -41,12 +41,12 @@ public sealed class Animator : Component
         clip.Apply(Object, 0f);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_current == null && DefaultState.Length > 0) Play(DefaultState);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_current == null) return;
         _time += Clock.DeltaTime * Speed;

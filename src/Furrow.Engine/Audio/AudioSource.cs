@@ -40,10 +40,10 @@ public sealed class AudioSource : Component
     /// <summary>The window reports that a clip without loop has ended.</summary>
     public void MarkFinished() => IsPlaying = false;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnDisable() => IsPlaying = false;
+    protected override void OnDisable() => IsPlaying = false;
 }

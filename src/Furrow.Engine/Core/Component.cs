@@ -70,16 +70,28 @@ public abstract class Component
     protected Clock Clock => World.Clock;
     protected ISettingsStore Prefs => World.Prefs;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnTriggerEnter(BoxCollider other) { }
-    protected internal virtual void OnTriggerExit(BoxCollider other) { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(BoxCollider other) { }
+    protected virtual void OnTriggerExit(BoxCollider other) { }
+
+    // The engine calls the callbacks through these, so that game code overrides them as plain protected members.
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunTriggerEnter(BoxCollider other) => OnTriggerEnter(other);
+    internal void RunTriggerExit(BoxCollider other) => OnTriggerExit(other);
 
     /// <summary>Starts a timed routine and runs it at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> steps) => World.Routines.Start(this, steps);

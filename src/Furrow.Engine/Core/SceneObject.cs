@@ -38,11 +38,11 @@ public sealed class SceneObject
     /// <summary>The scene generation this object was made in.</summary>
     internal int SceneGeneration { get; set; }
 
-    public IReadOnlyList<SceneObject> Children => _children;
+    public ReadOnlyItems<SceneObject> Children => new(_children);
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<Component> Components => new(_components);
 
     public SceneObject GetChild(int index) => _children[index];
 
@@ -70,11 +70,11 @@ public sealed class SceneObject
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; TransformChanged(); } }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); TransformChanged(); } }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; TransformChanged(); } }
 
     public Vector3 LocalEulerAngles
     {
@@ -86,7 +86,11 @@ public sealed class SceneObject
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            TransformChanged();
+        }
     }
 
     /// <summary>World rotation.</summary>
@@ -104,6 +108,12 @@ public sealed class SceneObject
         get => Euler.FromQuaternion(Rotation);
         set => Rotation = Euler.ToQuaternion(value);
     }
+
+    /// <summary>Set while the physics has yet to pick up a move of this object (it re-reads its colliders then).</summary>
+    internal bool MovedSincePhysicsStep { get; set; }
+
+    // Colliders at rest cost the physics nothing; it only looks again at objects that moved.
+    private void TransformChanged() => World.Physics.OnTransformChanged(this);
 
     /// <summary>Product of the scales from the root down to this object.</summary>
     public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
@@ -143,6 +153,7 @@ public sealed class SceneObject
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
+        TransformChanged();
         if (wasActive != ActiveInHierarchy) World.OnHierarchyActivationChanged(this, !wasActive);
     }
 

@@ -54,10 +54,10 @@ public sealed class World
 
     public void Quit() => QuitRequested = true;
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ReadOnlyItems<SceneObject> Roots => new(_roots);
 
     /// <summary>Every live component, in creation order.</summary>
-    public IReadOnlyList<Component> AllComponents => _components;
+    public ReadOnlyItems<Component> AllComponents => new(_components);
 
     // ---- objects ----
 
@@ -149,6 +149,7 @@ public sealed class World
         _pendingStart.Add(c);
         if (c is IEngineHooked hooked) hooked.Attach();
         if (_buildingScene) _builtDuringScene.Add(c);
+        else if (_batchDepth > 0) _builtInBatch.Add(c);
         else Awaken(c);
     }
 
@@ -156,7 +157,7 @@ public sealed class World
     {
         if (c.Awoken || c.IsDestroyed) return;
         c.Awoken = true;
-        Guard(c, static x => x.Awake(), "Awake");
+        Guard(c, static x => x.RunAwake(), "Awake");
         RefreshEffective(c);
     }
 
@@ -182,8 +183,8 @@ public sealed class World
         var on = c.IsActiveAndEnabled;
         if (on == c.EffectivelyOn) return;
         c.EffectivelyOn = on;
-        if (on) Guard(c, static x => x.OnEnable(), "OnEnable");
-        else Guard(c, static x => x.OnDisable(), "OnDisable");
+        if (on) Guard(c, static x => x.RunOnEnable(), "OnEnable");
+        else Guard(c, static x => x.RunOnDisable(), "OnDisable");
     }
 
     /// <summary>Calls game code, logging (or in tests rethrowing) what it throws.</summary>
@@ -222,6 +223,24 @@ public sealed class World
         _builtDuringScene.Clear();
     }
 
+    private int _batchDepth;
+    private readonly List<Component> _builtInBatch = new();
+
+    /// <summary>
+    /// Holds back Awake of the components added until the matching <see cref="EndBatch"/>, so that a group of
+    /// objects made at run time (a prefab copy) is complete, with its fields set, before any of it wakes.
+    /// </summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0 || --_batchDepth > 0) return;
+        // An Awake may start another batch; wake a copy of this one.
+        var woken = _builtInBatch.ToArray();
+        _builtInBatch.Clear();
+        foreach (var c in woken) Awaken(c);
+    }
+
     /// <summary>Destroys every object that is not kept across loads and ends every routine and delayed call.</summary>
     internal void UnloadScene()
     {
@@ -255,9 +274,9 @@ public sealed class World
             if (c.EffectivelyOn && c.Awoken)
             {
                 c.EffectivelyOn = false;
-                Guard(c, static x => x.OnDisable(), "OnDisable");
+                Guard(c, static x => x.RunOnDisable(), "OnDisable");
             }
-            if (c.Awoken) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.Awoken) Guard(c, static x => x.RunOnDestroy(), "OnDestroy");
             c.IsDestroyed = true;
             if (c is IEngineHooked hooked) hooked.Detach();
             ClassWideReferences.Clear(c);
@@ -287,7 +306,7 @@ public sealed class World
             {
                 var c = _components[i];
                 if (c.Started && c.EffectivelyOn && CallbackTable.Has(c, Callback.FixedUpdate))
-                    Guard(c, static x => x.FixedUpdate(), "FixedUpdate");
+                    Guard(c, static x => x.RunFixedUpdate(), "FixedUpdate");
             }
             Physics.Step(Clock.FixedDeltaTime);
         }
@@ -297,7 +316,7 @@ public sealed class World
         {
             var c = _components[i];
             if (c.Started && c.EffectivelyOn && CallbackTable.Has(c, Callback.Update))
-                Guard(c, static x => x.Update(), "Update");
+                Guard(c, static x => x.RunUpdate(), "Update");
         }
 
         Routines.RunDue();
@@ -307,7 +326,7 @@ public sealed class World
         {
             var c = _components[i];
             if (c.Started && c.EffectivelyOn && CallbackTable.Has(c, Callback.LateUpdate))
-                Guard(c, static x => x.LateUpdate(), "LateUpdate");
+                Guard(c, static x => x.RunLateUpdate(), "LateUpdate");
         }
 
         FlushDestroyed();
@@ -325,7 +344,7 @@ public sealed class World
             var c = _pendingStart[i];
             if (c.IsDestroyed || c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c, static x => x.Start(), "Start");
+            Guard(c, static x => x.RunStart(), "Start");
         }
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }

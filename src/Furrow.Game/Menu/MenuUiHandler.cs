@@ -1,4 +1,13 @@
 using Furrow.Engine;
+using Furrow.Engine.Animation;
+using Furrow.Engine.Audio;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Game.App;
+using Furrow.Game.Platform;
+using Furrow.Game.Play;
+using Furrow.Game.State;
+using Furrow.Vehicles;
 
 namespace Furrow.Game.Menu;
 
@@ -28,4 +37,549 @@ public sealed class MenuUiHandler : Component
     public static int flagcount;
 
     public static MenuUiHandler? Instance;
+
+    // ---- tuning ----
+
+    public const int Vehicle2Price = 5000;
+    public const int Vehicle3Price = 8000;
+    public const int RewardCoins = 1000;
+    public const int StartingCoins = 500;
+    public const float CarSwapDelay = 1f;
+    public const float MessageSeconds = 2f;
+    public const float AdNoticeSeconds = 2f;
+    public const float LoadStepSeconds = 1f;
+    public const string SkyRotation = "_Rotation";
+
+    /// <summary>The mode texts the mode buttons report.</summary>
+    public const string StoryModeText = "story Mode";
+    public const string ParkingModeText = "parking Mode";
+
+    // Children of the controller's object, addressed by position.
+    private const int ChildMenu = 1;
+    private const int ChildModes = 3;
+    private const int ChildTilt = 4;
+    private const int ChildControls = 6;
+    private const int ChildStartPanel = 8;
+
+    // ---- panels and frame ----
+
+    public SceneObject? MenuPanel;
+    public SceneObject? CarSelectionPanel;
+    public SceneObject? LevelPanel;
+    public SceneObject? SettingPanel;
+    public SceneObject? QuitPanel;
+    public SceneObject? LoadingPanel;
+    public SceneObject? Env;
+    public SceneObject? AdPanel;
+    public SceneObject? SoundOn;
+    public SceneObject? SoundOff;
+    public SceneObject? MusicOn;
+    public SceneObject? MusicOff;
+    public UiText? totalCoins;
+
+    /// <summary>Sky rotation, degrees per second of game time.</summary>
+    public float rotatespeed = 0.2f;
+
+    // ---- showroom ----
+
+    public SceneObject? left;
+    public SceneObject? right;
+    public SceneObject? StartBtn;
+    public SceneObject? purchase1;
+    public UiText? CoinsCars;
+    public SceneObject? notEnoughMsg;
+    public SceneObject? successMsg;
+    public SceneObject? car1;
+    public SceneObject? car2;
+    public SceneObject? car3;
+
+    /// <summary>Specification panels; element k - 1 for vehicle k.</summary>
+    public List<SceneObject> specs = new();
+
+    // ---- settings ----
+
+    public UiSlider? volumeSlider;
+    public UiSlider? SFXSlider;
+    public AudioSource? MusicVolume;
+    public AudioSource? SFXvolumeAudio;
+
+    /// <summary>One material per flag, indexed by <see cref="flagcount"/>.</summary>
+    public List<Material> flagMaterials = new();
+
+    public MeshRenderer? MeshFlag;
+    public MeshRenderer? MeshFlag1;
+    public MeshRenderer? MeshFlag2;
+
+    // ---- story levels ----
+
+    /// <summary>Element i is the button of level i + 2.</summary>
+    public List<SceneObject> LevelBtns = new();
+
+    /// <summary>Element i is the lock picture of level i + 2.</summary>
+    public List<SceneObject> LockImage = new();
+
+    // ---- life cycle ----
+
+    protected override void Awake()
+    {
+        Instance = this;
+        World.Display.TargetFrameRate = 60;
+    }
+
+    protected override void Start()
+    {
+        flagcount = 0;
+        Clock.TimeScale = 1f;
+        AutoDetectGraphicSetting();
+        Env?.SetActive(true);
+        carNumber = 1;
+        unlock(Prefs.GetInt(SavedKeys.Levels));
+        World.Display.CursorVisible = true;
+        World.Display.CursorLock = CursorLock.None;
+        SelectCar();
+        LoadValues();
+        LoadValuesSFX();
+        Services.Ads.HideAllBanners();
+        Services.Ads.ShowBanner(AdPlacement.TopLeft);
+        Services.Ads.ShowBanner(AdPlacement.TopRight);
+        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.MainMenu);
+        ShowStartPanelOnlyOnFirstRun();
+    }
+
+    /// <summary>
+    /// The welcome panel grants the starting coins when it is closed, so it shows only until the player has
+    /// closed it once; a returning player goes straight to the menu.
+    /// </summary>
+    private void ShowStartPanelOnlyOnFirstRun()
+    {
+        var firstRun = Prefs.GetInt(SavedKeys.StartPanel) == 0;
+        Child(ChildStartPanel)?.SetActive(firstRun);
+        if (!firstRun) Child(ChildMenu)?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        // Rewards reported from any thread are granted here, on the main thread.
+        MainThreadQueue.Drain(World);
+        World.Render.Skybox.SetFloat(SkyRotation, Clock.Time * rotatespeed);
+        if (totalCoins != null) totalCoins.Text = Prefs.GetInt(SavedKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+    }
+
+    // ---- the command dispatcher ----
+
+    /// <summary>Runs one menu command; blanks around it and letter case do not matter; unknown texts do nothing.</summary>
+    public void SelectionMethod_Call(string command)
+    {
+        var c = (command ?? "").Trim().ToLowerInvariant();
+        var level = LevelOf(c);
+        if (level != 0)
+        {
+            levelNo = level;
+            return;
+        }
+        switch (c)
+        {
+            case "play":
+                MenuPanel?.SetActive(false);
+                CarSelectionPanel?.SetActive(true);
+                break;
+            case "backfromselection":
+                CarSelectionPanel?.SetActive(false);
+                MenuPanel?.SetActive(true);
+                break;
+            case "backfromlevel":
+                LevelPanel?.SetActive(false);
+                CarSelectionPanel?.SetActive(true);
+                break;
+            case "setting":
+                SettingPanel?.SetActive(true);
+                MenuPanel?.SetActive(false);
+                Services.Ads.HideBanner(AdPlacement.TopRight);
+                Services.Ads.ShowBanner(AdPlacement.BottomLeftRectangle);
+                break;
+            case "cont":
+                SettingPanel?.SetActive(false);
+                MenuPanel?.SetActive(true);
+                Services.Ads.HideBanner(AdPlacement.BottomLeftRectangle);
+                Services.Ads.ShowBanner(AdPlacement.TopRight);
+                break;
+            case "exit":
+                QuitPanel?.SetActive(true);
+                Services.Ads.HideBanner(AdPlacement.TopRight);
+                Services.Ads.ShowBanner(AdPlacement.BottomLeftRectangle);
+                MenuPanel?.SetActive(false);
+                break;
+            case "no":
+                QuitPanel?.SetActive(false);
+                MenuPanel?.SetActive(true);
+                Services.Ads.HideBanner(AdPlacement.BottomLeftRectangle);
+                Services.Ads.ShowBanner(AdPlacement.TopRight);
+                break;
+            case "yes":
+                World.Quit();
+                break;
+            case "parking":
+                myMode = mode.parking;
+                StartRoutine(load_Loading());
+                RecordLevelSelect();
+                break;
+            case "pickdrop":
+                myMode = mode.pickDrop;
+                StartRoutine(load_Loading1());
+                RecordLevelSelect();
+                break;
+            case "free":
+                myMode = mode.free;
+                Child(ChildModes)?.SetActive(false);
+                StartRoutine(load_Loading());
+                break;
+            case "soundon":
+                World.Audio.ListenerVolume = 0f;
+                SoundOn?.SetActive(false);
+                SoundOff?.SetActive(true);
+                break;
+            case "soundoff":
+                World.Audio.ListenerVolume = 1f;
+                SoundOn?.SetActive(true);
+                SoundOff?.SetActive(false);
+                break;
+            case "musicon":
+                World.Audio.ListenerVolume = 0f;
+                MusicOn?.SetActive(false);
+                MusicOff?.SetActive(true);
+                break;
+            case "musicoff":
+                World.Audio.ListenerVolume = 1f;
+                MusicOn?.SetActive(true);
+                MusicOff?.SetActive(false);
+                break;
+            case "touch":
+                Child(ChildControls)?.SetActive(false);
+                Child(ChildMenu)?.SetActive(true);
+                VehicleControls.Scheme = ControlScheme.TouchScreen;
+                break;
+            case "steer":
+                Child(ChildControls)?.SetActive(false);
+                Child(ChildMenu)?.SetActive(true);
+                VehicleControls.Scheme = ControlScheme.SteeringWheel;
+                break;
+            case "tilt":
+                Child(ChildTilt)?.SetActive(false);
+                Child(ChildMenu)?.SetActive(true);
+                break;
+            case "rateus":
+                Services.Web.Open(GameLinks.Current.StorePage);
+                break;
+            case "more":
+                Services.Web.Open(GameLinks.Current.MakerPage);
+                break;
+            case "policy":
+                Services.Web.Open(GameLinks.Current.PrivacyPolicy);
+                break;
+            case "backfrommode":
+            case "agree":
+            case "missions":
+                break;
+        }
+    }
+
+    /// <summary>1 to 12 for the texts "level1" to "level12" exactly; 0 for anything else.</summary>
+    private static int LevelOf(string command)
+    {
+        if (!command.StartsWith("level", StringComparison.Ordinal)) return 0;
+        var digits = command.AsSpan(5);
+        for (var n = 1; n <= 12; n++)
+            if (digits.SequenceEqual(n.ToString(System.Globalization.CultureInfo.InvariantCulture))) return n;
+        return 0;
+    }
+
+    private void RecordLevelSelect()
+    {
+        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.LevelEvent(GameEvents.LevelKind.Select, levelNo.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    private SceneObject? Child(int index) => index < Object.ChildCount ? Object.GetChild(index) : null;
+
+    // ---- loading a play scene ----
+
+    private IEnumerator<Wait> load_Loading() => LoadPlayScene(GameScenes.GamePlay);
+
+    private IEnumerator<Wait> load_Loading1() => LoadPlayScene(GameScenes.ParkingMode);
+
+    private IEnumerator<Wait> LoadPlayScene(string scene)
+    {
+        MenuPanel?.SetActive(false);
+        Services.Ads.HideAllBanners();
+        AdPanel?.SetActive(true);
+        yield return Wait.For(LoadStepSeconds);
+        AdPanel?.SetActive(false);
+        Services.Ads.ShowInterstitial();
+        Services.Ads.ShowBanner(AdPlacement.AdaptiveTop);
+        LoadingPanel?.SetActive(true);
+        yield return Wait.For(LoadStepSeconds);
+        World.Scenes.LoadInBackground(scene);
+    }
+
+    // ---- small menu buttons ----
+
+    /// <summary>Shows the advert notice, then an interstitial.</summary>
+    public void ShowMenuPanel() => StartRoutine(LoadMenuPanel());
+
+    private IEnumerator<Wait> LoadMenuPanel()
+    {
+        AdPanel?.SetActive(true);
+        yield return Wait.For(AdNoticeSeconds);
+        Services.Ads.ShowInterstitial();
+        AdPanel?.SetActive(false);
+    }
+
+    /// <summary>Closes the welcome panel; the first close grants the starting coins, later ones nothing.</summary>
+    public void GameStart()
+    {
+        var firstClose = Prefs.GetInt(SavedKeys.StartPanel) == 0;
+        Prefs.SetInt(SavedKeys.StartPanel, 1);
+        Child(ChildStartPanel)?.SetActive(false);
+        Child(ChildMenu)?.SetActive(true);
+        // Added, not set: a start panel must never take coins the player already has.
+        if (firstClose) Prefs.SetInt(SavedKeys.Coins, Prefs.GetInt(SavedKeys.Coins) + StartingCoins);
+    }
+
+    /// <summary>Opens another of the maker's games in the store.</summary>
+    public void Ad() => Services.Web.Open(GameLinks.Current.OtherGamePage);
+
+    public void StoryMode()
+    {
+        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.SelectMode(StoryModeText));
+    }
+
+    public void ParkingMode()
+    {
+        if (Services.Network.IsReachable) Services.Analytics.Record(GameEvents.SelectMode(ParkingModeText));
+    }
+
+    public void SelectNext() { }
+
+    // ---- showroom ----
+
+    /// <summary>Shows the vehicle of <see cref="carNumber"/> with its price or "$ Purchased".</summary>
+    public void SelectCar()
+    {
+        switch (carNumber)
+        {
+            case 1:
+                purchase1?.SetActive(false);
+                StartBtn?.SetActive(true);
+                car1?.SetActive(true);
+                car2?.SetActive(false);
+                car3?.SetActive(false);
+                SetPrice("Free $");
+                break;
+            case 2:
+                ShowPriceState(SavedKeys.Car2Bought, Vehicle2Price);
+                StartBtn?.SetActive(true);
+                car1?.SetActive(false);
+                car2?.SetActive(true);
+                car3?.SetActive(false);
+                break;
+            case 3:
+                ShowPriceState(SavedKeys.Car3Bought, Vehicle3Price);
+                StartBtn?.SetActive(true);
+                car1?.SetActive(false);
+                car2?.SetActive(false);
+                car3?.SetActive(true);
+                break;
+        }
+    }
+
+    private void ShowPriceState(string boughtKey, int price)
+    {
+        if (Prefs.GetInt(boughtKey) == 1)
+        {
+            SetPrice("$ Purchased");
+            purchase1?.SetActive(false);
+        }
+        else
+        {
+            SetPrice(price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$");
+            purchase1?.SetActive(true);
+        }
+    }
+
+    private void SetPrice(string text)
+    {
+        if (CoinsCars != null) CoinsCars.Text = text;
+    }
+
+    public void CarRight_Btn()
+    {
+        if (carNumber is >= 1 and <= 3)
+        {
+            left?.SetActive(true);
+            carNumber++;
+        }
+        if (carNumber == 4) carNumber = 1;
+        World.Log.Write("car" + carNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        switch (carNumber)
+        {
+            case 2:
+                PlayDriveOff(car1, "moveFrwd");
+                ShowSpecs(1);
+                break;
+            case 3:
+                PlayDriveOff(car2, "moveFrwd2");
+                ShowSpecs(2);
+                break;
+            case 1:
+                PlayDriveOff(car3, "moveFrwd");
+                ShowSpecs(0);
+                break;
+        }
+        Invoke(nameof(SelectCar), CarSwapDelay);
+    }
+
+    public void CarLeft_Btn()
+    {
+        if (carNumber is >= 1 and <= 4)
+        {
+            right?.SetActive(true);
+            carNumber--;
+        }
+        if (carNumber == 0) carNumber = 3;
+        Invoke(nameof(SelectCar), CarSwapDelay);
+    }
+
+    private static void PlayDriveOff(SceneObject? car, string state) => car?.GetComponent<Animator>()?.Play(state);
+
+    /// <summary>Shows one specification panel, setting them in the order element 1, element 0, element 2.</summary>
+    private void ShowSpecs(int shown)
+    {
+        foreach (var i in (ReadOnlySpan<int>)[1, 0, 2])
+            if (i < specs.Count) specs[i].SetActive(i == shown);
+    }
+
+    /// <summary>Buys the vehicle of <see cref="carNumber"/>; a vehicle already owned is never charged again.</summary>
+    public void BuyMethod()
+    {
+        if (carNumber == 2) Buy(SavedKeys.Car2Bought, Vehicle2Price);
+        if (carNumber == 3) Buy(SavedKeys.Car3Bought, Vehicle3Price);
+    }
+
+    private void Buy(string boughtKey, int price)
+    {
+        // For a second after an arrow press the old buy button is still shown while carNumber already names
+        // the next vehicle; that vehicle may be owned.
+        if (Prefs.GetInt(boughtKey) == 1) return;
+        var coins = Prefs.GetInt(SavedKeys.Coins);
+        if (coins >= price)
+        {
+            SetPrice("$ Purchased");
+            Prefs.SetInt(SavedKeys.Coins, Prefs.GetInt(SavedKeys.Coins) - price);
+            purchase1?.SetActive(false);
+            StartBtn?.SetActive(true);
+            Prefs.SetInt(boughtKey, 1);
+            StartRoutine(successLoad());
+        }
+        else
+        {
+            StartRoutine(NotEnoughLoad());
+        }
+    }
+
+    private IEnumerator<Wait> successLoad() => ShowFor(successMsg);
+
+    private IEnumerator<Wait> NotEnoughLoad() => ShowFor(notEnoughMsg);
+
+    private static IEnumerator<Wait> ShowFor(SceneObject? message)
+    {
+        message?.SetActive(true);
+        yield return Wait.For(MessageSeconds);
+        message?.SetActive(false);
+    }
+
+    /// <summary>Offers the rewarded video; without one ready nothing happens.</summary>
+    public void AdReward()
+    {
+        if (!Services.Ads.IsRewardedVideoReady) return;
+        Services.Ads.ShowRewardedVideo(ReportReward);
+    }
+
+    /// <summary>The advert service's reward report, from any thread: the coins are added on the main thread.</summary>
+    public static void ReportReward() => MainThreadQueue.Post(GrantReward);
+
+    private static void GrantReward(World world)
+    {
+        world.Prefs.SetInt(SavedKeys.Coins, world.Prefs.GetInt(SavedKeys.Coins) + RewardCoins);
+        world.Log.Write("reward added");
+    }
+
+    // ---- settings ----
+
+    public void VolumeSlider(float volume) => SaveVolumeButn();
+
+    public void SaveVolumeButn()
+    {
+        if (volumeSlider != null) Prefs.SetFloat(SavedKeys.MusicVolume, volumeSlider.Value);
+        LoadValues();
+    }
+
+    public void LoadValues()
+    {
+        var v = Prefs.GetFloat(SavedKeys.MusicVolume, SavedKeys.DefaultVolume);
+        if (volumeSlider != null) volumeSlider.Value = v;
+        if (MusicVolume != null) MusicVolume.Volume = v;
+    }
+
+    public void SFXSLIDER(float volume) => SaveVolumeButnSFX();
+
+    public void SaveVolumeButnSFX()
+    {
+        if (SFXSlider != null) Prefs.SetFloat(SavedKeys.EffectsVolume, SFXSlider.Value);
+        LoadValuesSFX();
+    }
+
+    public void LoadValuesSFX()
+    {
+        var v = Prefs.GetFloat(SavedKeys.EffectsVolume, SavedKeys.DefaultVolume);
+        if (SFXSlider != null) SFXSlider.Value = v;
+        if (SFXvolumeAudio != null) SFXvolumeAudio.Volume = v;
+    }
+
+    public void LowQuality() => World.Display.SetQualityLevel(0, true);
+
+    public void MedQuality() => World.Display.SetQualityLevel(2, true);
+
+    public void HighQuality() => World.Display.SetQualityLevel(3, true);
+
+    /// <summary>Picks the quality level from the machine's memory: up to 4 GB low, up to 6 GB medium, else high.</summary>
+    public void AutoDetectGraphicSetting()
+    {
+        var megabytes = Services.Device.SystemMemoryMegabytes;
+        var level = megabytes <= 4096 ? 0 : megabytes <= 6144 ? 2 : 3;
+        World.Display.SetQualityLevel(level, true);
+    }
+
+    public void pak() => flagcount = 0;
+
+    public void Ind() => flagcount = 1;
+
+    public void bang() => flagcount = 2;
+
+    public void braz() => flagcount = 3;
+
+    public void nep() => flagcount = 4;
+
+    /// <summary>Paints the three menu flags with the chosen flag.</summary>
+    public void FlagSelection()
+    {
+        if (flagcount < 0 || flagcount > 4 || flagcount >= flagMaterials.Count) return;
+        var material = flagMaterials[flagcount];
+        if (MeshFlag != null) MeshFlag.Material = material;
+        if (MeshFlag1 != null) MeshFlag1.Material = material;
+        if (MeshFlag2 != null) MeshFlag2.Material = material;
+    }
+
+    // ---- level unlocks ----
+
+    /// <summary>Opens the story levels up to the progress value <paramref name="a"/>.</summary>
+    internal void unlock(int a) => LevelUnlocks.Open(LevelBtns, LockImage, a);
 }

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+
+namespace Furrow.Engine.Bench;
+
+/// <summary>
+/// Measures what one engine frame costs over a scene of a few hundred idle objects: bytes allocated per
+/// frame in steady state (the goal is none) and time per frame against an empty world in the same run.
+/// </summary>
+public static class Program
+{
+    private const int Objects = 400;
+    private const int WarmFrames = 600;
+    private const int MeasuredFrames = 20_000;
+
+    public static int Main(string[] args)
+    {
+        var empty = Measure(new World());
+        var busy = Measure(BuildScene());
+        var lines = new[]
+        {
+            $"engine frame, empty world: {empty.Bytes:F3} bytes/frame ({empty.Total} bytes over {MeasuredFrames} frames), {empty.Micros:F2} us/frame",
+            $"engine frame, {Objects} idle objects + UI: {busy.Bytes:F3} bytes/frame ({busy.Total} bytes over {MeasuredFrames} frames), {busy.Micros:F2} us/frame",
+            $"ratio busy/empty time: {busy.Micros / Math.Max(empty.Micros, 1e-6):F1}x; steady-state allocation {(busy.Total == 0 ? "zero" : "NOT zero")}",
+        };
+        foreach (var l in lines) Console.WriteLine(l);
+        var results = Path.Combine(FindBenchFolder(), "results");
+        Directory.CreateDirectory(results);
+        File.WriteAllLines(Path.Combine(results, "engine-frame.txt"), lines);
+        return busy.Total == 0 ? 0 : 1;
+    }
+
+    private static World BuildScene()
+    {
+        var world = new World();
+        var material = new Material("grass", new Color(0.3f, 0.6f, 0.2f));
+        for (var i = 0; i < Objects; i++)
+        {
+            var obj = world.CreateObject("Obj" + i);
+            obj.Position = new System.Numerics.Vector3(i % 20, 0, i / 20);
+            obj.AddComponent<MeshRenderer>().Material = material;
+            if (i % 10 == 0) obj.AddComponent<IdleSpinner>();
+        }
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        for (var i = 0; i < 40; i++)
+        {
+            var button = world.CreateObject("Button" + i, canvas);
+            var rect = button.AddComponent<UiRect>();
+            rect.Offset = new System.Numerics.Vector2(i * 10 - 200, i * 5 - 100);
+            button.AddComponent<UiImage>();
+            button.AddComponent<UiText>().Text = "Button";
+            button.AddComponent<UiButton>();
+        }
+        world.CreateObject("Camera").AddComponent<Camera>();
+        return world;
+    }
+
+    private static (double Bytes, long Total, double Micros) Measure(World world)
+    {
+        for (var i = 0; i < WarmFrames; i++) world.Step(1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var started = Stopwatch.GetTimestamp();
+        for (var i = 0; i < MeasuredFrames; i++) world.Step(1f / 60f);
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return ((double)bytes / MeasuredFrames, bytes, elapsed.TotalMilliseconds * 1000.0 / MeasuredFrames);
+    }
+
+    private static string FindBenchFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "bench")) && Directory.Exists(Path.Combine(dir.FullName, "src")))
+                return Path.Combine(dir.FullName, "bench");
+        return AppContext.BaseDirectory;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Reflection;
+
+namespace Furrow.Engine.Scenes.Files;
+
+/// <summary>
+/// Loads scenes from the JSON files under a content folder (scenes/*.scene.json, prefabs/*.prefab.json,
+/// materials.json). Components are made only from the types of a <see cref="ComponentRegistry"/>.
+/// Every problem of a file is a <see cref="SceneFileException"/> that names the file, line and JSON path.
+/// </summary>
+public sealed class SceneFileLoader
+{
+    private readonly string _displayRoot;
+
+    public SceneFileLoader(string contentRoot, IEnumerable<Assembly> componentAssemblies)
+        : this(contentRoot, new ComponentRegistry(componentAssemblies))
+    {
+    }
+
+    public SceneFileLoader(string contentRoot, ComponentRegistry registry)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot);
+        Registry = registry;
+        _displayRoot = Path.GetFileName(ContentRoot.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
+    }
+
+    public string ContentRoot { get; }
+
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>
+    /// A preparer for <see cref="SceneManager.Preparer"/>: reads and checks the scene's file (on the loading
+    /// thread) and returns the step that builds it on the main thread. A prefab file
+    /// (prefabs/name.prefab.json) as the scene's path loads a scene of that one prefab.
+    /// </summary>
+    public ScenePreparer CreatePreparer() => scene =>
+    {
+        var plan = Plan(scene.Path);
+        return world => plan.Build(world);
+    };
+
+    /// <summary>Reads and checks a scene or prefab file, given relative to the content folder or absolute.</summary>
+    public ScenePlan Plan(string path)
+    {
+        var relative = Relative(path);
+        const string prefabs = "prefabs/", prefabEnd = ".prefab.json";
+        if (relative.StartsWith(prefabs, StringComparison.Ordinal) && relative.EndsWith(prefabEnd, StringComparison.Ordinal))
+            return new ScenePlanner(this).PlanPrefab(relative[prefabs.Length..^prefabEnd.Length]);
+        return new ScenePlanner(this).PlanScene(relative);
+    }
+
+    /// <summary>Checks a scene or prefab file; throws <see cref="SceneFileException"/> on the first problem.</summary>
+    public void Validate(string path) => Plan(path);
+
+    /// <summary>Reads and checks one prefab, by name.</summary>
+    public ScenePlan PlanPrefab(string name) => new ScenePlanner(this).PlanPrefab(name);
+
+    /// <summary>
+    /// Makes a copy of a prefab in a running scene, under <paramref name="parent"/> or as a root. Its
+    /// components wake once every object of the copy exists and its fields are set.
+    /// </summary>
+    public SceneObject Instantiate(World world, string prefab, SceneObject? parent = null)
+    {
+        var plan = PlanPrefab(prefab);
+        world.BeginBatch();
+        try
+        {
+            return plan.Build(world, parent)[0];
+        }
+        finally
+        {
+            world.EndBatch();
+        }
+    }
+
+    /// <summary>The scene files under scenes/, relative to the content folder, in name order.</summary>
+    public IReadOnlyList<string> SceneFiles() => Files("scenes", "*.scene.json");
+
+    /// <summary>The prefab files under prefabs/, relative to the content folder, in name order.</summary>
+    public IReadOnlyList<string> PrefabFiles() => Files("prefabs", "*.prefab.json");
+
+    /// <summary>Checks every scene and prefab file; throws on the first problem. Returns the files checked.</summary>
+    public IReadOnlyList<string> LoadAll()
+    {
+        var files = SceneFiles().Concat(PrefabFiles()).ToList();
+        foreach (var file in files) Validate(file);
+        return files;
+    }
+
+    private IReadOnlyList<string> Files(string folder, string pattern)
+    {
+        var dir = Path.Combine(ContentRoot, folder);
+        if (!Directory.Exists(dir)) return [];
+        return Directory.GetFiles(dir, pattern, SearchOption.TopDirectoryOnly)
+            .Select(f => folder + "/" + Path.GetFileName(f))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
+    // ---- files ----
+
+    internal string Display(string relative) => _displayRoot + "/" + relative;
+
+    internal bool Exists(string relative) => File.Exists(Path.Combine(ContentRoot, relative));
+
+    internal JsonItem Read(string relative)
+    {
+        var full = Path.Combine(ContentRoot, relative);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException(Display(relative), "$", 0, $"cannot read the file: {e.Message}", e);
+        }
+        return JsonItem.Parse(bytes, Display(relative));
+    }
+
+    private string Relative(string path)
+    {
+        var relative = Path.IsPathRooted(path) ? Path.GetRelativePath(ContentRoot, path) : path;
+        relative = relative.Replace('\\', '/');
+        if (relative.StartsWith(_displayRoot + "/", StringComparison.Ordinal) && !Exists(relative))
+            relative = relative[(_displayRoot.Length + 1)..];
+        return relative;
+    }
+}

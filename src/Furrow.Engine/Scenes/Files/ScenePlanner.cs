@@ -1,0 +1,332 @@
+using System.Numerics;
+using Furrow.Engine.Rendering;
+
+namespace Furrow.Engine.Scenes.Files;
+
+/// <summary>
+/// Reads one scene (or prefab) file into a <see cref="ScenePlan"/>, checking everything it can without a
+/// world: keys, component types, fields and their value types, prefabs, materials, references and bound
+/// operations. Objects are read first and fields second, so a reference may name an object further down.
+/// </summary>
+internal sealed partial class ScenePlanner
+{
+    private static readonly HashSet<string> ObjectKeys =
+    [
+        "name", "tag", "active", "pos", "rot", "scale", "prefab", "children", "components", "generate",
+        "mesh", "meshes", "canvas", "ui", "image", "text", "button", "slider", "audio", "animator", "camera",
+        "collider", "body",
+    ];
+
+    private static readonly HashSet<string> SceneKeys = ["scene", "materials", "render", "objects"];
+
+    private readonly SceneFileLoader _loader;
+    private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private readonly List<string> _prefabStack = new();
+    private readonly Dictionary<string, JsonItem> _prefabFiles = new(StringComparer.Ordinal);
+    private readonly List<Action> _fieldSteps = new();
+    private readonly List<PlanNode> _roots = new();
+
+    public ScenePlanner(SceneFileLoader loader) => _loader = loader;
+
+    public ScenePlan PlanScene(string relativePath)
+    {
+        var file = _loader.Read(relativePath);
+        if (file.Kind != JsonKind.Object) throw file.Error($"a scene file holds one object with \"objects\", not {file.Describe()}");
+        CheckKeys(file, SceneKeys, "scene");
+        if (file["scene"] is { } sceneName) ExpectString(sceneName);
+        ReadSharedMaterials();
+        if (file["materials"] is { } materials) ReadMaterials(materials, overwrite: true);
+        var render = file["render"] is { } r ? ReadRender(r) : [];
+        if (file["objects"] is { } objects)
+        {
+            ExpectKind(objects, JsonKind.Array, "a list of objects");
+            foreach (var entry in objects.Items) _roots.Add(ReadObject(entry, null));
+        }
+        foreach (var step in _fieldSteps) step();
+        return new ScenePlan(file.File, _roots, render);
+    }
+
+    /// <summary>A plan that makes one copy of a prefab, as a scene of its own or under an object.</summary>
+    public ScenePlan PlanPrefab(string name, JsonItem? mention = null)
+    {
+        ReadSharedMaterials();
+        var node = ExpandPrefab(name, mention);
+        _roots.Add(node);
+        foreach (var step in _fieldSteps) step();
+        return new ScenePlan(node.Source.File, _roots, []);
+    }
+
+    // ---- objects ----
+
+    private PlanNode ReadObject(JsonItem entry, PlanNode? parent, bool prefabRoot = false)
+    {
+        ExpectKind(entry, JsonKind.Object, "an object entry");
+        foreach (var (key, value) in entry.Properties)
+            if (!ObjectKeys.Contains(key) && !(prefabRoot && key == "materials"))
+                throw value.Error($"unknown key '{key}' in an object entry (known: {string.Join(", ", ObjectKeys)})");
+
+        PlanNode node;
+        var nameItem = entry["name"];
+        if (entry["prefab"] is { } prefab)
+        {
+            node = ExpandPrefab(ExpectString(prefab), prefab);
+            if (nameItem != null) node.Name = ExpectString(nameItem);
+        }
+        else
+        {
+            if (nameItem == null) throw entry.Error("an object entry needs a \"name\"");
+            node = new PlanNode(ExpectString(nameItem), entry);
+        }
+        node.Parent = parent;
+        if (entry["tag"] is { } tag) node.Tag = ExpectString(tag);
+        if (entry["active"] is { } active) node.Active = ExpectBool(active);
+        if (entry["pos"] is { } pos) node.Position = ReadVector3(pos);
+        if (entry["rot"] is { } rot) node.Rotation = ReadVector3(rot);
+        if (entry["scale"] is { } scale) node.Scale = scale.Kind == JsonKind.Number ? new Vector3((float)scale.Number) : ReadVector3(scale);
+
+        foreach (var (key, value) in entry.Properties)
+        {
+            if (key == "meshes")
+            {
+                ExpectKind(value, JsonKind.Array, "a list of meshes");
+                foreach (var mesh in value.Items) AddSugar(node, "mesh", mesh);
+            }
+            else if (Sugar.ContainsKey(key)) AddSugar(node, key, value);
+        }
+
+        if (entry["components"] is { } components)
+        {
+            ExpectKind(components, JsonKind.Array, "a list of components");
+            foreach (var c in components.Items) AddEntryComponent(node, c);
+        }
+        if (entry["children"] is { } children)
+        {
+            ExpectKind(children, JsonKind.Array, "a list of child objects");
+            foreach (var c in children.Items) node.Children.Add(ReadObject(c, node));
+        }
+        if (entry["generate"] is { } generate) Generate(node, generate);
+        return node;
+    }
+
+    private PlanNode ExpandPrefab(string name, JsonItem? mention)
+    {
+        var relative = $"prefabs/{name}.prefab.json";
+        if (!_loader.Exists(relative))
+        {
+            if (mention == null) throw new SceneFileException(_loader.Display(relative), "$", 0, $"unknown prefab '{name}'");
+            throw mention.Error($"unknown prefab '{name}' (no {_loader.Display(relative)})");
+        }
+        if (_prefabStack.Contains(name))
+            throw (mention ?? _loader.Read(relative)).Error($"prefab '{name}' contains itself ({string.Join(" -> ", _prefabStack)} -> {name})");
+        _prefabStack.Add(name);
+        try
+        {
+            if (!_prefabFiles.TryGetValue(name, out var root)) _prefabFiles[name] = root = _loader.Read(relative);
+            ExpectKind(root, JsonKind.Object, "one object entry");
+            if (root["materials"] is { } materials) ReadMaterials(materials, overwrite: false);
+            var node = ReadObject(root, null, prefabRoot: true);
+            node.PrefabSetsTag = root["tag"] != null;
+            return node;
+        }
+        finally
+        {
+            _prefabStack.RemoveAt(_prefabStack.Count - 1);
+        }
+    }
+
+    private void Generate(PlanNode node, JsonItem generate)
+    {
+        ExpectKind(generate, JsonKind.Object, "an object with \"grid\" or \"row\"");
+        CheckKeys(generate, ["grid", "row"], "generate");
+        foreach (var (kind, spec) in generate.Properties)
+        {
+            ExpectKind(spec, JsonKind.Object, $"the {kind} settings");
+            var prefabItem = spec["prefab"] ?? throw spec.Error($"a {kind} needs a \"prefab\"");
+            var prefab = ExpectString(prefabItem);
+            var offsets = new List<Vector3>();
+            if (kind == "grid")
+            {
+                CheckKeys(spec, ["prefab", "rows", "cols", "step"], "grid");
+                var rows = ExpectCount(spec, "rows");
+                var cols = ExpectCount(spec, "cols");
+                var step = spec["step"] is { } s ? ReadVector2(s) : Vector2.One;
+                for (var r = 0; r < rows; r++)
+                for (var c = 0; c < cols; c++)
+                    offsets.Add(new Vector3(c * step.X, 0f, r * step.Y));
+            }
+            else
+            {
+                CheckKeys(spec, ["prefab", "count", "step"], "row");
+                var count = ExpectCount(spec, "count");
+                var step = spec["step"] is { } s ? ReadVector3(s) : Vector3.UnitX;
+                for (var i = 0; i < count; i++) offsets.Add(step * i);
+            }
+            for (var i = 0; i < offsets.Count; i++)
+            {
+                var copy = ExpandPrefab(prefab, prefabItem);
+                copy.Parent = node;
+                copy.Name = $"{prefab}_{i}";
+                copy.Position += offsets[i];
+                if (!copy.PrefabSetsTag) copy.Tag = node.Tag;
+                node.Children.Add(copy);
+            }
+        }
+    }
+
+    private int ExpectCount(JsonItem spec, string key)
+    {
+        var item = spec[key] ?? throw spec.Error($"needs \"{key}\"");
+        var n = ExpectNumber(item);
+        if (n < 0 || n != Math.Floor(n) || n > 100_000) throw item.Error($"\"{key}\" must be a whole number from 0, not {item.Describe()}");
+        return (int)n;
+    }
+
+    // ---- components ----
+
+    private void AddEntryComponent(PlanNode node, JsonItem entry)
+    {
+        ExpectKind(entry, JsonKind.Object, "a component entry with \"type\"");
+        var typeItem = entry["type"] ?? throw entry.Error("a component entry needs a \"type\"");
+        var typeName = ExpectString(typeItem);
+        if (!_loader.Registry.TryGet(typeName, out var type))
+            throw typeItem.Error($"unknown component type '{typeName}'");
+        var plan = new PlanComponent(type, entry);
+        node.Components.Add(plan);
+        _fieldSteps.Add(() =>
+        {
+            foreach (var (key, value) in entry.Properties)
+            {
+                if (key == "type") continue;
+                var member = MemberAccess.Find(type, key) ?? throw value.Error($"{type.Name} has no public field or settable property '{key}'");
+                var produce = Convert(value, member.Type, node);
+                plan.Setters.Add((c, ctx) => member.Assign(c, produce(ctx)));
+            }
+        });
+    }
+
+    // ---- checks ----
+
+    private static void CheckKeys(JsonItem obj, IReadOnlyCollection<string> known, string what)
+    {
+        foreach (var (key, value) in obj.Properties)
+            if (!known.Contains(key))
+                throw value.Error($"unknown key '{key}' in {what} (known: {string.Join(", ", known)})");
+    }
+
+    internal static void ExpectKind(JsonItem item, JsonKind kind, string what)
+    {
+        if (item.Kind != kind) throw item.Error($"expected {what}, found {item.Describe()}");
+    }
+
+    internal static string ExpectString(JsonItem item)
+    {
+        ExpectKind(item, JsonKind.String, "a text");
+        return item.Text;
+    }
+
+    internal static bool ExpectBool(JsonItem item) => item.Kind switch
+    {
+        JsonKind.True => true,
+        JsonKind.False => false,
+        _ => throw item.Error($"expected true or false, found {item.Describe()}"),
+    };
+
+    internal static double ExpectNumber(JsonItem item)
+    {
+        ExpectKind(item, JsonKind.Number, "a number");
+        return item.Number;
+    }
+
+    internal static float[] ReadFloats(JsonItem item, int count, string what)
+    {
+        if (item.Kind != JsonKind.Array || item.Items.Count != count || item.Items.Any(i => i.Kind != JsonKind.Number))
+            throw item.Error($"expected {what} (a list of {count} numbers), found {item.Describe()}");
+        return item.Items.Select(i => (float)i.Number).ToArray();
+    }
+
+    internal static Vector3 ReadVector3(JsonItem item)
+    {
+        var f = ReadFloats(item, 3, "[x, y, z]");
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    internal static Vector2 ReadVector2(JsonItem item)
+    {
+        var f = ReadFloats(item, 2, "[x, y]");
+        return new Vector2(f[0], f[1]);
+    }
+
+    internal static Color ReadColor(JsonItem item)
+    {
+        if (item.Kind == JsonKind.String && item.Text.StartsWith('#'))
+        {
+            try { return Color.FromHex(item.Text); }
+            catch (FormatException e) { throw item.Error(e.Message); }
+        }
+        if (item.Kind == JsonKind.Array && item.Items.Count is 3 or 4 && item.Items.All(i => i.Kind == JsonKind.Number))
+            return new Color((float)item.Items[0].Number, (float)item.Items[1].Number, (float)item.Items[2].Number,
+                item.Items.Count == 4 ? (float)item.Items[3].Number : 1f);
+        throw item.Error($"expected a colour \"#rrggbb\" or \"#rrggbbaa\", found {item.Describe()}");
+    }
+
+    // ---- materials and render settings ----
+
+    private void ReadSharedMaterials()
+    {
+        if (_loader.Exists("materials.json")) ReadMaterials(_loader.Read("materials.json"), overwrite: true);
+    }
+
+    private void ReadMaterials(JsonItem table, bool overwrite)
+    {
+        ExpectKind(table, JsonKind.Object, "an object of materials by name");
+        foreach (var (name, body) in table.Properties)
+        {
+            if (!overwrite && _materials.ContainsKey(name)) continue;
+            ExpectKind(body, JsonKind.Object, "a material");
+            CheckKeys(body, ["color", "secondary", "pattern", "emission", "floats"], "a material");
+            var material = new Material(name, body["color"] is { } c ? ReadColor(c) : Color.White);
+            if (body["secondary"] is { } s) material.SecondaryColor = ReadColor(s);
+            if (body["pattern"] is { } p) material.Pattern = ExpectString(p);
+            if (body["emission"] is { } e) material.Emission = (float)ExpectNumber(e);
+            if (body["floats"] is { } floats)
+            {
+                ExpectKind(floats, JsonKind.Object, "an object of named numbers");
+                foreach (var (key, v) in floats.Properties) material.SetFloat(key, (float)ExpectNumber(v));
+            }
+            _materials[name] = material;
+        }
+    }
+
+    internal Material LookupMaterial(JsonItem item, string name) =>
+        _materials.TryGetValue(name, out var m) ? m : throw item.Error($"unknown material '{name}'");
+
+    private static List<Action<RenderSettings>> ReadRender(JsonItem render)
+    {
+        ExpectKind(render, JsonKind.Object, "the render settings");
+        CheckKeys(render, ["sky", "horizon", "ambient", "fog", "fogStart", "fogEnd", "sun", "sunColor", "skyRotation"], "render");
+        var steps = new List<Action<RenderSettings>>();
+        foreach (var (key, value) in render.Properties)
+        {
+            switch (key)
+            {
+                case "sky": { var c = ReadColor(value); steps.Add(r => r.Skybox.Color = c); break; }
+                case "horizon": { var c = ReadColor(value); steps.Add(r => r.Skybox.SecondaryColor = c); break; }
+                case "skyRotation": { var f = (float)ExpectNumber(value); steps.Add(r => r.Skybox.SetFloat("_Rotation", f)); break; }
+                case "ambient": { var c = ReadColor(value); steps.Add(r => r.AmbientColor = c); break; }
+                case "fog": { var c = ReadColor(value); steps.Add(r => r.FogColor = c); break; }
+                case "fogStart": { var f = (float)ExpectNumber(value); steps.Add(r => r.FogStart = f); break; }
+                case "fogEnd": { var f = (float)ExpectNumber(value); steps.Add(r => r.FogEnd = f); break; }
+                case "sun":
+                {
+                    var v = ReadVector3(value);
+                    if (v.LengthSquared() < 1e-8f) throw value.Error("the sun direction must not be zero");
+                    var d = Vector3.Normalize(v);
+                    steps.Add(r => r.SunDirection = d);
+                    break;
+                }
+                case "sunColor": { var c = ReadColor(value); steps.Add(r => r.SunColor = c); break; }
+            }
+        }
+        return steps;
+    }
+}

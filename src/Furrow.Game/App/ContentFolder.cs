@@ -1,0 +1,22 @@
+namespace Furrow.Game.App;
+
+/// <summary>Finds the game's content folder (scenes, prefabs, materials).</summary>
+public static class ContentFolder
+{
+    /// <summary>
+    /// content/ beside the executable, else the first folder above it that holds content/scenes (running
+    /// from a build folder of the source tree). Throws <see cref="DirectoryNotFoundException"/> when there is none.
+    /// </summary>
+    public static string Locate() => Locate(AppContext.BaseDirectory)
+        ?? throw new DirectoryNotFoundException($"no content/scenes folder beside {AppContext.BaseDirectory} or above it");
+
+    public static string? Locate(string startDirectory)
+    {
+        for (var dir = new DirectoryInfo(startDirectory); dir != null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(content, "scenes"))) return content;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,59 @@
+using Furrow.Engine;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Scenes.Files;
+using Furrow.Engine.Store;
+using Furrow.Vehicles;
+
+namespace Furrow.Game.App;
+
+/// <summary>
+/// Starts the game in a world: the saved-settings store, the build list, the scene loader, and the first
+/// scene. Every scene and prefab file is checked first, so a broken file stops the game before its first
+/// frame with a one-line <see cref="SceneFileException"/>.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The assemblies whose components scene files may name.</summary>
+    public static IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; } =
+        [typeof(World).Assembly, typeof(VehicleController).Assembly, typeof(GameBoot).Assembly];
+
+    private static SceneFileLoader? _loader;
+
+    /// <summary>
+    /// The loader of the running game, for prefab copies at run time
+    /// (<c>GameBoot.Loader.Instantiate(World, "tractor-1", parent)</c>). Before <see cref="Start"/> (tests) it
+    /// reads the content folder found by <see cref="ContentFolder.Locate()"/>.
+    /// </summary>
+    public static SceneFileLoader Loader
+    {
+        get => _loader ??= new SceneFileLoader(ContentFolder.Locate(), ComponentAssemblies);
+        private set => _loader = value;
+    }
+
+    /// <summary>
+    /// Prepares <paramref name="world"/> and queues the first scene: <paramref name="startScene"/> when given
+    /// (any content/scenes/NAME.scene.json, also one outside the build list, e.g. a proving ground), else
+    /// scene 0. The scene appears at the first frame.
+    /// </summary>
+    public static SceneFileLoader Start(World world, string contentFolder, ISettingsStore store, string? startScene = null)
+    {
+        world.Prefs = store;
+        var loader = new SceneFileLoader(contentFolder, ComponentAssemblies);
+        loader.LoadAll();
+
+        var scenes = GameScenes.BuildList.ToList();
+        if (startScene != null && !scenes.Any(s => s.AnswersTo(startScene)))
+        {
+            var path = $"scenes/{startScene}.scene.json";
+            if (!File.Exists(Path.Combine(loader.ContentRoot, path)))
+                throw new SceneFileException($"content/{path}", "$", 0, $"no scene named '{startScene}'");
+            scenes.Add(new SceneInfo(startScene, -1, path, []));
+        }
+        world.Scenes.SetBuildList(scenes);
+        world.Scenes.Preparer = loader.CreatePreparer();
+        Loader = loader;
+        if (startScene != null) world.Scenes.Load(startScene);
+        else world.Scenes.Load(0);
+        return loader;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.Menu;
+using Furrow.Game.Play;
+
+namespace Furrow.Game.Course;
+
+/// <summary>
+/// The heads-up display of a timed level: counts the time limit written in the time text down to zero and
+/// fails the level when it runs out, and shows the level number, the level's coins and the hurdle hits left.
+/// </summary>
+public sealed class TimerTest : Component
+{
+    public const int ParkingTimeLimit = 120;
+    public const int StartingHits = 3;
+
+    /// <summary>Holds the time limit in whole seconds when the scene starts, then the time left.</summary>
+    public UiText? levelTime;
+    public UiText? levelNo;
+    /// <summary>Hurdle hits left; the equipment lowers it.</summary>
+    public int hitCounter;
+    public UiText? HitCounttext;
+    public int levelcoin;
+    public UiText? levelcointext;
+    public string str = "";
+    public float timer;
+    public float timerMinuts;
+    public float timerSeconds;
+    public bool isTimer;
+
+    public static TimerTest? Instance;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        LevelsTimer();
+        str = levelTime?.Text ?? "";
+        if (!int.TryParse(str, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+                CultureInfo.InvariantCulture, out var seconds))
+        {
+            World.Log.Warn($"{this}: the time text '{str}' is not a whole number of seconds; the level is not timed");
+            return;
+        }
+        timer = seconds;
+        isTimer = true;
+        hitCounter = StartingHits;
+        if (levelNo != null) levelNo.Text = " " + MenuUiHandler.levelNo.ToString(CultureInfo.InvariantCulture);
+        levelcoin = 0;
+        if (levelcointext != null) levelcointext.Text = " " + levelcoin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        timer -= Clock.DeltaTime;
+        timerMinuts = MathF.Floor(timer / 60f);
+        timerSeconds = MathF.Floor(timer % 60f);
+        if (levelTime != null) levelTime.Text = TimeText(timer);
+        if (timer <= 0f && isTimer)
+        {
+            isTimer = false;
+            StartRoutine(loadFail());
+        }
+        if (HitCounttext != null) HitCounttext.Text = HitsText(hitCounter);
+    }
+
+    /// <summary>Every parking level has the same limit; the story scene keeps the time its scene gives.</summary>
+    public void LevelsTimer()
+    {
+        if (MenuUiHandler.myMode == MenuUiHandler.mode.pickDrop && MenuUiHandler.levelNo is >= 1 and <= 12 && levelTime != null)
+            levelTime.Text = ParkingTimeLimit.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Minutes and seconds left as "mm:ss"; once the time is up the clock stands at "00:00".</summary>
+    public static string TimeText(float secondsLeft)
+    {
+        if (secondsLeft <= 0f) return "00:00";
+        var minutes = MathF.Floor(secondsLeft / 60f);
+        var seconds = MathF.Floor(secondsLeft % 60f);
+        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The hits left; never below "0".</summary>
+    public static string HitsText(int hitsLeft) => hitsLeft switch
+    {
+        >= 3 => " " + hitsLeft.ToString(CultureInfo.InvariantCulture),
+        2 => "2",
+        1 => "1",
+        _ => "0",
+    };
+
+    public IEnumerator<Wait> loadFail()
+    {
+        GameUI.Instance?.Fail_Call();
+        yield break;
+    }
+}

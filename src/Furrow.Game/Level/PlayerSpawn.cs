@@ -1,0 +1,104 @@
+using Furrow.Engine;
+using Furrow.Game.Farm;
+using Furrow.Game.Menu;
+using Furrow.Game.Play;
+
+namespace Furrow.Game.Level;
+
+/// <summary>
+/// Starts a story level: places the level's vehicle at its start point, shows the first instruction, and
+/// when the level's countdown <see cref="timr"/> runs out swaps the required objects in and the
+/// non-required ones out. Each level group carries one; only the active level's one starts.
+/// </summary>
+public sealed class PlayerSpawn : Component
+{
+    public const float PlacingDelay = 0.02f;
+    public const float CameraPullOutDelay = 4f;
+    public const float SwapDelay = 0.01f;
+    public const string GoatOfferText = "Buy this goat trailer";
+    public const string GoatTransportText = "Transport Goat Trailer to your Farmhouse";
+
+    /// <summary>The vehicle placed at the start point: the scene's choice in levels 5 and 6, else the one tagged "Player".</summary>
+    public SceneObject? Car;
+    /// <summary>Hidden at the start of levels 4, 5 and 6, which are played with other machines.</summary>
+    public SceneObject? Vehicles;
+    public SceneObject? Cutscn;
+    public SceneObject? Carpos;
+    public List<SceneObject> Arrows = new();
+    public List<SceneObject> required = new();
+    public List<SceneObject> nonrequired = new();
+    /// <summary>Seconds of game time until the required and non-required objects swap.</summary>
+    public float timr;
+
+    public static PlayerSpawn? instance;
+
+    protected override void Start()
+    {
+        instance = this;
+        Cutscn?.SetActive(true);
+        var level = MenuUiHandler.levelNo;
+        var text = StartText(level);
+        if (text != null) SetInstruction(text);
+        if (level is 4 or 5 or 6) Vehicles?.SetActive(false);
+        if (level is 10 or 11) Invoke(nameof(CamSet), CameraPullOutDelay);
+        Invoke(nameof(PositionAssinging), PlacingDelay);
+    }
+
+    protected override void Update()
+    {
+        timr -= Clock.DeltaTime;
+        if (timr > 0f) return;
+        Invoke(nameof(Req), SwapDelay);
+        Invoke(nameof(NonThing), SwapDelay);
+        World.Log.Write("TimeKhtm");
+        SetInstruction("");
+        Enabled = false;
+    }
+
+    /// <summary>The instruction a story level opens with; null for the levels that open without one.</summary>
+    public static string? StartText(int level) => level switch
+    {
+        4 => "Give water to Crop",
+        5 => "Wheat crop is ready Drive harvester to field",
+        6 => "Rip the wheat crop",
+        9 => GoatOfferText,
+        10 => "Transport Logs to Farmhouse",
+        11 => "Transport Animals",
+        12 => "Clear the bridge to open the path for farming",
+        _ => null,
+    };
+
+    public void PositionAssinging()
+    {
+        if (MenuUiHandler.levelNo is not (5 or 6)) Car = World.FindWithTag("Player");
+        if (Car == null || Carpos == null) return;
+        Car.Position = Carpos.Position;
+        Car.Rotation = Carpos.Rotation;
+    }
+
+    public void CamSet() => ThingsAttach.instance?.CameraFarSet();
+
+    public void Req()
+    {
+        foreach (var obj in required) obj.SetActive(true);
+    }
+
+    public void NonThing()
+    {
+        foreach (var obj in nonrequired) obj.SetActive(false);
+    }
+
+    /// <summary>The goat-trailer offer of level 9; it is free.</summary>
+    public void Purchase_Goat()
+    {
+        SetInstruction("");
+        Invoke(nameof(CamSet), CameraPullOutDelay);
+        SetInstruction(GoatTransportText);
+    }
+
+    private static void SetInstruction(string text)
+    {
+        var guiText = GameUI.Instance?.GUITEXT;
+        if (guiText != null) guiText.Text = text;
+    }
+}

@@ -1,0 +1,30 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Platform;
+
+/// <summary>Installs the real outside services of the desktop game into <see cref="Services"/>.</summary>
+public static class DesktopServices
+{
+    /// <summary>
+    /// Reads the settings (web addresses, advert switch) from the data folder and the environment and puts the
+    /// real services in place. Dispose the result when the game ends, so the last analytics events reach the file.
+    /// </summary>
+    public static IDisposable Install(World world, string dataFolder, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        // The analytics writer reports from its own thread; the log belongs to the main thread.
+        void WarnFromAnyThread(string line) => MainThreadQueue.Post(w => w.Log.Warn(line));
+
+        try { Directory.CreateDirectory(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { world.Log.Warn($"data folder {dataFolder}: {e.Message}"); }
+
+        GameLinks.Current = GameLinks.Load(dataFolder, environment, world.Log.Warn);
+        var analytics = new JsonLinesAnalytics(dataFolder, WarnFromAnyThread);
+        Services.Ads = new HouseAds(world, AdSettings.Load(dataFolder, environment, world.Log.Warn));
+        Services.Analytics = analytics;
+        Services.Network = new NetworkReachability();
+        Services.Device = new DeviceMemory();
+        Services.Web = new BrowserPages(world.Log.Warn);
+        return analytics;
+    }
+}

@@ -1,0 +1,55 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Platform;
+
+/// <summary>
+/// The game's own advert provider: no network, nothing fetched. It shows "house adverts" for the game's own
+/// content on a canvas of its own that stays across scene loads and draws above everything else: banners at
+/// their places, an interstitial card the player closes, and a rewarded card that counts down in real time
+/// and then reports its reward, once per video. <see cref="AdSettings"/> can turn banners and interstitials off.
+/// </summary>
+public sealed class HouseAds : IAdService
+{
+    public const int CanvasSortOrder = 1000;
+
+    private readonly HouseAdsView _view;
+
+    public HouseAds(World world, AdSettings? settings = null)
+    {
+        Settings = settings ?? new AdSettings();
+        var root = world.CreateObject("HouseAds");
+        world.KeepAcrossLoads(root);
+        root.AddComponent(new Engine.UI.Canvas { SortOrder = CanvasSortOrder });
+        _view = root.AddComponent<HouseAdsView>();
+        _view.RewardedSeconds = Settings.RewardedSeconds;
+    }
+
+    public AdSettings Settings { get; }
+
+    /// <summary>The component that draws the adverts (tests read it).</summary>
+    public HouseAdsView View => _view;
+
+    public void ShowBanner(AdPlacement placement)
+    {
+        if (Settings.BannersAndInterstitials) _view.SetBanner(placement, true);
+    }
+
+    public void HideBanner(AdPlacement placement) => _view.SetBanner(placement, false);
+
+    public void HideAllBanners()
+    {
+        foreach (var placement in Enum.GetValues<AdPlacement>()) _view.SetBanner(placement, false);
+    }
+
+    public void ShowInterstitial()
+    {
+        if (Settings.BannersAndInterstitials) _view.OpenInterstitial();
+    }
+
+    public bool IsRewardedVideoReady => !_view.IsDestroyed && !_view.RewardedShowing;
+
+    public void ShowRewardedVideo(Action onReward)
+    {
+        if (IsRewardedVideoReady) _view.OpenRewarded(onReward);
+    }
+}

@@ -1,0 +1,344 @@
+using System.Globalization;
+using Furrow.Engine;
+using Furrow.Engine.Physics;
+using Furrow.Engine.UI;
+using Furrow.Game.App;
+using Furrow.Game.Level;
+using Furrow.Game.Menu;
+using Furrow.Game.Platform;
+using Furrow.Game.State;
+using Furrow.Vehicles;
+using static Furrow.Game.Play.GameEvents;
+
+namespace Furrow.Game.Play;
+
+/// <summary>
+/// The in-level controller: prepares the level when its scene starts, runs the briefing, answers the
+/// in-level buttons and shows the pause, complete, failed, advert-break and loading panels. The course and
+/// farm-work components reach it through <see cref="Instance"/>.
+/// </summary>
+public sealed class GameUI : Component
+{
+    /// <summary>Seconds the advert break lasts before the pause, complete and failed panels.</summary>
+    public const float AdBreakSeconds = 3f;
+    /// <summary>Seconds of the advert break, then of the loading panel, on the way home.</summary>
+    public const float HomeStepSeconds = 2f;
+    public const float GameSoundDelay = 2f;
+    public const float FailBannerDelay = 0.05f;
+    public const int CompletionCoins = 500;
+    public const int LastLevel = 12;
+    /// <summary>Where the last level's next button leads: the main menu's place in the build list.</summary>
+    public const int MenuBuildIndex = 1;
+    public const float BriefingDelay = 0.2f;
+    public const float BriefingSoundDelay = 2f;
+
+    public SceneObject? PausePanel;
+    public SceneObject? FailedPanel;
+    public SceneObject? CompletePanel;
+    public SceneObject? AdPanel;
+    public SceneObject? LoadingPanel;
+    /// <summary>The on-screen driving controls; the cutscene and the course and farm work hide them.</summary>
+    public SceneObject? ControlsBtns;
+    public SceneObject? AllAudioSource;
+    /// <summary>Hidden at the start of a parking level.</summary>
+    public SceneObject? fadeout;
+    /// <summary>The level's instruction text.</summary>
+    public UiText? GUITEXT;
+    public UiText? LevelText;
+    /// <summary>The seven briefing objects; a story level shows at most one of them.</summary>
+    public List<SceneObject> RequiredField = new();
+    public SceneObject? sound1;
+    public SceneObject? sound2;
+    public SceneObject? sound3;
+    /// <summary>The instruction pop-up, which carries an animator.</summary>
+    public SceneObject? Ins_Corvane;
+    public SceneObject? GuideArrow;
+    /// <summary>The in-level sounds: on 2 s after the engine button, off while paused or failed.</summary>
+    public SceneObject? Gameplayesounds;
+
+    public static GameUI? Instance;
+
+    /// <summary>The background sound (0 to 2) that the next press of the sound button switches on.</summary>
+    public static int soundcount;
+
+    private static MenuUiHandler.mode Mode => MenuUiHandler.myMode;
+
+    /// <summary>Story and parking levels have a vehicle to freeze and progress to save; free play has neither.</summary>
+    private static bool IsLevelMode => Mode is MenuUiHandler.mode.parking or MenuUiHandler.mode.pickDrop;
+
+    private static string LevelNumber => MenuUiHandler.levelNo.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        Clock.TimeScale = 1f;
+        // Every level starts on the steering wheel, whatever was chosen in the last one.
+        Prefs.SetInt(SavedKeys.Control, 1);
+        VehicleControls.Scheme = ControlScheme.SteeringWheel;
+        var buttons = GetComponent<DrivingButtons>();
+        if (buttons != null) buttons.Enabled = true;
+        var dashboard = GetComponent<Dashboard>();
+        if (dashboard != null) dashboard.Enabled = true;
+        StartRoutine(LevelChecking());
+        Services.Ads.HideAllBanners();
+        Services.Ads.ShowBanner(AdPlacement.TopRight);
+    }
+
+    protected override void Update() => World.Display.TargetFrameRate = 60;
+
+    // ---- buttons ----
+
+    public void Start_Engine_Call() => StartRoutine(gamesound());
+
+    public void SoundChange()
+    {
+        if (soundcount is < 0 or > 2) return;
+        sound1?.SetActive(soundcount == 0);
+        sound2?.SetActive(soundcount == 1);
+        sound3?.SetActive(soundcount == 2);
+        soundcount = (soundcount + 1) % 3;
+    }
+
+    public void PauseBtn_Call()
+    {
+        StartRoutine(PausePanel_Show());
+        Services.Ads.HideAllBanners();
+    }
+
+    public void ResumeBtn_Call()
+    {
+        PausePanel?.SetActive(false);
+        if (IsLevelMode) Release(LevelVehicle());
+        Gameplayesounds?.SetActive(true);
+        Clock.TimeScale = 1f;
+        Services.Ads.HideAllBanners();
+        Services.Ads.ShowBanner(AdPlacement.TopRight);
+    }
+
+    public void RestartBtn_Call()
+    {
+        if (Mode == MenuUiHandler.mode.pickDrop) World.Scenes.Load(GameScenes.ParkingMode);
+        else if (Mode == MenuUiHandler.mode.parking) World.Scenes.Load(GameScenes.Gameplay);
+        Clock.TimeScale = 1f;
+        Services.Ads.HideAllBanners();
+    }
+
+    public void NextBtn_Call()
+    {
+        Clock.TimeScale = 1f;
+        if (IsLevelMode)
+        {
+            if (MenuUiHandler.levelNo <= LastLevel - 1)
+            {
+                MenuUiHandler.levelNo++;
+                var current = World.Scenes.ActiveScene;
+                if (current != null) World.Scenes.Load(current.BuildIndex);
+            }
+            else if (MenuUiHandler.levelNo == LastLevel)
+            {
+                World.Scenes.Load(MenuBuildIndex);
+            }
+        }
+        Services.Ads.HideAllBanners();
+    }
+
+    public void HomeBtn_Call()
+    {
+        Clock.TimeScale = 1f;
+        Services.Ads.HideAllBanners();
+        StartRoutine(Home_Show());
+    }
+
+    public void ControlChange()
+    {
+        switch (Prefs.GetInt(SavedKeys.Control))
+        {
+            case 0:
+                World.Log.Write("Switch Control");
+                Prefs.SetInt(SavedKeys.Control, 1);
+                VehicleControls.Scheme = ControlScheme.SteeringWheel;
+                break;
+            case 1:
+                Prefs.SetInt(SavedKeys.Control, 0);
+                VehicleControls.Scheme = ControlScheme.TouchScreen;
+                break;
+        }
+    }
+
+    public void LowQuality() => World.Display.SetQualityLevel(0, true);
+
+    public void MedQuality() => World.Display.SetQualityLevel(2, true);
+
+    public void HighQuality() => World.Display.SetQualityLevel(3, true);
+
+    // ---- called by the course and farm work ----
+
+    public void Complete_Call()
+    {
+        StartRoutine(CompletePanel_Show());
+        Services.Ads.HideAllBanners();
+    }
+
+    public void Fail_Call()
+    {
+        StartRoutine(FailPanel_Show());
+        Services.Ads.HideAllBanners();
+    }
+
+    // ---- timed routines ----
+
+    private IEnumerator<Wait> gamesound()
+    {
+        yield return Wait.For(GameSoundDelay);
+        Gameplayesounds?.SetActive(true);
+    }
+
+    private IEnumerator<Wait> PausePanel_Show()
+    {
+        yield return Wait.NextFrame;
+        if (IsLevelMode)
+        {
+            Freeze(LevelVehicle());
+            if (Services.Network.IsReachable)
+                Services.Analytics.Record(ModeLevel(ModeLevelKind.Pause, Mode.ToString(), LevelNumber));
+        }
+        AdPanel?.SetActive(true);
+        yield return Wait.For(AdBreakSeconds);
+        AdPanel?.SetActive(false);
+        PausePanel?.SetActive(true);
+        Gameplayesounds?.SetActive(false);
+        ShowResultAdverts();
+    }
+
+    private IEnumerator<Wait> CompletePanel_Show()
+    {
+        yield return Wait.NextFrame;
+        AdPanel?.SetActive(true);
+        yield return Wait.For(AdBreakSeconds);
+        AdPanel?.SetActive(false);
+        CompletePanel?.SetActive(true);
+        var buttons = GetComponent<DrivingButtons>();
+        if (buttons != null) buttons.Enabled = false;
+        if (IsLevelMode)
+        {
+            var key = Mode == MenuUiHandler.mode.parking ? SavedKeys.Levels : SavedKeys.ParkingLevels;
+            var unlocked = MenuUiHandler.levelNo + 1;
+            if (Prefs.GetInt(key) < unlocked)
+            {
+                Prefs.SetInt(key, unlocked);
+                LevelVehicle()?.GetComponent<VehicleController>()?.StopEngine();
+            }
+            if (Services.Network.IsReachable)
+                Services.Analytics.Record(ModeLevel(ModeLevelKind.Complete, Mode.ToString(), LevelNumber));
+        }
+        ShowResultAdverts();
+        Prefs.SetInt(SavedKeys.Coins, Prefs.GetInt(SavedKeys.Coins) + CompletionCoins);
+        Clock.TimeScale = 0f;
+    }
+
+    private IEnumerator<Wait> FailPanel_Show()
+    {
+        if (IsLevelMode)
+        {
+            Freeze(LevelVehicle());
+            Gameplayesounds?.SetActive(false);
+            if (Services.Network.IsReachable)
+                Services.Analytics.Record(ModeLevel(ModeLevelKind.Fail, Mode.ToString(), LevelNumber));
+        }
+        AdPanel?.SetActive(true);
+        yield return Wait.For(AdBreakSeconds);
+        AdPanel?.SetActive(false);
+        FailedPanel?.SetActive(true);
+        Services.Ads.HideAllBanners();
+        yield return Wait.For(FailBannerDelay);
+        ShowResultAdverts();
+        Clock.TimeScale = 0f;
+    }
+
+    private IEnumerator<Wait> Home_Show()
+    {
+        AdPanel?.SetActive(true);
+        yield return Wait.For(HomeStepSeconds);
+        Services.Ads.ShowInterstitial();
+        AdPanel?.SetActive(false);
+        LoadingPanel?.SetActive(true);
+        Services.Ads.ShowBanner(AdPlacement.AdaptiveTop);
+        yield return Wait.For(HomeStepSeconds);
+        World.Scenes.Load(GameScenes.MainMenu);
+    }
+
+    /// <summary>The level briefing: the level number, at most one briefing object, then a background sound.</summary>
+    private IEnumerator<Wait> LevelChecking()
+    {
+        yield return Wait.For(BriefingDelay);
+        var level = MenuUiHandler.levelNo;
+        if (Mode == MenuUiHandler.mode.parking && level is >= 1 and <= LastLevel)
+        {
+            if (LevelText != null) LevelText.Text = LevelNumber;
+            var shown = StoryBriefingObject(level);
+            for (var i = 0; i < 7 && i < RequiredField.Count; i++) RequiredField[i].SetActive(i == shown);
+            yield return Wait.For(BriefingSoundDelay);
+            var sound = (level - 1) % 3;
+            BackgroundSound(sound)?.SetActive(true);
+            soundcount = sound;
+        }
+        else if (Mode == MenuUiHandler.mode.pickDrop)
+        {
+            fadeout?.SetActive(false);
+            if (level is < 1 or > LastLevel) yield break;
+            if (LevelText != null) LevelText.Text = LevelNumber;
+            yield return Wait.For(BriefingSoundDelay);
+            BackgroundSound(level <= 2 ? 0 : level <= 6 ? 1 : 2)?.SetActive(true);
+        }
+    }
+
+    /// <summary>Which of the seven briefing objects a story level shows; -1 for none.</summary>
+    public static int StoryBriefingObject(int level) => level switch
+    {
+        >= 3 and <= 9 => level - 3,
+        12 => 5,
+        _ => -1,
+    };
+
+    private SceneObject? BackgroundSound(int number) => number switch
+    {
+        0 => sound1,
+        1 => sound2,
+        2 => sound3,
+        _ => null,
+    };
+
+    private static void ShowResultAdverts()
+    {
+        Services.Ads.ShowBanner(AdPlacement.TopLeft);
+        Services.Ads.ShowBanner(AdPlacement.BottomLeftRectangle);
+        Services.Ads.ShowInterstitial();
+    }
+
+    // ---- the level's vehicle ----
+
+    /// <summary>The vehicle of a story or parking level, or null when the mode or scene has none.</summary>
+    private SceneObject? LevelVehicle() => Mode switch
+    {
+        MenuUiHandler.mode.parking => PlayerSpawn.instance?.Car,
+        MenuUiHandler.mode.pickDrop => SpawnParking.instance?.Tractor,
+        _ => null,
+    };
+
+    private static void Freeze(SceneObject? vehicle)
+    {
+        if (vehicle == null) return;
+        var body = vehicle.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+        vehicle.GetComponent<VehicleController>()?.StopEngine();
+    }
+
+    private static void Release(SceneObject? vehicle)
+    {
+        if (vehicle == null) return;
+        var body = vehicle.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = false;
+        vehicle.GetComponent<VehicleController>()?.StartEngine();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using CsCheck;
+using Furrow.Engine.Physics;
+
+namespace Furrow.Engine.Tests.Physics;
+
+/// <summary>The grid must find exactly the contacts that testing every pair finds, whatever the world.</summary>
+public class BroadPhaseEquivalenceTests
+{
+    public sealed record Piece(float X, float Z, float SizeX, float SizeZ, float Yaw, int Body, bool Trigger, bool Tilted, bool Huge);
+
+    private static readonly Gen<Piece> GenPiece =
+        Gen.Select(Gen.Float[-30f, 30f], Gen.Float[-30f, 30f], Gen.Float[0.1f, 9f], Gen.Float[0.1f, 9f],
+            Gen.Float[0f, 360f], Gen.Int[0, 2], Gen.Bool, Gen.Int[0, 9])
+        .Select((x, z, sx, sz, yaw, body, trigger, shape) => new Piece(x, z, sx, sz, yaw, body, trigger, shape == 0, shape == 1));
+
+    /// <summary>One world, built the same way under either broad phase, then shaken by the same script.</summary>
+    private sealed class Run
+    {
+        private readonly World _world = new() { RethrowErrors = true };
+        private readonly List<BoxCollider> _colliders = new();
+        private readonly List<string> _reports = new();
+
+        public Run(BroadPhase broadPhase, float cellSize, Piece[] pieces)
+        {
+            _world.Physics.BroadPhase = broadPhase;
+            _world.Physics.CellSize = cellSize;
+            for (var i = 0; i < pieces.Length; i++)
+            {
+                var p = pieces[i];
+                var obj = _world.CreateObject("C" + i);
+                obj.Position = new Vector3(p.X, 0f, p.Z);
+                obj.EulerAngles = new Vector3(p.Tilted ? 35f : 0f, p.Yaw, p.Tilted ? 20f : 0f);
+                // Bodies here are kinematic or have no push to give, so no position depends on the order pairs are met.
+                if (p.Body > 0) obj.AddComponent<Rigidbody>().IsKinematic = true;
+                var c = obj.AddComponent<BoxCollider>();
+                // A huge box (a field, the ground) covers too many cells for the grid and takes the grid's other road.
+                c.Size = new Vector3(p.SizeX, 1f + p.SizeZ % 2f, p.SizeZ) * (p.Huge ? 6f : 1f);
+                c.IsTrigger = p.Trigger || p.Body == 2;
+                _colliders.Add(c);
+                obj.AddComponent<Recorder>().Into = _reports;
+            }
+        }
+
+        public void Shake(int seed, int steps)
+        {
+            var random = new Random(seed);
+            for (var s = 0; s < steps; s++)
+            {
+                for (var k = 0; k < 4; k++)
+                {
+                    var c = _colliders[random.Next(_colliders.Count)];
+                    switch (random.Next(6))
+                    {
+                        case 0: c.Object.Position += new Vector3(random.NextSingle() * 8f - 4f, 0f, random.NextSingle() * 8f - 4f); break;
+                        case 1: c.Object.EulerAngles += new Vector3(0f, random.NextSingle() * 90f, 0f); break;
+                        case 2: c.Enabled = !c.Enabled; break;
+                        case 3: c.Object.SetActive(!c.Object.ActiveSelf); break;
+                        case 4: c.Size *= 0.5f + random.NextSingle(); break;
+                        default: c.Object.Position = new Vector3(random.NextSingle() * 60f - 30f, 0f, random.NextSingle() * 60f - 30f); break;
+                    }
+                }
+                _world.Step(Clock.FixedDeltaTime);
+            }
+        }
+
+        public List<string> Contacts()
+        {
+            var pairs = new List<(BoxCollider, BoxCollider)>();
+            _world.Physics.GetContacts(pairs);
+            return pairs.Select(p => string.CompareOrdinal(p.Item1.Object.Name, p.Item2.Object.Name) < 0
+                    ? p.Item1.Object.Name + "+" + p.Item2.Object.Name
+                    : p.Item2.Object.Name + "+" + p.Item1.Object.Name)
+                .Order(StringComparer.Ordinal).ToList();
+        }
+
+        public List<string> Reports() => _reports.Order(StringComparer.Ordinal).ToList();
+    }
+
+    private sealed class Recorder : Component
+    {
+        public List<string> Into = null!;
+        protected override void OnTriggerEnter(BoxCollider other) => Into.Add($"{World.Clock.FrameCount} {Object.Name} enter {other.Object.Name}");
+        protected override void OnTriggerExit(BoxCollider other) => Into.Add($"{World.Clock.FrameCount} {Object.Name} exit {other.Object.Name}");
+    }
+
+    [Fact]
+    public void Grid_FindsTheSameContactsAsEveryPair_OnRandomWorlds()
+    {
+        Gen.Select(GenPiece.Array[2, 60], Gen.Int, Gen.Float[1f, 12f]).Sample((pieces, seed, cellSize) =>
+        {
+            var grid = new Run(BroadPhase.Grid, cellSize, pieces);
+            var reference = new Run(BroadPhase.EveryPair, cellSize, pieces);
+            for (var round = 0; round < 4; round++)
+            {
+                grid.Shake(seed + round, 3);
+                reference.Shake(seed + round, 3);
+                var expected = reference.Contacts();
+                var actual = grid.Contacts();
+                if (!expected.SequenceEqual(actual))
+                    return false;
+            }
+            return grid.Reports().SequenceEqual(reference.Reports());
+        }, iter: 300);
+    }
+}

@@ -1,0 +1,117 @@
+using Furrow.Engine.Store;
+using Furrow.Game.Menu;
+
+namespace Furrow.Game.Tests.Menu;
+
+public class MenuSettingsTests
+{
+    [Theory]
+    [InlineData(4096, 0)]
+    [InlineData(4097, 2)]
+    [InlineData(6144, 2)]
+    [InlineData(6145, 3)]
+    [InlineData(0, 0)]
+    [InlineData(-512, 0)]
+    [InlineData(65536, 3)]
+    public void MenuStart_PicksTheQualityFromTheMachinesMemory(int megabytes, int level)
+    {
+        var rig = new MenuRig(beforeStart: r => r.Device.SystemMemoryMegabytes = megabytes);
+        Assert.Equal(level, rig.World.Display.QualityLevel);
+        Assert.True(rig.World.Display.QualityAppliedAtOnce);
+    }
+
+    [Fact]
+    public void QualityButtons_HoldUntilTheMenuStartsAgain()
+    {
+        var store = new MemorySettingsStore();
+        var rig = new MenuRig(store, r => r.Device.SystemMemoryMegabytes = 3000);
+        rig.Menu.HighQuality();
+        Assert.Equal(3, rig.World.Display.QualityLevel);
+        rig.Menu.MedQuality();
+        Assert.Equal(2, rig.World.Display.QualityLevel);
+        rig.Menu.LowQuality();
+        Assert.Equal(0, rig.World.Display.QualityLevel);
+        rig.Menu.HighQuality();
+
+        rig.Menu.AutoDetectGraphicSetting();
+        Assert.Equal(0, rig.World.Display.QualityLevel);
+    }
+
+    [Theory]
+    [InlineData("music")]
+    [InlineData("effects")]
+    public void Slider_SavesItsValue_AndTheSourcePlaysAtIt(string which)
+    {
+        var rig = new MenuRig();
+        var slider = which == "music" ? rig.Menu.volumeSlider! : rig.Menu.SFXSlider!;
+        var source = which == "music" ? rig.Menu.MusicVolume! : rig.Menu.SFXvolumeAudio!;
+        var key = which == "music" ? "Vvalue" : "Svalue";
+        Assert.Equal(1f, slider.Value);
+        Assert.Equal(1f, source.Volume);
+
+        slider.Value = 0.25f;
+
+        Assert.Equal(0.25f, rig.Store.GetFloat(key, -1f));
+        Assert.Equal(0.25f, source.Volume);
+        Assert.Equal(0.25f, slider.Value);
+    }
+
+    // The durable store lands separately; a reopened store is modelled by a second menu over the same store.
+    [Fact]
+    public void Volumes_SurviveAReopenedMenu()
+    {
+        var store = new MemorySettingsStore();
+        var first = new MenuRig(store);
+        first.Menu.volumeSlider!.Value = 0.25f;
+        first.Menu.SFXSlider!.Value = 0.6f;
+
+        var second = new MenuRig(store);
+
+        Assert.Equal(0.25f, second.Menu.volumeSlider!.Value);
+        Assert.Equal(0.25f, second.Menu.MusicVolume!.Volume);
+        Assert.Equal(0.6f, second.Menu.SFXSlider!.Value);
+        Assert.Equal(0.6f, second.Menu.SFXvolumeAudio!.Volume);
+    }
+
+    [Theory]
+    [InlineData("pak", 0)]
+    [InlineData("Ind", 1)]
+    [InlineData("bang", 2)]
+    [InlineData("braz", 3)]
+    [InlineData("nep", 4)]
+    public void FlagButtonThenFlagSelection_PaintsAllThreeMenuFlags(string button, int index)
+    {
+        var rig = new MenuRig();
+        var sceneMaterial = rig.Menu.MeshFlag!.Material;
+        typeof(MenuUiHandler).GetMethod(button)!.Invoke(rig.Menu, null);
+        Assert.Equal(index, MenuUiHandler.flagcount);
+        Assert.Same(sceneMaterial, rig.Menu.MeshFlag.Material);
+
+        rig.Menu.FlagSelection();
+
+        var chosen = rig.FlagMaterials[index];
+        Assert.Same(chosen, rig.Menu.MeshFlag.Material);
+        Assert.Same(chosen, rig.Menu.MeshFlag1!.Material);
+        Assert.Same(chosen, rig.Menu.MeshFlag2!.Material);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(-1)]
+    public void FlagSelection_WithAFlagOutsideTheFive_ChangesNothing(int flag)
+    {
+        var rig = new MenuRig();
+        var before = rig.Menu.MeshFlag!.Material;
+        MenuUiHandler.flagcount = flag;
+        rig.Menu.FlagSelection();
+        Assert.Same(before, rig.Menu.MeshFlag.Material);
+    }
+
+    [Fact]
+    public void MenuStart_ResetsTheFlagToTheFirst_WithoutRepaintingTheFlags()
+    {
+        var rig = new MenuRig(beforeStart: _ => MenuUiHandler.flagcount = 3);
+        Assert.Equal(0, MenuUiHandler.flagcount);
+        Assert.Equal("scene-flag", rig.Menu.MeshFlag!.Material!.Name);
+    }
+}
