@@ -52,6 +52,13 @@ public sealed class VehicleController : Component
     /// <summary>Distance between the axles, in metres; with <see cref="MaxSteerAngle"/> it sets the turning circle.</summary>
     public float Wheelbase { get; set; } = 2.4f;
 
+    /// <summary>
+    /// Where the axle that does not steer sits along the vehicle, in metres from the object's origin (negative
+    /// behind it): the vehicle turns about a point on that axle's line, so the other end swings out. A harvester
+    /// steers with its rear wheels and has its fixed axle in front.
+    /// </summary>
+    public float FixedAxle { get; set; }
+
     /// <summary>Steering lock of the front wheels, in degrees.</summary>
     public float MaxSteerAngle { get; set; } = 35f;
 
@@ -183,7 +190,9 @@ public sealed class VehicleController : Component
 
         const float dt = Clock.FixedDeltaTime;
         var forward = Flat(Object.Forward);
-        Speed = Vector3.Dot(body.Velocity, forward);
+        // The body's drag was applied after the last step's drive; the driving model already has its own losses.
+        var dragShare = 1f - body.Drag * dt;
+        Speed = Vector3.Dot(body.Velocity, forward) / (dragShare > 0.05f ? dragShare : 1f);
         Speed = NextSpeed(Speed, command, dt);
 
         var top = MathF.Max(TopSpeed / 3.6f, 0.1f);
@@ -191,8 +200,10 @@ public sealed class VehicleController : Component
         var wanted = Math.Clamp(command.Steer, -1f, 1f) * MaxSteerAngle * lockShare;
         SteerAngle = MoveToward(SteerAngle, wanted, SteerRate * dt);
 
-        body.Velocity = forward * Speed;
-        body.YawVelocity = Wheelbase > 0f ? Speed / Wheelbase * MathF.Tan(SteerAngle * MathF.PI / 180f) : 0f;
+        var yawRate = Wheelbase > 0f ? Speed / Wheelbase * MathF.Tan(SteerAngle * MathF.PI / 180f) : 0f;
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        body.Velocity = forward * Speed + right * (yawRate * -FixedAxle);
+        body.YawVelocity = yawRate;
     }
 
     private float NextSpeed(float speed, DriveCommand c, float dt)
