@@ -1,10 +1,64 @@
+using Furrow.Desktop.Cli;
+using Furrow.Desktop.Input;
+using Furrow.Desktop.Window;
+using Furrow.Engine;
+using Furrow.Engine.Scenes.Files;
+using Furrow.Engine.Store;
+using Furrow.Game.App;
+
 namespace Furrow.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => GameCommandLine.Invoke(args, Play);
+
+    private static int Play(GameOptions options)
     {
-        Console.Error.WriteLine("furrow: the window is not built yet");
-        return args.Length >= 0 ? 1 : 0;
+        var errors = Console.Error;
+        // Checked before the window library loads: without a display it cannot even say why.
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            errors.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
+        ScriptPlayer? script = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                script = new ScriptPlayer(InputScript.Load(options.InputScript));
+            }
+            catch (InputScriptException e)
+            {
+                errors.WriteLine($"furrow: {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+        }
+
+        string content;
+        try
+        {
+            content = ContentFolder.Locate();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            errors.WriteLine($"furrow: {e.Message}");
+            return ExitCodes.WindowFailed;
+        }
+
+        ISettingsStore store = new MemorySettingsStore();
+        var world = new World(store);
+        world.Log.Sink = line => errors.WriteLine($"furrow: {line}");
+        try
+        {
+            GameBoot.Start(world, content, store, options.Scene);
+        }
+        catch (SceneFileException e)
+        {
+            errors.WriteLine($"furrow: {e.Message}");
+            return ExitCodes.BrokenScene;
+        }
+        return new GameWindow(options, world, script, content, errors).Run();
     }
 }

@@ -149,6 +149,7 @@ public sealed class World
         _pendingStart.Add(c);
         if (c is IEngineHooked hooked) hooked.Attach();
         if (_buildingScene) _builtDuringScene.Add(c);
+        else if (_batchDepth > 0) _builtInBatch.Add(c);
         else Awaken(c);
     }
 
@@ -223,26 +224,21 @@ public sealed class World
     }
 
     private int _batchDepth;
+    private readonly List<Component> _builtInBatch = new();
 
     /// <summary>
-    /// Holds back Awake of the components added until <see cref="EndBatch"/>, so that a group of objects made at
-    /// run time (a prefab copy) is complete, with its fields set, before any of it wakes.
+    /// Holds back Awake of the components added until the matching <see cref="EndBatch"/>, so that a group of
+    /// objects made at run time (a prefab copy) is complete, with its fields set, before any of it wakes.
     /// </summary>
-    public void BeginBatch()
-    {
-        if (_buildingScene) return;
-        _batchDepth++;
-        if (_batchDepth == 1)
-        {
-            _buildingScene = true;
-            _builtDuringScene.Clear();
-        }
-    }
+    public void BeginBatch() => _batchDepth++;
 
     public void EndBatch()
     {
-        if (_batchDepth == 0) return;
-        if (--_batchDepth == 0) EndSceneBuild();
+        if (_batchDepth == 0 || --_batchDepth > 0) return;
+        // An Awake may start another batch; wake a copy of this one.
+        var woken = _builtInBatch.ToArray();
+        _builtInBatch.Clear();
+        foreach (var c in woken) Awaken(c);
     }
 
     /// <summary>Destroys every object that is not kept across loads and ends every routine and delayed call.</summary>

@@ -17,8 +17,18 @@ public static class GameBoot
     public static IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; } =
         [typeof(World).Assembly, typeof(VehicleController).Assembly, typeof(GameBoot).Assembly];
 
-    /// <summary>The loader of the running game (prefab copies at run time); null before <see cref="Start"/>.</summary>
-    public static SceneFileLoader? Loader { get; private set; }
+    private static SceneFileLoader? _loader;
+
+    /// <summary>
+    /// The loader of the running game, for prefab copies at run time
+    /// (<c>GameBoot.Loader.Instantiate(World, "tractor-1", parent)</c>). Before <see cref="Start"/> (tests) it
+    /// reads the content folder found by <see cref="ContentFolder.Locate()"/>.
+    /// </summary>
+    public static SceneFileLoader Loader
+    {
+        get => _loader ??= new SceneFileLoader(ContentFolder.Locate(), ComponentAssemblies);
+        private set => _loader = value;
+    }
 
     /// <summary>
     /// Prepares <paramref name="world"/> and queues the first scene: <paramref name="startScene"/> when given

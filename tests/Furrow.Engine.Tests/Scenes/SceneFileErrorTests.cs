@@ -42,7 +42,8 @@ public sealed class SceneFileErrorTests
         { "unknown short-form key", """ "text": { "txt": "hi" } """, "$.objects[2].text.txt", "unknown key 'txt'" },
         { "unknown object key", """ "postion": [0, 0, 0] """, "$.objects[2].postion", "unknown key 'postion'" },
         { "unknown anchor", """ "ui": { "anchor": "middle" } """, "$.objects[2].ui.anchor", "unknown anchor 'middle'" },
-        { "malformed JSON", """ "tag": "A" "active": true """, "$", "malformed JSON" },
+        { "malformed JSON", """ "tag": "A" "active": true """, "$.objects[2].tag", "malformed JSON" },
+        { "number out of range", """ "components": [ { "type": "Probe", "count": 1e12 } ] """, "$.objects[2].components[0].count", "out of range" },
     };
 
     [Theory]

@@ -224,6 +224,25 @@ public sealed class SceneFileLoaderTests
     }
 
     [Fact]
+    public void A_prefab_copied_while_a_scene_wakes_leaves_the_rest_of_the_scene_waking()
+    {
+        using var content = new TempContent().Prefab("lamp", """
+            { "name": "Lamp", "components": [ { "type": "Probe", "panel": "@~" } ] }
+            """).Scene("S", """
+            { "objects": [
+              { "name": "Spawn", "components": [ { "type": "Spawner", "prefab": "lamp" } ] },
+              { "name": "Later", "components": [ { "type": "Probe", "panel": "@Spawn" } ] } ] }
+            """);
+        Spawner.Loader = content.Loader;
+
+        var world = content.Load("S");
+
+        var copy = world.Find("Spawn/Lamp")!;
+        Assert.Same(copy, copy.GetComponent<Probe>()!.PanelSeenInAwake);
+        Assert.Same(world.Find("Spawn"), world.Find("Later")!.GetComponent<Probe>()!.PanelSeenInAwake);
+    }
+
+    [Fact]
     public void Every_file_of_a_folder_is_checked()
     {
         using var content = new TempContent()

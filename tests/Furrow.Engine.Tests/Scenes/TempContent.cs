@@ -13,7 +13,7 @@ internal sealed class TempContent : IDisposable
         Root = Path.Combine(_base, "content");
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "prefabs"));
-        Loader = new SceneFileLoader(Root, new ComponentRegistry([typeof(World).Assembly], [typeof(Probe)]));
+        Loader = new SceneFileLoader(Root, new ComponentRegistry([typeof(World).Assembly], [typeof(Probe), typeof(Spawner)]));
     }
 
     public string Root { get; }

@@ -35,6 +35,7 @@ public sealed class SceneFilesTests
     public void File_loads_binds_and_runs_three_seconds(string file)
     {
         Services.Reset();
+        Tweaker.instance = null;
         var world = new World { RethrowErrors = true };
         world.Scenes.PrepareInline = true;
         world.Scenes.Preparer = Loader.CreatePreparer();
@@ -52,6 +53,16 @@ public sealed class SceneFilesTests
             foreach (var binding in bindings ?? [])
                 Assert.False(binding.Target.IsDestroyed, $"{c}: {binding}");
         }
-        world.Run(3f);
+        try
+        {
+            world.Run(3f);
+            Assert.DoesNotContain(world.Log.Recent, line => line.Contains("could not be loaded"));
+        }
+        finally
+        {
+            // Destroy everything, kept objects too, so no class-wide reference outlives this world.
+            foreach (var root in world.Roots.ToList()) world.Destroy(root);
+            world.Step(1f / 60f);
+        }
     }
 }

@@ -81,17 +81,18 @@ internal sealed class JsonItem
         for (var i = 0; i < data.Length; i++)
             if (data[i] == (byte)'\n') lineStarts.Add(i + 1);
         var reader = new Utf8JsonReader(data, Options);
+        var at = new Position();
         try
         {
             if (!reader.Read()) throw new SceneFileException(file, "$", 1, "malformed JSON: the file is empty");
-            var root = ReadValue(ref reader, file, "$", lineStarts);
+            var root = ReadValue(ref reader, file, "$", lineStarts, at);
             if (reader.Read()) throw new SceneFileException(file, "$", LineOf(lineStarts, (int)reader.TokenStartIndex), "malformed JSON: more after the end of the top value");
             return root;
         }
         catch (JsonException e)
         {
             var line = (int)(e.LineNumber ?? 0) + 1;
-            throw new SceneFileException(file, "$", line, "malformed JSON: " + FirstSentence(e.Message), e);
+            throw new SceneFileException(file, at.Path, line, "malformed JSON: " + FirstSentence(e.Message), e);
         }
     }
 
@@ -108,8 +109,15 @@ internal sealed class JsonItem
         return (i >= 0 ? i : ~i - 1) + 1;
     }
 
-    private static JsonItem ReadValue(ref Utf8JsonReader reader, string file, string path, List<int> lineStarts)
+    /// <summary>The last place the reader reached, to say where a file stops being JSON.</summary>
+    private sealed class Position
     {
+        public string Path = "$";
+    }
+
+    private static JsonItem ReadValue(ref Utf8JsonReader reader, string file, string path, List<int> lineStarts, Position at)
+    {
+        at.Path = path;
         var line = LineOf(lineStarts, (int)reader.TokenStartIndex);
         switch (reader.TokenType)
         {
@@ -123,7 +131,7 @@ internal sealed class JsonItem
                     var keyPath = PropertyPath(path, key);
                     if (obj.Has(key)) throw new SceneFileException(file, keyPath, keyLine, $"the key '{key}' appears twice");
                     reader.Read();
-                    obj.Properties.Add(new(key, ReadValue(ref reader, file, keyPath, lineStarts)));
+                    obj.Properties.Add(new(key, ReadValue(ref reader, file, keyPath, lineStarts, at)));
                 }
                 return obj;
             }
@@ -131,7 +139,7 @@ internal sealed class JsonItem
             {
                 var array = new JsonItem(JsonKind.Array, file, path, line);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    array.Items.Add(ReadValue(ref reader, file, $"{path}[{array.Items.Count}]", lineStarts));
+                    array.Items.Add(ReadValue(ref reader, file, $"{path}[{array.Items.Count}]", lineStarts, at));
                 return array;
             }
             case JsonTokenType.String:

@@ -90,7 +90,7 @@ internal sealed partial class ScenePlanner
     private static Func<BuildContext, object?> Const(object value) => _ => value;
 
     private static string Describe(Type t) => t == typeof(float) || t == typeof(double) ? "number"
-        : t == typeof(int) ? "whole number" : t == typeof(bool) ? "true/false" : t == typeof(string) ? "text" : t.Name;
+        : t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint) ? "whole number" : t == typeof(bool) ? "true/false" : t == typeof(string) ? "text" : t.Name;
 
     private static object WholeNumber(JsonItem item, Type type)
     {
@@ -102,7 +102,7 @@ internal sealed partial class ScenePlanner
         }
         catch (OverflowException)
         {
-            throw item.Error($"{item.Text} is out of range for a {type.Name}");
+            throw item.Error($"{item.Text} is out of range for this {Describe(type)} field");
         }
     }
 

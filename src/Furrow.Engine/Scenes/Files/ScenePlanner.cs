@@ -22,6 +22,7 @@ internal sealed partial class ScenePlanner
     private readonly SceneFileLoader _loader;
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly List<string> _prefabStack = new();
+    private readonly Dictionary<string, JsonItem> _prefabFiles = new(StringComparer.Ordinal);
     private readonly List<Action> _fieldSteps = new();
     private readonly List<PlanNode> _roots = new();
 
@@ -120,7 +121,7 @@ internal sealed partial class ScenePlanner
         _prefabStack.Add(name);
         try
         {
-            var root = _loader.Read(relative);
+            if (!_prefabFiles.TryGetValue(name, out var root)) _prefabFiles[name] = root = _loader.Read(relative);
             ExpectKind(root, JsonKind.Object, "one object entry");
             if (root["materials"] is { } materials) ReadMaterials(materials, overwrite: false);
             var node = ReadObject(root, null, prefabRoot: true);

@@ -1,0 +1,173 @@
+using Furrow.Engine;
+using Furrow.Engine.Audio;
+using Raylib_cs;
+
+namespace Furrow.Desktop.Audio;
+
+/// <summary>
+/// Plays the world's audio sources through the sound device: each source gets its own voice of its clip;
+/// volume, pitch, looping and restarts follow the source every frame. Without a sound device the game runs
+/// silent, and clips still end on time so the game sees the same playing states.
+/// </summary>
+public sealed class AudioOutput : IDisposable
+{
+    private sealed class Voice(AudioSource source, string clip)
+    {
+        public readonly AudioSource Source = source;
+        public readonly string Clip = clip;
+        public Sound Sound;
+        public bool HasSound;
+        public int PlayCount = -1;
+        public float StartedAt;
+        public bool Playing;
+    }
+
+    private readonly Dictionary<string, Sound> _clips = new();
+    private readonly Dictionary<string, float> _lengths = new();
+    private readonly List<AudioSource> _sources = new(64);
+    private readonly List<Voice> _voices = new(64);
+    private readonly Action<string> _warn;
+
+    public AudioOutput(Action<string> warn)
+    {
+        _warn = warn;
+        var clips = ClipSynth.Names.Select(ClipSynth.Make).ToList();
+        foreach (var clip in clips) _lengths[clip.Name] = clip.Seconds;
+        try
+        {
+            if (SoundDeviceProbe.MayHaveDevice()) Raylib.InitAudioDevice();
+            DeviceReady = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            DeviceReady = false;
+        }
+        if (!DeviceReady)
+        {
+            warn("no sound device found; the game runs silent");
+            return;
+        }
+        foreach (var clip in clips)
+        {
+            var wave = Raylib.LoadWaveFromMemory(".wav", WavFile.Encode(clip.Samples, clip.SampleRate));
+            _clips[clip.Name] = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+        }
+    }
+
+    public bool DeviceReady { get; }
+
+    /// <summary>Voices that are sounding now (tests and the silent path read it).</summary>
+    public int PlayingVoices { get; private set; }
+
+    public void Update(World world)
+    {
+        var now = world.Clock.UnscaledTime;
+        var master = world.Audio.ListenerVolume;
+        _sources.Clear();
+        world.FindComponents(_sources);
+        foreach (var source in _sources)
+        {
+            if (FindVoice(source) != null || source.Clip.Length == 0) continue;
+            if (!_lengths.ContainsKey(source.Clip))
+            {
+                _warn($"no sound clip named '{source.Clip}' (on {source.Object.Path})");
+                source.Clip = "";
+                continue;
+            }
+            _voices.Add(new Voice(source, source.Clip));
+        }
+
+        PlayingVoices = 0;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var voice = _voices[i];
+            var source = voice.Source;
+            if (source.IsDestroyed || source.Clip != voice.Clip)
+            {
+                Release(voice);
+                _voices.RemoveAt(i);
+                continue;
+            }
+            var wanted = source.IsPlaying && source.IsActiveAndEnabled;
+            if (!wanted)
+            {
+                if (voice.Playing) Stop(voice);
+                voice.PlayCount = source.PlayCount;
+                continue;
+            }
+            if (voice.PlayCount != source.PlayCount || !voice.Playing)
+            {
+                Start(voice, now);
+                voice.PlayCount = source.PlayCount;
+            }
+            else if (!IsSounding(voice, now))
+            {
+                if (source.Loop) Start(voice, now);
+                else
+                {
+                    voice.Playing = false;
+                    source.MarkFinished();
+                    continue;
+                }
+            }
+            if (voice.HasSound)
+            {
+                Raylib.SetSoundVolume(voice.Sound, source.Volume * master);
+                Raylib.SetSoundPitch(voice.Sound, Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, 0.25f, 4f));
+            }
+            PlayingVoices++;
+        }
+    }
+
+    private Voice? FindVoice(AudioSource source)
+    {
+        foreach (var v in _voices) if (v.Source == source) return v;
+        return null;
+    }
+
+    private bool IsSounding(Voice voice, float now)
+    {
+        if (voice.HasSound) return Raylib.IsSoundPlaying(voice.Sound);
+        var pitch = Math.Clamp(float.IsFinite(voice.Source.Pitch) ? voice.Source.Pitch : 1f, 0.25f, 4f);
+        return now - voice.StartedAt < _lengths[voice.Clip] / pitch;
+    }
+
+    private void Start(Voice voice, float now)
+    {
+        if (DeviceReady && !voice.HasSound && _clips.TryGetValue(voice.Clip, out var clip))
+        {
+            voice.Sound = Raylib.LoadSoundAlias(clip);
+            voice.HasSound = true;
+        }
+        if (voice.HasSound)
+        {
+            Raylib.SetSoundVolume(voice.Sound, voice.Source.Volume);
+            Raylib.PlaySound(voice.Sound);
+        }
+        voice.StartedAt = now;
+        voice.Playing = true;
+    }
+
+    private static void Stop(Voice voice)
+    {
+        if (voice.HasSound) Raylib.StopSound(voice.Sound);
+        voice.Playing = false;
+    }
+
+    private static void Release(Voice voice)
+    {
+        Stop(voice);
+        if (voice.HasSound) Raylib.UnloadSoundAlias(voice.Sound);
+        voice.HasSound = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices) Release(v);
+        _voices.Clear();
+        foreach (var s in _clips.Values) Raylib.UnloadSound(s);
+        _clips.Clear();
+        if (DeviceReady) Raylib.CloseAudioDevice();
+    }
+}

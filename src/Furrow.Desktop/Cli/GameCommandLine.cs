@@ -1,0 +1,70 @@
+using System.CommandLine;
+
+namespace Furrow.Desktop.Cli;
+
+/// <summary>The game's command line: options, help text and checks between options.</summary>
+public static class GameCommandLine
+{
+    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options, or prints help or errors.</summary>
+    public static int Invoke(string[] args, Func<GameOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for saved progress and settings (default: FURROW_DATA_DIR, else the XDG data folder/furrow).",
+            HelpName = "DIR",
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles it while playing)." };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Save the last frame as a PNG file before quitting (needs --quit-after).",
+            HelpName = "FILE",
+        };
+        var quitAfter = new Option<float?>("--quit-after")
+        {
+            Description = "Run this many seconds of frames, then quit.",
+            HelpName = "SECONDS",
+        };
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "Start in content/scenes/NAME.scene.json instead of the splash.",
+            HelpName = "NAME",
+        };
+        var inputScript = new Option<string?>("--input-script")
+        {
+            Description = "Play timed input from a file (lines like '1.5 key Up down', '2.2 click 640 360', '4.0 quit').",
+            HelpName = "FILE",
+        };
+        var fixedStep = new Option<bool>("--fixed-step")
+        {
+            Description = "Advance exactly 1/60 s of game time per frame; script and quit times then count game time.",
+        };
+
+        var root = new RootCommand("Furrow: drive tractors, plough, sow and harvest your farm.")
+        {
+            dataDir, fullscreen, screenshot, quitAfter, scene, inputScript, fixedStep,
+        };
+        root.Validators.Add(result =>
+        {
+            var seconds = result.GetValue(quitAfter);
+            if (seconds is { } s && !(s > 0f && float.IsFinite(s)))
+                result.AddError("--quit-after needs a number of seconds above 0.");
+            if (result.GetValue(screenshot) != null && seconds == null)
+                result.AddError("--screenshot needs --quit-after SECONDS, to know which frame to save.");
+        });
+        root.SetAction(parsed => run(new GameOptions
+        {
+            DataDir = parsed.GetValue(dataDir),
+            Fullscreen = parsed.GetValue(fullscreen),
+            Screenshot = parsed.GetValue(screenshot),
+            QuitAfter = parsed.GetValue(quitAfter),
+            Scene = parsed.GetValue(scene),
+            InputScript = parsed.GetValue(inputScript),
+            FixedStep = parsed.GetValue(fixedStep),
+        }));
+
+        var config = new InvocationConfiguration();
+        if (output != null) config.Output = output;
+        if (error != null) config.Error = error;
+        return root.Parse(args).Invoke(config);
+    }
+}

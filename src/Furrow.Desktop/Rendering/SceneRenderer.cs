@@ -1,0 +1,207 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world: the sky dome, then every active mesh renderer with the lit shader, then ground shadows.
+/// Meshes, shaders and pattern textures are made once; a frame allocates nothing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const float GroundShadowHeight = 0.025f;
+    private const float ShadowAlpha = 0.26f;
+
+    private readonly ShapeMeshes _meshes = new();
+    private readonly PatternTextures _patterns = new();
+    private readonly List<MeshRenderer> _renderers = new(1024);
+    private readonly Shader _lit;
+    private readonly Shader _sky;
+    private RlMaterial _litMaterial;
+    private RlMaterial _skyMaterial;
+    private readonly Texture2D _white;
+    private readonly Vector4[] _puffs;
+
+    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locEmission, _locTime, _locWave;
+    private readonly int _locZenith, _locHorizon, _locSkySun, _locSkySunColor, _locPuffs, _locPuffCount;
+
+    public SceneRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _locSun = Raylib.GetShaderLocation(_lit, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locFog = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locView = Raylib.GetShaderLocation(_lit, "viewPosition");
+        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _locTime = Raylib.GetShaderLocation(_lit, "time");
+        _locWave = Raylib.GetShaderLocation(_lit, "wave");
+        _locZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
+        _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
+        _locSkySun = Raylib.GetShaderLocation(_sky, "sunDirection");
+        _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _locPuffs = Raylib.GetShaderLocation(_sky, "puffs");
+        _locPuffCount = Raylib.GetShaderLocation(_sky, "puffCount");
+
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky;
+        _white = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _puffs = CloudPuffs.Make(32, seed: 7);
+        Raylib.SetShaderValueV(_sky, _locPuffs, _puffs, ShaderUniformDataType.Vec4, _puffs.Length);
+    }
+
+    /// <summary>The pattern textures, shared with the interface (flag pictures).</summary>
+    public PatternTextures Patterns => _patterns;
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    public void Draw(World world, QualityProfile quality, float time, int width, int height)
+    {
+        var render = world.Render;
+        var camera = Camera.Current(world);
+        var horizon = render.Skybox.SecondaryColor;
+        Raylib.ClearBackground(Colors.ToRaylib(camera == null ? render.Skybox.Color : horizon));
+        DrawnLastFrame = 0;
+        if (camera == null || width <= 0 || height <= 0) return;
+
+        var eye = camera.Object.Position;
+        var rotation = camera.Object.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var near = MathF.Max(0.01f, camera.Near);
+        var far = MathF.Max(near + 1f, MathF.Min(camera.Far, quality.DrawDistance * 1.5f));
+        var drawDistance = MathF.Min(quality.DrawDistance, far);
+        var view = CameraMatrices.View(eye, rotation);
+        var projection = CameraMatrices.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), width / (float)height, near, far);
+
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        DrawSky(render, eye, far, quality);
+
+        var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
+        var fogEnd = MathF.Min(render.FogEnd, drawDistance);
+        var fogStart = MathF.Min(render.FogStart, fogEnd * 0.7f);
+        Raylib.SetShaderValue(_lit, _locSun, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunColor, Colors.ToVector3(render.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, Colors.ToVector3(render.AmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFog, Colors.ToVector3(render.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit, _locView, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locTime, time, ShaderUniformDataType.Float);
+
+        // The mirrored view turns the winding around: the outside of a shape now winds clockwise.
+        Rlgl.SetCullFace(0);
+        _renderers.Clear();
+        world.FindComponents(_renderers);
+        var emission = float.NaN;
+        var wave = float.NaN;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            var model = ModelMatrix(r);
+            if (!IsInView(model, eye, forward, drawDistance)) continue;
+            var material = r.Material;
+            var color = material?.Color ?? new Furrow.Engine.Rendering.Color(0.7f, 0.7f, 0.7f);
+            var texture = material != null ? _patterns.Get(material.Pattern) : null;
+            // Flags keep their own colours; other patterns are tinted by the material.
+            if (texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal)) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);
+            SetFloat(_locEmission, material?.Emission ?? 0f, ref emission);
+            var isCloth = r.Shape == Shape.Cloth;
+            SetFloat(_locWave, isCloth ? 1f : 0f, ref wave);
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+            if (isCloth || r.Shape == Shape.Plane) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(_meshes[r.Shape], _litMaterial, Matrix4x4.Transpose(model));
+            if (isCloth || r.Shape == Shape.Plane) Rlgl.EnableBackfaceCulling();
+            DrawnLastFrame++;
+        }
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+
+        if (quality.Shadows) DrawShadows(sun, eye, forward, MathF.Min(drawDistance, 120f), ref emission, ref wave);
+
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawShadows(Vector3 sun, Vector3 eye, Vector3 forward, float distance, ref float emission, ref float wave)
+    {
+        var flatten = CameraMatrices.GroundShadow(sun, GroundShadowHeight);
+        SetFloat(_locEmission, 1f, ref emission);
+        SetFloat(_locWave, 0f, ref wave);
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, (int)(ShadowAlpha * 255));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsActiveAndEnabled || !r.CastShadows || r.Shape is Shape.Plane or Shape.Cloth) continue;
+            if (r.Material is { Color.A: < 0.5f }) continue;
+            var model = ModelMatrix(r);
+            // Only what stands on or above the ground throws a shadow onto it.
+            if (model.Translation.Y < GroundShadowHeight) continue;
+            if (!IsInView(model, eye, forward, distance)) continue;
+            Raylib.DrawMesh(_meshes[r.Shape], _litMaterial, Matrix4x4.Transpose(model * flatten));
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSky(RenderSettings render, Vector3 eye, float far, QualityProfile quality)
+    {
+        var sky = render.Skybox;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sky.GetFloat("_Rotation") * MathF.PI / 180f);
+        var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
+        Raylib.SetShaderValue(_sky, _locZenith, Colors.ToVector3(sky.Color), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locHorizon, Colors.ToVector3(sky.SecondaryColor), ShaderUniformDataType.Vec3);
+        // The sun's glow is worked out in the dome's own turned space.
+        Raylib.SetShaderValue(_sky, _locSkySun, Vector3.Transform(sun, Quaternion.Inverse(turn)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkySunColor, Colors.ToVector3(render.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locPuffCount, Math.Min(quality.CloudPuffs, _puffs.Length), ShaderUniformDataType.Int);
+        var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(eye);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(_meshes.Sky, _skyMaterial, Matrix4x4.Transpose(model));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private Matrix4x4 ModelMatrix(MeshRenderer r) =>
+        _meshes.BaseOf(r.Shape) * Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * r.Object.LocalToWorld;
+
+    /// <summary>Skips shapes behind the eye or past the draw distance, by a sphere around the shape.</summary>
+    private static bool IsInView(in Matrix4x4 model, Vector3 eye, Vector3 forward, float distance)
+    {
+        var centre = model.Translation;
+        var radius = 0.87f * MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        var toCentre = centre - eye;
+        if (Vector3.Dot(toCentre, forward) < -radius) return false;
+        return toCentre.Length() - radius <= distance;
+    }
+
+    private void SetFloat(int location, float value, ref float last)
+    {
+        if (value == last) return;
+        last = value;
+        Raylib.SetShaderValue(_lit, location, value, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _patterns.Dispose();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_sky);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Furrow.Engine.Rendering;
+using Raylib_cs;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// One uploaded mesh per shape, built once when the window opens. Each comes with the matrix that turns the
+/// generated mesh into the engine's unit shape centred on its object.
+/// </summary>
+public sealed class ShapeMeshes : IDisposable
+{
+    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<Shape>().Length];
+    private readonly Matrix4x4[] _base = new Matrix4x4[Enum.GetValues<Shape>().Length];
+
+    public ShapeMeshes()
+    {
+        Set(Shape.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        // The library builds cylinders and cones standing on y = 0; the engine's are centred.
+        Set(Shape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(Shape.Cone, Raylib.GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(Shape.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
+        Set(Shape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        Set(Shape.Cloth, BuildCloth(24, 14), Matrix4x4.Identity);
+        Sky = Raylib.GenMeshSphere(1f, 24, 32);
+    }
+
+    /// <summary>A unit sphere for the sky dome.</summary>
+    public Mesh Sky { get; }
+
+    public Mesh this[Shape shape] => _meshes[(int)shape];
+
+    public Matrix4x4 BaseOf(Shape shape) => _base[(int)shape];
+
+    private void Set(Shape shape, Mesh mesh, Matrix4x4 baseMatrix)
+    {
+        _meshes[(int)shape] = mesh;
+        _base[(int)shape] = baseMatrix;
+    }
+
+    /// <summary>A finely divided 1 x 1 square in the XY plane facing +Z, so the vertex shader can wave it.</summary>
+    private static Mesh BuildCloth(int columns, int rows)
+    {
+        var vertexCount = (columns + 1) * (rows + 1);
+        var mesh = new Mesh(vertexCount, columns * rows * 2);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        var v = 0;
+        for (var r = 0; r <= rows; r++)
+            for (var c = 0; c <= columns; c++, v++)
+            {
+                var u = c / (float)columns;
+                var t = r / (float)rows;
+                vertices[v] = new Vector3(u - 0.5f, 0.5f - t, 0f);
+                uvs[v] = new Vector2(u, t);
+                normals[v] = Vector3.UnitZ;
+            }
+        var i = 0;
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+            {
+                var a = (ushort)(r * (columns + 1) + c);
+                var b = (ushort)(a + 1);
+                var d = (ushort)(a + columns + 1);
+                var e = (ushort)(d + 1);
+                // Counter-clockwise seen from +Z.
+                indices[i++] = a; indices[i++] = d; indices[i++] = b;
+                indices[i++] = b; indices[i++] = d; indices[i++] = e;
+            }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        Raylib.UnloadMesh(Sky);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Raylib_cs;
+using EngineColor = Furrow.Engine.Rendering.Color;
+
+namespace Furrow.Desktop.Ui;
+
+/// <summary>
+/// Draws the canvases over the 3D view: panels, bars and pictures, text in the game's font, sliders, and
+/// the states of buttons (hovered, held, unusable) and the keyboard focus ring.
+/// </summary>
+public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
+{
+    private static readonly EngineColor FocusColor = new(1f, 0.86f, 0.25f);
+    private static readonly EngineColor TrackColor = new(0f, 0f, 0f, 0.45f);
+    private static readonly EngineColor SliderFill = new(0.42f, 0.78f, 0.3f);
+
+    private readonly List<TextLine> _lines = new(8);
+
+    public void Draw(World world)
+    {
+        var ui = world.Ui;
+        var scale = ui.Scale;
+        var order = ui.DrawOrder();
+        for (var i = 0; i < order.Count; i++)
+        {
+            switch (order[i])
+            {
+                case UiImage image: DrawImage(ui, image, scale); break;
+                case UiText text: DrawText(ui, text, scale); break;
+                case UiSlider slider: DrawSlider(ui, slider, scale); break;
+            }
+        }
+        if (ui.Focused is { IsActiveAndEnabled: true } focused)
+        {
+            var box = Pixels(ui.BoxOf(focused.Object), scale);
+            var pad = 4f * scale;
+            var ring = new Rectangle(box.X - pad, box.Y - pad, box.Width + 2 * pad, box.Height + 2 * pad);
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, 14f * scale), 8, MathF.Max(2f, 3.5f * scale), Colors.ToRaylib(FocusColor));
+        }
+    }
+
+    private static Rectangle Pixels(UiBox box, float scale) => new(box.X * scale, box.Y * scale, box.W * scale, box.H * scale);
+
+    private static float Roundness(Rectangle r, float radius) =>
+        Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    /// <summary>The colour a control's own picture takes from the control's state.</summary>
+    private static EngineColor StateTint(UiSystem ui, SceneObject obj, EngineColor color)
+    {
+        var button = obj.GetComponent<UiButton>();
+        if (button == null || !button.Enabled) return color;
+        if (!button.Interactable) return Colors.Greyed(color);
+        if (button.IsHeld) return Colors.Shade(color, -0.22f);
+        if (ui.Hovered == button) return Colors.Shade(color, 0.14f);
+        return color;
+    }
+
+    private static bool InsideUnusableButton(SceneObject obj) =>
+        UiSystem.SelectableOf(obj) is UiButton { Interactable: false };
+
+    private void DrawImage(UiSystem ui, UiImage image, float scale)
+    {
+        var box = Pixels(ui.BoxOf(image.Object), scale);
+        if (box.Width <= 0 || box.Height <= 0) return;
+        var tinted = StateTint(ui, image.Object, image.Color);
+        if (InsideUnusableButton(image.Object) && image.Object.GetComponent<UiButton>() == null) tinted = Colors.Greyed(tinted);
+        var color = Colors.ToRaylib(tinted);
+        var fill = Math.Clamp(float.IsFinite(image.Fill) ? image.Fill : 1f, 0f, 1f);
+        var shape = box with { Width = box.Width * fill };
+        var outline = image.Outline.A > 0.001f ? Colors.ToRaylib(image.Outline) : (Color?)null;
+        var line = MathF.Max(1.5f, 2.5f * scale);
+        switch (image.Sprite)
+        {
+            case "":
+                if (shape.Width > 0) Raylib.DrawRectangleRec(shape, color);
+                if (outline is { } o) Raylib.DrawRectangleLinesEx(box, line, o);
+                break;
+            case "round":
+                var roundness = Roundness(box, 14f * scale);
+                if (shape.Width > 0) Raylib.DrawRectangleRounded(shape, Roundness(shape, 14f * scale), 10, color);
+                if (outline is { } ro) Raylib.DrawRectangleRoundedLinesEx(box, roundness, 10, line, ro);
+                break;
+            case "circle":
+                var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
+                var radius = MathF.Min(box.Width, box.Height) / 2f;
+                if (fill >= 0.999f) Raylib.DrawCircleV(centre, radius, color);
+                else if (fill > 0f) Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * fill, 48, color);
+                if (outline is { } co) Raylib.DrawRing(centre, radius - line, radius, 0f, 360f, 48, co);
+                break;
+            default:
+                if (!UiPictures.Draw(image.Sprite, box, color, image.Rotation, patterns))
+                {
+                    // An unknown picture still shows where it would be.
+                    Raylib.DrawRectangleRounded(shape, Roundness(shape, 10f * scale), 8, color);
+                }
+                if (outline is { } po) Raylib.DrawRectangleRoundedLinesEx(box, Roundness(box, 10f * scale), 8, line, po);
+                break;
+        }
+    }
+
+    private void DrawText(UiSystem ui, UiText text, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Text) || !(text.FontSize > 0f)) return;
+        var box = Pixels(ui.BoxOf(text.Object), scale);
+        var size = text.FontSize * scale;
+        var engineColor = InsideUnusableButton(text.Object) ? Colors.Greyed(text.Color) : text.Color;
+        var color = Colors.ToRaylib(engineColor);
+        TextLayout.Lines(text.Text, size, box.Width, text.Wrap, fonts, _lines);
+        var lineHeight = size * 1.18f;
+        var blockHeight = lineHeight * (_lines.Count - 1) + size;
+        var y = box.Y + (box.Height - blockHeight) / 2f - size * 0.04f;
+        var shadowOffset = MathF.Max(1f, size * 0.06f);
+        var shadowColor = new Color(0, 0, 0, (int)(color.A * 0.6f));
+        foreach (var line in _lines)
+        {
+            var x = text.Align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - line.Width,
+                _ => box.X + (box.Width - line.Width) / 2f,
+            };
+            if (text.Shadow)
+                fonts.DrawLine(text.Text, line.Start, line.Length, new Vector2(x + shadowOffset, y + shadowOffset), size, shadowColor);
+            fonts.DrawLine(text.Text, line.Start, line.Length, new Vector2(x, y), size, color);
+            y += lineHeight;
+        }
+    }
+
+    private void DrawSlider(UiSystem ui, UiSlider slider, float scale)
+    {
+        var box = Pixels(ui.BoxOf(slider.Object), scale);
+        if (box.Width <= 0 || box.Height <= 0) return;
+        var trackHeight = MathF.Max(4f, box.Height * 0.32f);
+        var track = new Rectangle(box.X, box.Y + (box.Height - trackHeight) / 2f, box.Width, trackHeight);
+        var t = Math.Clamp(slider.Normalized, 0f, 1f);
+        var fillColor = slider.Interactable ? SliderFill : Colors.Greyed(SliderFill);
+        Raylib.DrawRectangleRounded(track, 1f, 8, Colors.ToRaylib(TrackColor));
+        if (t > 0f) Raylib.DrawRectangleRounded(track with { Width = track.Width * t }, 1f, 8, Colors.ToRaylib(fillColor));
+        var knob = new Vector2(box.X + box.Width * t, box.Y + box.Height / 2f);
+        var radius = MathF.Max(6f, box.Height * 0.45f);
+        var knobColor = ui.Hovered == slider ? new EngineColor(1f, 1f, 0.9f) : EngineColor.White;
+        Raylib.DrawCircleV(knob + new Vector2(0, radius * 0.12f), radius, new Color(0, 0, 0, 70));
+        Raylib.DrawCircleV(knob, radius, Colors.ToRaylib(slider.Interactable ? knobColor : Colors.Greyed(knobColor)));
+        Raylib.DrawRing(knob, radius * 0.82f, radius, 0f, 360f, 32, Colors.ToRaylib(Colors.Shade(fillColor, -0.2f)));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace Furrow.Desktop.Tests;
+
+/// <summary>Runs the built game as a separate process, as a player's shell would.</summary>
+public static class FurrowProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>The repository root: the first folder above the tests that holds the solution.</summary>
+    public static string RepositoryRoot { get; } = FindRoot();
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Furrow.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException($"no Furrow.slnx above {AppContext.BaseDirectory}");
+    }
+
+    /// <summary>The game's build output of the same configuration as these tests (which reference it, so it is built).</summary>
+    public static string GameAssembly
+    {
+        get
+        {
+            // .../tests/Furrow.Desktop.Tests/bin/<Configuration>/<framework>/
+            var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var configuration = framework.Parent!.Name;
+            var path = Path.Combine(RepositoryRoot, "src", "Furrow.Desktop", "bin", configuration, framework.Name, "furrow.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException($"the game is not built at {path}; run dotnet build first", path);
+            return path;
+        }
+    }
+
+    public static Result Run(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(GameAssembly);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (key, value) in environment)
+            {
+                if (value == null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"furrow {string.Join(' ', arguments)} did not finish in {timeoutSeconds} s");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Window tests need a screen; without one they fail and say how to get one.</summary>
+    public static void RequireDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Assert.Fail("the window tests need a display and DISPLAY is not set: run them under a virtual screen, " +
+                        "e.g. xvfb-run -a dotnet test Furrow.slnx");
+    }
+
+    public static string TempFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "furrow-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -1,0 +1,87 @@
+using Furrow.Desktop.Cli;
+
+namespace Furrow.Desktop.Tests;
+
+/// <summary>The real game in a real window (under Xvfb on servers): it opens, draws, and leaves pictures with content.</summary>
+public class WindowSmokeTests
+{
+    [Theory]
+    [InlineData("splash", "0.5")]
+    [InlineData("menu", "2.5")]
+    public void Screenshot_after_some_seconds_shows_a_drawn_scene(string name, string seconds)
+    {
+        FurrowProcess.RequireDisplay();
+        var file = Path.Combine(FurrowProcess.TempFolder(), $"{name}.png");
+
+        var result = FurrowProcess.Run(["--fixed-step", "--quit-after", seconds, "--screenshot", file, "--data-dir", FurrowProcess.TempFolder()]);
+
+        Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
+        Assert.True(File.Exists(file), $"no screenshot at {file}; errors: {result.Errors}");
+        var image = PngImage.Read(file);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        // A lit scene with sky, ground and text has many shades; a blank or failed frame has one or two.
+        Assert.True(image.DistinctColours() >= 40, $"{name}: only {image.DistinctColours()} colours");
+        Assert.True(image.BrightnessSpread() > 12, $"{name}: brightness spread {image.BrightnessSpread():F1} is nearly flat");
+    }
+
+    [Fact]
+    public void Input_script_takes_screenshots_on_time_and_quits_by_itself()
+    {
+        FurrowProcess.RequireDisplay();
+        var dir = FurrowProcess.TempFolder();
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllLines(script,
+        [
+            "# splash, then the menu after the splash has moved on",
+            "0.3 key Down down",
+            "0.35 key Down up",
+            $"0.5 screenshot {Path.Combine(dir, "early.png")}",
+            "1.0 click 640 360",
+            $"2.5 screenshot {Path.Combine(dir, "late.png")}",
+            "2.6 quit",
+        ]);
+
+        // No --quit-after: only the script's quit ends the run.
+        var result = FurrowProcess.Run(["--fixed-step", "--input-script", script, "--data-dir", dir]);
+
+        Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
+        var early = PngImage.Read(Path.Combine(dir, "early.png"));
+        var late = PngImage.Read(Path.Combine(dir, "late.png"));
+        // The splash and the menu are different screens.
+        Assert.True(early.DifferenceFrom(late) > 0.1, $"the two screenshots are {early.DifferenceFrom(late):P0} different");
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_2()
+    {
+        var result = FurrowProcess.Run(["--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(ExitCodes.NoDisplay, result.ExitCode);
+        Assert.Equal(DisplayCheck.NoDisplayMessage, result.Errors.Trim());
+        Assert.Equal("", result.Output);
+    }
+
+    [Fact]
+    public void A_broken_scene_file_stops_the_game_with_its_one_line_and_exit_3()
+    {
+        // The loader checks every scene at start-up, so a broken file beside the game is found before any window.
+        var scenes = Path.Combine(Path.GetDirectoryName(FurrowProcess.GameAssembly)!, "content", "scenes");
+        var broken = Path.Combine(scenes, "BrokenForWindowTest.scene.json");
+        File.WriteAllText(broken, "{\n  \"scene\": \"BrokenForWindowTest\",\n  \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] } ]\n}\n");
+        try
+        {
+            var result = FurrowProcess.Run(["--scene", "BrokenForWindowTest", "--quit-after", "1"],
+                new Dictionary<string, string?> { ["DISPLAY"] = ":0" });
+
+            Assert.Equal(ExitCodes.BrokenScene, result.ExitCode);
+            var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("BrokenForWindowTest.scene.json:3", lines[0]);
+            Assert.Contains("NoSuchComponent", lines[0]);
+        }
+        finally
+        {
+            File.Delete(broken);
+        }
+    }
+}
