@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Furrow.Engine.Scenes.Files;
@@ -13,31 +11,50 @@ internal enum JsonKind { Object, Array, String, Number, True, False, Null }
 /// </summary>
 internal sealed class JsonItem
 {
-    private JsonItem(JsonKind kind, string file, string path, int line)
+    private readonly JsonItem? _parent;
+    private readonly string? _key;
+    private readonly int _index;
+    private string? _path;
+    private string? _text;
+
+    private JsonItem(JsonKind kind, string file, JsonItem? parent, string? key, int index, int line)
     {
         Kind = kind;
         File = file;
-        Path = path;
+        _parent = parent;
+        _key = key;
+        _index = index;
         Line = line;
+        // Only objects and lists hold others; the many plain values share one empty list.
+        Properties = kind == JsonKind.Object ? new() : NoProperties;
+        Items = kind == JsonKind.Array ? new() : NoItems;
     }
+
+    private static readonly List<KeyValuePair<string, JsonItem>> NoProperties = new();
+    private static readonly List<JsonItem> NoItems = new();
 
     public JsonKind Kind { get; }
 
     /// <summary>The file, as "content/scenes/Name.scene.json".</summary>
     public string File { get; }
 
-    public string Path { get; }
+    /// <summary>The JSON path, e.g. "$.objects[3].components[0].MenuPanel"; made only when an error needs it.</summary>
+    public string Path => _path ??= PathOf(_parent, _key, _index);
 
     public int Line { get; }
 
     /// <summary>The text of a string, the raw text of a number.</summary>
-    public string Text { get; private set; } = "";
+    public string Text
+    {
+        get => _text ??= Kind == JsonKind.Number ? Number.ToString("R", CultureInfo.InvariantCulture) : "";
+        private set => _text = value;
+    }
 
     public double Number { get; private set; }
 
-    public List<KeyValuePair<string, JsonItem>> Properties { get; } = new();
+    public List<KeyValuePair<string, JsonItem>> Properties { get; }
 
-    public List<JsonItem> Items { get; } = new();
+    public List<JsonItem> Items { get; }
 
     public JsonItem? this[string key]
     {
@@ -85,14 +102,14 @@ internal sealed class JsonItem
         try
         {
             if (!reader.Read()) throw new SceneFileException(file, "$", 1, "malformed JSON: the file is empty");
-            var root = ReadValue(ref reader, file, "$", lineStarts, at);
+            var root = ReadValue(ref reader, file, null, null, 0, lineStarts, at);
             if (reader.Read()) throw new SceneFileException(file, "$", LineOf(lineStarts, (int)reader.TokenStartIndex), "malformed JSON: more after the end of the top value");
             return root;
         }
         catch (JsonException e)
         {
             var line = (int)(e.LineNumber ?? 0) + 1;
-            throw new SceneFileException(file, at.Path, line, "malformed JSON: " + FirstSentence(e.Message), e);
+            throw new SceneFileException(file, PathOf(at.Parent, at.Key, at.Index), line, "malformed JSON: " + FirstSentence(e.Message), e);
         }
     }
 
@@ -112,50 +129,60 @@ internal sealed class JsonItem
     /// <summary>The last place the reader reached, to say where a file stops being JSON.</summary>
     private sealed class Position
     {
-        public string Path = "$";
+        public JsonItem? Parent;
+        public string? Key;
+        public int Index;
     }
 
-    private static JsonItem ReadValue(ref Utf8JsonReader reader, string file, string path, List<int> lineStarts, Position at)
+    private static string PathOf(JsonItem? parent, string? key, int index)
     {
-        at.Path = path;
+        if (parent == null) return "$";
+        return key != null ? PropertyPath(parent.Path, key) : $"{parent.Path}[{index}]";
+    }
+
+    private static JsonItem ReadValue(ref Utf8JsonReader reader, string file, JsonItem? parent, string? key, int index,
+        List<int> lineStarts, Position at)
+    {
+        (at.Parent, at.Key, at.Index) = (parent, key, index);
         var line = LineOf(lineStarts, (int)reader.TokenStartIndex);
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
             {
-                var obj = new JsonItem(JsonKind.Object, file, path, line);
+                var obj = new JsonItem(JsonKind.Object, file, parent, key, index, line);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var keyLine = LineOf(lineStarts, (int)reader.TokenStartIndex);
-                    var key = reader.GetString()!;
-                    var keyPath = PropertyPath(path, key);
-                    if (obj.Has(key)) throw new SceneFileException(file, keyPath, keyLine, $"the key '{key}' appears twice");
+                    var name = reader.GetString()!;
+                    if (obj.Has(name)) throw new SceneFileException(file, PathOf(obj, name, 0), keyLine, $"the key '{name}' appears twice");
+                    (at.Parent, at.Key) = (obj, name);
                     reader.Read();
-                    obj.Properties.Add(new(key, ReadValue(ref reader, file, keyPath, lineStarts, at)));
+                    obj.Properties.Add(new(name, ReadValue(ref reader, file, obj, name, 0, lineStarts, at)));
                 }
                 return obj;
             }
             case JsonTokenType.StartArray:
             {
-                var array = new JsonItem(JsonKind.Array, file, path, line);
+                var array = new JsonItem(JsonKind.Array, file, parent, key, index, line);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    array.Items.Add(ReadValue(ref reader, file, $"{path}[{array.Items.Count}]", lineStarts, at));
+                    array.Items.Add(ReadValue(ref reader, file, array, null, array.Items.Count, lineStarts, at));
                 return array;
             }
             case JsonTokenType.String:
-                return new JsonItem(JsonKind.String, file, path, line) { Text = reader.GetString()! };
+                return new JsonItem(JsonKind.String, file, parent, key, index, line) { Text = reader.GetString()! };
             case JsonTokenType.Number:
             {
-                var text = Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan);
-                return new JsonItem(JsonKind.Number, file, path, line)
-                    { Text = text, Number = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture) };
+                var number = new JsonItem(JsonKind.Number, file, parent, key, index, line);
+                if (!reader.TryGetDouble(out var value) || !double.IsFinite(value)) throw number.Error("the number is too large");
+                number.Number = value;
+                return number;
             }
             case JsonTokenType.True:
-                return new JsonItem(JsonKind.True, file, path, line);
+                return new JsonItem(JsonKind.True, file, parent, key, index, line);
             case JsonTokenType.False:
-                return new JsonItem(JsonKind.False, file, path, line);
+                return new JsonItem(JsonKind.False, file, parent, key, index, line);
             default:
-                return new JsonItem(JsonKind.Null, file, path, line);
+                return new JsonItem(JsonKind.Null, file, parent, key, index, line);
         }
     }
 

@@ -21,7 +21,11 @@ internal sealed class MemberAccess
 
     public void Assign(object target, object? value) => _assign(target, value);
 
-    public static MemberAccess? Find(Type type, string name)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MemberAccess?> Cache = new();
+
+    public static MemberAccess? Find(Type type, string name) => Cache.GetOrAdd((type, name), static key => Look(key.Item1, key.Item2));
+
+    private static MemberAccess? Look(Type type, string name)
     {
         var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
         if (field != null)

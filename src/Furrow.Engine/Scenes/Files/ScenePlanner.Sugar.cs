@@ -18,7 +18,10 @@ internal sealed partial class ScenePlanner
     /// <summary>A key of a short form: either the property it sets or a step of its own. Applied in this order.</summary>
     private sealed record SugarKey(string Key, string? Member = null, SpecialKey? Special = null);
 
-    private sealed record SugarForm(Type Type, SugarKey[] Keys);
+    private sealed record SugarForm(Type Type, SugarKey[] Keys)
+    {
+        public HashSet<string> Known { get; } = Keys.Select(k => k.Key).ToHashSet();
+    }
 
     private static readonly Dictionary<string, SugarForm> Sugar = new()
     {
@@ -72,7 +75,7 @@ internal sealed partial class ScenePlanner
     {
         var form = Sugar[key];
         ExpectKind(body, JsonKind.Object, $"the settings of \"{key}\"");
-        CheckKeys(body, form.Keys.Select(k => k.Key).ToArray(), $"\"{key}\"");
+        CheckKeys(body, form.Known, key);
         var plan = new PlanComponent(form.Type, body);
         node.Components.Add(plan);
         _fieldSteps.Add(() =>

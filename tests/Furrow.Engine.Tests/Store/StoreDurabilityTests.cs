@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Reflection;
+using Xunit.Abstractions;
+
+namespace Furrow.Engine.Tests.Store;
+
+/// <summary>
+/// Kills a process that is writing settings, hundreds of times at random moments, and checks that every
+/// write it had been told was done is still there afterwards. Run alone with
+/// <c>dotnet test --filter Category=Durability</c>; FURROW_DURABILITY_KILLS and FURROW_DURABILITY_SEED change
+/// the number of kills and repeat a run.
+/// </summary>
+[Trait("Category", "Durability")]
+public sealed class StoreDurabilityTests(ITestOutputHelper output)
+{
+    private const int DefaultKills = 200;
+
+    [Fact]
+    public void No_acknowledged_write_is_lost_when_the_writer_is_killed()
+    {
+        int kills = EnvironmentNumber("FURROW_DURABILITY_KILLS") ?? DefaultKills;
+        int seed = EnvironmentNumber("FURROW_DURABILITY_SEED") ?? Random.Shared.Next();
+        int lanes = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var probe = Metadata("StoreKillProbe");
+        Assert.True(File.Exists(probe), $"the kill probe was not built at {probe}");
+
+        using var folder = new TempFolder();
+        var tallies = Enumerable.Range(0, lanes)
+            .Select(lane => Task.Factory.StartNew(() =>
+            {
+                var run = new KillProbeLane(probe, Path.Combine(folder.Path, $"lane{lane}"),
+                    Path.Combine(folder.Path, $"check{lane}"), seed + lane);
+                return run.Run(kills / lanes + (lane < kills % lanes ? 1 : 0));
+            }, TaskCreationOptions.LongRunning))
+            .ToArray();
+        var tally = tallies.Select(task => task.Result).Aggregate((a, b) => a + b);
+
+        var report = Report(tally, seed, lanes);
+        output.WriteLine(report);
+        WriteResults(report);
+
+        Assert.True(tally.Problems.Count == 0, string.Join(Environment.NewLine, tally.Problems.Take(20)));
+        Assert.Equal(kills, tally.Kills);
+        Assert.Equal(0, tally.LostWrites);
+        Assert.Equal(0, tally.UnreadableStores);
+        Assert.Equal(0, tally.WrongValues);
+    }
+
+    private static string Report(DurabilityTally tally, int seed, int lanes) => string.Create(CultureInfo.InvariantCulture, $"""
+        Saved-settings store killed while writing (SIGKILL), {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC
+        seed {seed}, {lanes} probes side by side, store: WAL journal, synchronous=NORMAL
+        kills:                {tally.Kills} ({tally.Kills - tally.KillsDuringStartUp} while writing, {tally.KillsDuringStartUp} before the first write returned)
+        acknowledged writes:  {tally.AcknowledgedWrites} (each sets "k<i mod 50>" and "last")
+        lost writes:          {tally.LostWrites}
+        unreadable stores:    {tally.UnreadableStores}
+        values never written: {tally.WrongValues}
+        """);
+
+    private static void WriteResults(string report)
+    {
+        var results = Path.Combine(Metadata("RepositoryRoot"), "bench", "results");
+        Directory.CreateDirectory(results);
+        File.WriteAllText(Path.Combine(results, "store-durability.txt"), report + Environment.NewLine);
+    }
+
+    private static string Metadata(string key) =>
+        typeof(StoreDurabilityTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(attribute => attribute.Key == key).Value!;
+
+    private static int? EnvironmentNumber(string name) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), CultureInfo.InvariantCulture, out var value) ? value : null;
+}

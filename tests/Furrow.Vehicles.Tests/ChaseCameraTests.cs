@@ -1,0 +1,98 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Input;
+
+namespace Furrow.Vehicles.Tests;
+
+public class ChaseCameraTests
+{
+    private static (VehicleRig rig, ChaseCamera camera) Setup()
+    {
+        var rig = new VehicleRig(player: true);
+        var camera = rig.World.CreateObject("Camera").AddComponent<ChaseCamera>();
+        return (rig, camera);
+    }
+
+    private static float BackDistance(VehicleRig rig, ChaseCamera camera)
+    {
+        var offset = rig.Vehicle.Position - camera.Object.Position;
+        offset.Y = 0f;
+        return offset.Length();
+    }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(10f)]
+    [InlineData(3f)]
+    public void FollowDistance_SetsHowFarBehindTheCameraSettles(float distance)
+    {
+        var (rig, camera) = Setup();
+        camera.FollowDistance = distance;
+        rig.Drive(new DriveCommand(1f, 0f, 0f));
+        rig.Run(20f); // at top speed the camera trails a little
+        rig.Drive(new DriveCommand(0f, 0f, 0f, Handbrake: true));
+        rig.Run(4f);
+
+        Assert.Equal(distance, BackDistance(rig, camera), 0.1f);
+        Assert.True(camera.Object.Position.Z < rig.Vehicle.Position.Z, "the camera is behind the vehicle");
+        Assert.True(camera.Object.Position.Y > rig.Vehicle.Position.Y + 1f, "and above it");
+        var look = Vector3.Normalize(rig.Vehicle.Position - camera.Object.Position);
+        Assert.True(Vector3.Dot(look, camera.Object.Forward) > 0.95f, "looking at it");
+    }
+
+    [Fact]
+    public void FarView_MovesTheCameraBackSmoothly_NotInOneJump()
+    {
+        var (rig, camera) = Setup();
+        rig.Run(1f);
+        camera.FollowDistance = 10f;
+        rig.World.Step(VehicleRig.Frame);
+        var afterOneFrame = BackDistance(rig, camera);
+        Assert.InRange(afterOneFrame, 6.01f, 7f);
+        rig.Run(3f);
+        Assert.Equal(10f, BackDistance(rig, camera), 0.05f);
+    }
+
+    [Fact]
+    public void KeyC_CyclesNearAndFarViews()
+    {
+        var (rig, camera) = Setup();
+        rig.Run(0.1f);
+        rig.World.Input.SetKey(Key.C, true);
+        rig.World.Step(VehicleRig.Frame);
+        Assert.Equal(camera.FarDistance, camera.FollowDistance);
+        rig.World.Input.SetKey(Key.C, false);
+        rig.World.Step(VehicleRig.Frame);
+        rig.World.Input.SetKey(Key.C, true);
+        rig.World.Step(VehicleRig.Frame);
+        Assert.Equal(camera.NearDistance, camera.FollowDistance);
+    }
+
+    [Fact]
+    public void Camera_SwingsRoundBehindATurningVehicle()
+    {
+        var (rig, camera) = Setup();
+        rig.Drive(new DriveCommand(0.5f, 0f, 1f));
+        rig.Run(4f);
+        rig.Drive(new DriveCommand(0f, 0f, 0f, Handbrake: true));
+        rig.Run(5f);
+        var behind = rig.Vehicle.Position - rig.Vehicle.Forward * camera.FollowDistance;
+        Assert.Equal(0f, Vector2.Distance(new Vector2(behind.X, behind.Z), new Vector2(camera.Object.Position.X, camera.Object.Position.Z)), 0.3f);
+    }
+
+    [Fact]
+    public void Camera_FollowsTheCamTargetChild_AndASetTarget()
+    {
+        var (rig, camera) = Setup();
+        var mark = rig.World.CreateObject(ChaseCamera.CamTargetName, rig.Vehicle);
+        mark.LocalPosition = new Vector3(0f, 0f, 5f);
+        rig.Run(3f);
+        Assert.Equal(5f - camera.FollowDistance, camera.Object.Position.Z, 0.05f);
+
+        var post = rig.World.CreateObject("Post");
+        post.Position = new Vector3(30f, 0f, 0f);
+        camera.Target = post;
+        rig.Run(5f);
+        Assert.Equal(30f, camera.Object.Position.X, 0.1f);
+    }
+}
