@@ -240,6 +240,30 @@ public sealed class StorySceneTests : IDisposable
         Assert.False(PlayerSpawn.instance.Car.GetComponent<Rigidbody>()!.IsKinematic);
     }
 
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("complete")]
+    [InlineData("fail")]
+    public void Home_PressedOnAPanel_ShowsTheAdvertBreakOverIt_ThenTheLoadingScreen(string panel)
+    {
+        var world = Start(3);
+        var ui = GameUI.Instance!;
+        world.Run(7f);
+        if (panel == "pause") ui.PauseBtn_Call();
+        else if (panel == "complete") ui.Complete_Call();
+        else ui.Fail_Call();
+        world.Run(3.2f);
+        var centre = world.Ui.CanvasBox.Center;
+        var shown = world.Ui.HitTest(centre);
+        Assert.NotNull(shown);
+
+        ui.HomeBtn_Call();
+        world.Step(Frame);
+        Assert.True(IsUnder(world.Ui.HitTest(centre)!, ui.AdPanel!), $"the advert break is hidden under the {panel} panel");
+        world.Run(2.1f);
+        Assert.True(IsUnder(world.Ui.HitTest(centre)!, ui.LoadingPanel!), "the loading screen is not on top");
+    }
+
     [Fact]
     public void GoatOffer_ButtonOfLevelNine_GivesTheTransportTask()
     {
