@@ -77,9 +77,9 @@ public class PlayWindowTests
         Assert.True(playing.DifferenceFrom(driving) > 0.05, "the tractor did not drive off");
         // The advert break darkens the screen; the pause card has its orange ribbon; resuming shows the farm again.
         Assert.True(Mean(pauseBreak) < 40, $"advert break brightness {Mean(pauseBreak):F0}");
-        Assert.True(IsOrange(paused.Pixel(640, 190)), $"no pause card: {Describe(paused.Pixel(640, 190))}");
+        Assert.True(IsOrange(paused.Pixel(420, 182)), $"no pause card: {Describe(paused.Pixel(420, 182))}");
         Assert.True(IsCream(paused.Pixel(640, 545)), $"no pause card: {Describe(paused.Pixel(640, 545))}");
-        Assert.False(IsOrange(resumed.Pixel(640, 190)), "the pause card stayed after resume");
+        Assert.False(IsOrange(resumed.Pixel(420, 182)), "the pause card stayed after resume");
         Assert.True(resumed.DifferenceFrom(paused) > 0.3, "resume changed little");
         // Home: the advert break, the loading screen, then the menu as it was.
         Assert.True(Mean(homeBreak) < 40, $"home advert break brightness {Mean(homeBreak):F0}");
@@ -132,10 +132,10 @@ public class PlayWindowTests
         var completed = PngImage.Read(Shot("completed"));
         var after = PngImage.Read(Shot("levels-after"));
 
-        var (fr, fg, fb) = Rgb(failed.Pixel(640, 190));
+        var (fr, fg, fb) = Rgb(failed.Pixel(420, 186));
         Assert.True(fr > 150 && fg < 90 && fb < 90, $"no red failed ribbon: {fr},{fg},{fb}");
         Assert.True(IsDark(retry.Pixel(640, 700)), "the retry did not start the level again with its cutscene");
-        var (cr, cg, cb) = Rgb(completed.Pixel(640, 180));
+        var (cr, cg, cb) = Rgb(completed.Pixel(420, 176));
         Assert.True(cg > cr + 40 && cg > cb + 40, $"no green complete ribbon: {cr},{cg},{cb}");
         Assert.True(IsCream(completed.Pixel(450, 540)), $"no complete card: {Describe(completed.Pixel(450, 540))}");
         // Level 2 was locked (dark tile) before, and is open after level 1 was completed.
