@@ -5,6 +5,7 @@ using Furrow.Engine;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.Store;
 using Furrow.Game.App;
+using Furrow.Game.Platform;
 
 namespace Furrow.Desktop;
 
@@ -47,18 +48,29 @@ public static class Program
             return ExitCodes.WindowFailed;
         }
 
-        ISettingsStore store = new MemorySettingsStore();
-        var world = new World(store);
-        world.Log.Sink = line => errors.WriteLine($"furrow: {line}");
+        void Report(string line) => errors.WriteLine($"furrow: {line}");
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        // A damaged or unwritable save is reported and set aside by the store; the game still starts.
+        var store = SqliteSettingsStore.Open(dataFolder, Report);
         try
         {
-            GameBoot.Start(world, content, store, options.Scene);
+            var world = new World(store);
+            world.Log.Sink = Report;
+            using var services = DesktopServices.Install(world, dataFolder);
+            try
+            {
+                GameBoot.Start(world, content, store, options.Scene);
+            }
+            catch (SceneFileException e)
+            {
+                Report(e.Message);
+                return ExitCodes.BrokenScene;
+            }
+            return new GameWindow(options, world, script, content, errors).Run();
         }
-        catch (SceneFileException e)
+        finally
         {
-            errors.WriteLine($"furrow: {e.Message}");
-            return ExitCodes.BrokenScene;
+            (store as IDisposable)?.Dispose();
         }
-        return new GameWindow(options, world, script, content, errors).Run();
     }
 }

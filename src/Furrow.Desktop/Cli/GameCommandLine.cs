@@ -45,6 +45,8 @@ public static class GameCommandLine
         };
         root.Validators.Add(result =>
         {
+            // A value that did not parse has its own error already.
+            if (result.GetResult(quitAfter) is { } given && (given.Errors.Any() || given.Tokens.Any(t => !float.TryParse(t.Value, System.Globalization.CultureInfo.InvariantCulture, out _)))) return;
             var seconds = result.GetValue(quitAfter);
             if (seconds is { } s && !(s > 0f && float.IsFinite(s)))
                 result.AddError("--quit-after needs a number of seconds above 0.");

@@ -196,7 +196,7 @@ public sealed class HouseAdsView : Component
         var header = Element("Header", card, "stretch-top", Vector2.Zero, new Vector2(0, 130));
         Image(header, Color.FromHex("#2f7d32"), "round");
         var coin = Element("Coin", header, "center", Vector2.Zero, new Vector2(84, 84));
-        Image(coin, Color.White, "coin");
+        Image(coin, Color.FromHex("#ffc93c"), "coin");
         var title = Element("Title", card, "top", new Vector2(0, 144), new Vector2(500, 44));
         Text(title, "Watch and earn coins", 34, Ink, TextAlign.Center);
         var status = Element("Status", card, "top", new Vector2(0, 192), new Vector2(500, 30));

@@ -63,6 +63,22 @@ public sealed class SceneFileErrorTests
         Assert.False(string.IsNullOrEmpty(name));
     }
 
+    [Theory]
+    [InlineData("\n", false)]
+    [InlineData("\r\n", false)]
+    [InlineData("\r\n", true)]
+    public void Lines_are_counted_the_same_with_any_line_ending_and_a_byte_order_mark(string newline, bool byteOrderMark)
+    {
+        using var content = new TempContent();
+        var text = string.Join(newline, "{", "  \"objects\": [", "    { \"name\": 5 } ] }");
+        var path = Path.Combine(content.Root, "scenes", "Ends.scene.json");
+        File.WriteAllText(path, text, new System.Text.UTF8Encoding(byteOrderMark));
+
+        var e = Assert.Throws<SceneFileException>(() => content.Loader.Validate(path));
+
+        Assert.Equal(("$.objects[0].name", 3), (e.JsonPath, e.Line));
+    }
+
     [Fact]
     public void A_fault_inside_a_prefab_names_the_prefab_file()
     {

@@ -56,21 +56,32 @@ public class MenuSettingsTests
         Assert.Equal(0.25f, slider.Value);
     }
 
-    // The durable store lands separately; a reopened store is modelled by a second menu over the same store.
     [Fact]
-    public void Volumes_SurviveAReopenedMenu()
+    public void Volumes_SurviveReopeningTheStore()
     {
-        var store = new MemorySettingsStore();
-        var first = new MenuRig(store);
-        first.Menu.volumeSlider!.Value = 0.25f;
-        first.Menu.SFXSlider!.Value = 0.6f;
+        var folder = Directory.CreateTempSubdirectory("furrow-volumes-").FullName;
+        try
+        {
+            var store = SqliteSettingsStore.Open(folder, _ => { });
+            var first = new MenuRig(store);
+            first.Menu.volumeSlider!.Value = 0.25f;
+            first.Menu.SFXSlider!.Value = 0.6f;
+            (store as IDisposable)?.Dispose();
 
-        var second = new MenuRig(store);
+            var reopened = SqliteSettingsStore.Open(folder, _ => { });
+            var second = new MenuRig(reopened);
+            (reopened as IDisposable)?.Dispose();
 
-        Assert.Equal(0.25f, second.Menu.volumeSlider!.Value);
-        Assert.Equal(0.25f, second.Menu.MusicVolume!.Volume);
-        Assert.Equal(0.6f, second.Menu.SFXSlider!.Value);
-        Assert.Equal(0.6f, second.Menu.SFXvolumeAudio!.Volume);
+            Assert.Equal(0.25f, second.Menu.volumeSlider!.Value);
+            Assert.Equal(0.25f, second.Menu.MusicVolume!.Volume);
+            Assert.Equal(0.6f, second.Menu.SFXSlider!.Value);
+            Assert.Equal(0.6f, second.Menu.SFXvolumeAudio!.Volume);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

@@ -1,0 +1,29 @@
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+
+namespace Furrow.Game.Menu;
+
+/// <summary>
+/// Marks a settings button as the current choice: a quality button while the display runs at its level, a
+/// flag button while its flag is the chosen one. Only the look of the button changes.
+/// </summary>
+public sealed class ChoiceHighlight : Component
+{
+    /// <summary>"quality" or "flag".</summary>
+    public string Watch = "quality";
+
+    /// <summary>The quality level or flag number this button stands for.</summary>
+    public int Value;
+
+    public Color Chosen = Color.FromHex("#f7b32b");
+    public Color Normal = Color.FromHex("#fff6df");
+
+    protected override void LateUpdate()
+    {
+        var image = GetComponent<UiImage>();
+        if (image == null) return;
+        var current = Watch == "flag" ? MenuUiHandler.flagcount : World.Display.QualityLevel;
+        image.Color = current == Value ? Chosen : Normal;
+    }
+}

@@ -1,0 +1,51 @@
+namespace Furrow.Desktop.Tests;
+
+/// <summary>The main menu in the real window, driven by the mouse and the keyboard as a player would.</summary>
+public class MenuWindowTests
+{
+    [Fact]
+    public void Play_leads_through_the_showroom_to_the_level_panel_and_back_to_the_menu()
+    {
+        FurrowProcess.RequireDisplay();
+        var dir = FurrowProcess.TempFolder();
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        var script = Path.Combine(dir, "menu.txt");
+        File.WriteAllLines(script,
+        [
+            "1.0 click 640 514",                      // the welcome panel's "Let's farm!"
+            $"2.0 screenshot {Shot("menu")}",
+            "2.2 click 260 306",                      // Play
+            "3.4 click 1133 648",                     // Next, in the showroom
+            "3.8 click 290 390",                      // the story mode card
+            $"4.4 screenshot {Shot("levels")}",
+            "4.6 key Escape down",                    // back to the showroom
+            "4.7 key Escape up",
+            $"5.4 screenshot {Shot("showroom")}",
+            "5.6 click 99 106",                       // the showroom's Back
+            $"6.4 screenshot {Shot("menu-again")}",
+            "6.5 quit",
+        ]);
+
+        var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", dir],
+            new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" });
+
+        Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
+        var menu = PngImage.Read(Shot("menu"));
+        var levels = PngImage.Read(Shot("levels"));
+        var showroom = PngImage.Read(Shot("showroom"));
+        var again = PngImage.Read(Shot("menu-again"));
+
+        // Level 1 is an open green tile; level 2 is covered by its dark lock picture.
+        var (r1, g1, b1) = Rgb(levels.Pixel(150, 280));
+        Assert.True(g1 > r1 + 40 && g1 > b1 + 40, $"level 1 tile is not green: {r1},{g1},{b1}");
+        var (r2, g2, b2) = Rgb(levels.Pixel(320, 280));
+        Assert.True(r2 < 90 && g2 < 80 && b2 < 70, $"level 2 tile is not locked: {r2},{g2},{b2}");
+
+        Assert.True(levels.DifferenceFrom(showroom) > 0.1, "the level panel did not close");
+        Assert.True(showroom.DifferenceFrom(menu) > 0.05, "the showroom is not shown");
+        // Back on the menu: the same screen as before, but for the waving flags.
+        Assert.True(again.DifferenceFrom(menu) < 0.03, $"the menu differs by {again.DifferenceFrom(menu):P1} after coming back");
+    }
+
+    private static (int R, int G, int B) Rgb(uint pixel) => ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
+}

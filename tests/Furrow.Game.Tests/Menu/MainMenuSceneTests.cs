@@ -1,0 +1,221 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Input;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Scenes.Files;
+using Furrow.Engine.Store;
+using Furrow.Engine.UI;
+using Furrow.Game.App;
+using Furrow.Game.Menu;
+using Furrow.Game.Platform;
+using Furrow.Game.Tests.Platform.Fakes;
+
+namespace Furrow.Game.Tests.Menu;
+
+/// <summary>The main menu as the scene file builds it, played through its own buttons.</summary>
+public sealed class MainMenuSceneTests
+{
+    private const float Frame = 1f / 60f;
+    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
+
+    private static readonly string[] Panels =
+    [
+        "StartPanel", "MenuPanel", "CarSelectionPanel", "ModePanel", "SettingPanel", "LevelPanel", "ControlsPanel",
+        "ParkingLevelPanel", "QuitPanel",
+    ];
+
+    private static World Open(ISettingsStore? store = null, bool houseAds = false)
+    {
+        Services.Reset();
+        MainThreadQueue.Clear();
+        MenuUiHandler.levelNo = 0;
+        MenuUiHandler.carNumber = 0;
+        var world = new World(store ?? new MemorySettingsStore()) { RethrowErrors = true };
+        Services.Network = new FakeNetwork();
+        Services.Device = new FakeDevice();
+        if (houseAds) Services.Ads = new HouseAds(world, new AdSettings { RewardedSeconds = 5f });
+        world.Scenes.PrepareInline = true;
+        world.Scenes.Preparer = Loader.CreatePreparer();
+        world.Scenes.SetBuildList(GameScenes.BuildList);
+        world.Scenes.Load(GameScenes.MainMenu);
+        world.Step(Frame);
+        world.Step(Frame);
+        return world;
+    }
+
+    private static SceneObject Get(World world, string path) =>
+        world.Find("Menu/" + path) ?? throw new InvalidOperationException($"no Menu/{path} in the scene");
+
+    /// <summary>Presses a button the way a player can: only one that is shown and not covered.</summary>
+    private static void Press(World world, string path)
+    {
+        var button = Get(world, path).GetComponent<UiButton>()!;
+        Assert.True(world.Ui.ReachableControls().Contains(button), $"{path} cannot be reached");
+        world.Ui.Press(button);
+        world.Step(Frame);
+    }
+
+    private static void Key(World world, Key key)
+    {
+        world.Input.SetKey(key, true);
+        world.Step(Frame);
+        world.Input.SetKey(key, false);
+        world.Step(Frame);
+    }
+
+    [Fact]
+    public void FreshPlayer_EarnsCoins_BuysVehicleTwo_KeepsVolumes_PicksAFlag_AndStartsLevelOne()
+    {
+        var store = new MemorySettingsStore();
+        var world = Open(store, houseAds: true);
+        var menu = world.FindComponent<MenuUiHandler>()!;
+        Assert.True(Get(world, "StartPanel").ActiveSelf);
+        Assert.False(Get(world, "MenuPanel").ActiveSelf);
+
+        Key(world, Furrow.Engine.Input.Key.Escape); // the welcome panel closes with its back key too
+        Assert.Equal(500, store.GetInt("coins"));
+        Assert.True(Get(world, "MenuPanel").ActiveSelf);
+        Assert.Equal("500$", menu.totalCoins!.Text);
+
+        Press(world, "MenuPanel/Play");
+        Assert.Equal("Free $", menu.CoinsCars!.Text);
+        for (var video = 0; video < 5; video++)
+        {
+            Press(world, "CarSelectionPanel/FreeCoins");
+            world.Run(7f);
+        }
+        Assert.Equal(5500, store.GetInt("coins"));
+
+        Press(world, "CarSelectionPanel/Right");
+        world.Run(1.1f);
+        Assert.Equal("5000$", menu.CoinsCars.Text);
+        Press(world, "CarSelectionPanel/Buy");
+        Assert.Equal(500, store.GetInt("coins"));
+        Assert.Equal(1, store.GetInt("car1"));
+        Assert.Equal("$ Purchased", menu.CoinsCars.Text);
+        Assert.False(Get(world, "CarSelectionPanel/Buy").ActiveSelf);
+
+        Press(world, "CarSelectionPanel/Back");
+        Press(world, "MenuPanel/Settings");
+        menu.volumeSlider!.Value = 0.3f;
+        Press(world, "SettingPanel/Card/Flag_braz");
+        Assert.Equal(0.3f, store.GetFloat("Vvalue", 1f));
+        Assert.Equal(0.3f, menu.MusicVolume!.Volume);
+        foreach (var flag in new[] { menu.MeshFlag!, menu.MeshFlag1!, menu.MeshFlag2! }) Assert.Equal("flag-braz", flag.Material!.Pattern);
+        Press(world, "SettingPanel/Card/Done");
+
+        Press(world, "MenuPanel/Play");
+        Press(world, "CarSelectionPanel/Start");
+        Press(world, "ModePanel/Story");
+        for (var n = 1; n <= 12; n++)
+            Assert.Equal(n == 1, Get(world, $"LevelPanel/Grid/Level{n}").GetComponent<UiButton>()!.Interactable);
+        for (var n = 2; n <= 12; n++) Assert.True(Get(world, $"LevelPanel/Grid/Lock{n}").ActiveSelf);
+
+        Press(world, "LevelPanel/Grid/Level1");
+        Assert.Equal(1, MenuUiHandler.levelNo);
+        Assert.Equal(MenuUiHandler.mode.parking, MenuUiHandler.myMode);
+        Assert.Equal(3, MenuUiHandler.flagcount);
+        world.Run(1.05f);
+        Assert.True(Get(world, "LoadingPanel").ActiveSelf);
+        Assert.True(((HouseAds)Services.Ads).View.InterstitialShowing);
+        world.Run(1.1f);
+        Assert.Equal(GameScenes.GamePlay, world.Scenes.ActiveScene?.Name);
+
+        // The settings outlive the menu: a new menu over the same store plays its music at the saved volume.
+        var again = Open(store);
+        Assert.Equal(0.3f, again.FindComponent<MenuUiHandler>()!.MusicVolume!.Volume);
+        Assert.False(Get(again, "StartPanel").ActiveSelf);
+        Assert.True(Get(again, "MenuPanel").ActiveSelf);
+        Assert.Equal(500, store.GetInt("coins"));
+    }
+
+    public static TheoryData<string> PanelNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var p in Panels) data.Add(p);
+        return data;
+    }
+
+    /// <summary>With the keyboard alone every control of a panel can be reached, and the back key leaves it.</summary>
+    [Theory]
+    [MemberData(nameof(PanelNames))]
+    public void EveryPanel_CanBeUsedWithoutAMouse(string panel)
+    {
+        var world = Open();
+        foreach (var p in Panels) Get(world, p).SetActive(p == panel);
+        world.Step(Frame);
+
+        var controls = world.Ui.ReachableControls().ToList();
+        Assert.NotEmpty(controls);
+        Assert.Contains(controls, c => c is UiButton { IsBack: true });
+
+        var focus = typeof(UiSystem).GetProperty(nameof(UiSystem.Focused))!;
+        var seen = new HashSet<Component> { controls[0] };
+        var queue = new Queue<Component>(seen);
+        var directions = new[] { new Vector2(0, -1), new Vector2(0, 1), new Vector2(-1, 0), new Vector2(1, 0) };
+        while (queue.Count > 0)
+        {
+            var from = queue.Dequeue();
+            foreach (var d in directions)
+            {
+                focus.SetValue(world.Ui, from);
+                world.Ui.MoveFocus(d);
+                if (world.Ui.Focused is { } next && seen.Add(next)) queue.Enqueue(next);
+            }
+        }
+        var unreachable = controls.Where(c => !seen.Contains(c)).Select(c => c.Object.Path).ToList();
+        Assert.True(unreachable.Count == 0, "not reachable by the arrow keys: " + string.Join(", ", unreachable));
+    }
+
+    [Theory]
+    [InlineData("LevelPanel", "parking")]
+    [InlineData("ParkingLevelPanel", "pickdrop")]
+    public void LevelButton_IssuesItsLevelCommandThenItsModeCommand(string panel, string mode)
+    {
+        var world = Open();
+        for (var n = 1; n <= 12; n++)
+        {
+            var clicks = Get(world, $"{panel}/Grid/Level{n}").GetComponent<UiButton>()!.OnClick;
+            Assert.Equal(("SelectionMethod_Call", "level" + n), (clicks[0].Operation, clicks[0].Argument));
+            Assert.Equal(("SelectionMethod_Call", mode), (clicks[1].Operation, clicks[1].Argument));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 3)]
+    [InlineData(13, 11)]
+    public void ParkingPanel_OpensTheYardsReached_WhenItFirstShows(int progress, int opened)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("levelss", progress);
+        var world = Open(store);
+        Get(world, "ParkingLevelPanel").SetActive(true);
+        world.Step(Frame);
+        for (var n = 2; n <= 12; n++)
+        {
+            Assert.Equal(n - 2 < opened, Get(world, $"ParkingLevelPanel/Grid/Level{n}").GetComponent<UiButton>()!.Interactable);
+            Assert.Equal(n - 2 >= opened, Get(world, $"ParkingLevelPanel/Grid/Lock{n}").ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Showroom_HasThreeDistinctVehicles_AndACameraPoseForEach()
+    {
+        var world = Open();
+        var menu = world.FindComponent<MenuUiHandler>()!;
+        var models = new[] { menu.car1!, menu.car2!, menu.car3! };
+        Assert.Equal(3, models.Select(m => m.Name).Distinct().Count());
+        foreach (var m in models)
+        {
+            var animator = m.GetComponent<Furrow.Engine.Animation.Animator>()!;
+            Assert.True(animator.HasState("moveFrwd") && animator.HasState("moveFrwd2"));
+            var parts = new List<MeshRenderer>();
+            m.GetComponentsInChildren(parts);
+            Assert.True(parts.Count > 10, $"{m.Name} has only {parts.Count} parts");
+        }
+        var camera = world.FindComponent<GraphicsSetting>()!;
+        Assert.Equal(3, camera.CamPos.Select(p => p.Position).Distinct().Count());
+        Assert.Equal(menu.specs, camera.specs);
+    }
+}
