@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
@@ -22,6 +23,9 @@ public sealed class World
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private bool _destroyedSinceSweep;
+    // Live components by their exact class, in creation order: finding every canvas each frame stays cheap
+    // however many objects the scene has.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private bool _buildingScene;
@@ -134,6 +138,13 @@ public sealed class World
     /// <summary>The first live component of the type in the scene, active or not.</summary>
     public T? FindComponent<T>() where T : class
     {
+        if (typeof(T).IsSealed)
+        {
+            if (!_byType.TryGetValue(typeof(T), out var ofType)) return null;
+            for (var i = 0; i < ofType.Count; i++)
+                if (!ofType[i].IsDestroyed) return Unsafe.As<T>(ofType[i]);
+            return null;
+        }
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
@@ -141,6 +152,13 @@ public sealed class World
 
     public void FindComponents<T>(List<T> into) where T : class
     {
+        if (typeof(T).IsSealed)
+        {
+            if (!_byType.TryGetValue(typeof(T), out var ofType)) return;
+            for (var i = 0; i < ofType.Count; i++)
+                if (!ofType[i].IsDestroyed) into.Add(Unsafe.As<T>(ofType[i]));
+            return;
+        }
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
     }
@@ -151,6 +169,8 @@ public sealed class World
     {
         c.CallbackFlags = CallbackTable.FlagsOf(c.GetType());
         _components.Add(c);
+        if (!_byType.TryGetValue(c.GetType(), out var sameType)) _byType[c.GetType()] = sameType = new List<Component>();
+        sameType.Add(c);
         if (CallbackTable.Has(c, Callback.FixedUpdate)) _fixedUpdaters.Add(c);
         if (CallbackTable.Has(c, Callback.Update)) _updaters.Add(c);
         if (CallbackTable.Has(c, Callback.LateUpdate)) _lateUpdaters.Add(c);
@@ -346,6 +366,7 @@ public sealed class World
             _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
             _updaters.RemoveAll(static c => c.IsDestroyed);
             _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            foreach (var ofType in _byType.Values) ofType.RemoveAll(static c => c.IsDestroyed);
         }
         Input.EndFrame();
     }
