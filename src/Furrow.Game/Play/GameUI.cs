@@ -77,7 +77,13 @@ public sealed class GameUI : Component
         Prefs.SetInt(SavedKeys.Control, 1);
         VehicleControls.Scheme = ControlScheme.SteeringWheel;
         var buttons = GetComponent<DrivingButtons>();
-        if (buttons != null) buttons.Enabled = true;
+        if (buttons != null)
+        {
+            buttons.Enabled = true;
+            // The pedals and the wheel are made under this object; they belong with the other on-screen
+            // controls, which the cutscene and the level's tasks hide and show as one group.
+            if (ControlsBtns != null && buttons.Root.Parent == Object) buttons.Root.SetParent(ControlsBtns);
+        }
         var dashboard = GetComponent<Dashboard>();
         if (dashboard != null) dashboard.Enabled = true;
         StartRoutine(LevelChecking());

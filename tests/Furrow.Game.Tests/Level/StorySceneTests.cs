@@ -66,6 +66,7 @@ public sealed class StorySceneTests : IDisposable
 
         world.Run(0.1f);
         Assert.False(ui.ControlsBtns!.ActiveSelf);
+        Assert.False(world.FindComponent<DrivingButtons>()!.Root.ActiveInHierarchy);
         Assert.Equal(group.Find("Cutscene/Camera")!.GetComponent<Camera>(), Camera.Current(world));
         var vehicles = world.Find("Vehicles")!;
         Assert.Equal(level is not (4 or 5 or 6), vehicles.ActiveSelf);
@@ -86,6 +87,14 @@ public sealed class StorySceneTests : IDisposable
         Assert.False(group.Find("Cutscene")!.ActiveSelf);
         Assert.Equal(world.Find("ChaseCamera")!.GetComponent<Camera>(), Camera.Current(world));
         Assert.Equal(ui.LevelText!.Text, level.ToString());
+        Assert.True(world.FindComponent<DrivingButtons>()!.Root.ActiveInHierarchy);
+
+        // Drivable: three seconds on the accelerator take the vehicle well away from its start.
+        var before = vehicle.Position;
+        world.Input.SetKey(Key.Up, true);
+        world.Run(3f);
+        world.Input.SetKey(Key.Up, false);
+        Assert.True(Vector3.Distance(before, vehicle.Position) > 5f, $"level {level}: the vehicle moved only {Vector3.Distance(before, vehicle.Position):F1} m");
     }
 
     /// <summary>Cells of one metre over the play area, blocked where a static solid box (grown by half a vehicle) stands.</summary>
