@@ -317,7 +317,21 @@ public sealed class MenuUiHandler : Component
         Services.Ads.ShowBanner(AdPlacement.AdaptiveTop);
         LoadingPanel?.SetActive(true);
         yield return Wait.For(LoadStepSeconds);
-        World.Scenes.LoadInBackground(scene);
+        var load = World.Scenes.LoadInBackground(scene);
+        while (!load.IsDone) yield return Wait.NextFrame;
+        // Only a failed load gets here: a good one replaced the menu and ended this routine.
+        if (load.Error != null) RecoverFromFailedLoad(scene, load.Error);
+    }
+
+    /// <summary>The play scene could not be built: the player is put back where the mode was chosen.</summary>
+    private void RecoverFromFailedLoad(string scene, Exception error)
+    {
+        World.Log.Warn($"the {scene} scene could not be started ({error.Message}); back to the menu");
+        LoadingPanel?.SetActive(false);
+        if (myMode == mode.free) Child(ChildModes)?.SetActive(true);
+        Services.Ads.HideBanner(AdPlacement.AdaptiveTop);
+        Services.Ads.ShowBanner(AdPlacement.TopLeft);
+        Services.Ads.ShowBanner(AdPlacement.TopRight);
     }
 
     // ---- small menu buttons ----
