@@ -141,6 +141,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, (int)(ShadowAlpha * 255));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        ShadowStencil.Begin();
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -152,6 +153,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!IsInView(model, eye, forward, distance)) continue;
             Raylib.DrawMesh(_meshes[r.Shape], _litMaterial, Matrix4x4.Transpose(model * flatten));
         }
+        ShadowStencil.End();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

@@ -63,7 +63,7 @@ public static class ShaderSources
             if (dot(n, toEye) < 0.0) n = -n;
             float sun = max(dot(n, -sunDirection), 0.0);
             // Sky light from above, a little bounce light from below.
-            vec3 ambient = ambientColor * (0.95 + 0.3 * n.y);
+            vec3 ambient = ambientColor * (1.1 + 0.3 * n.y);
             vec3 lit = base.rgb * (ambient + sunColor * sun * 0.9);
             lit = mix(lit, base.rgb, clamp(emission, 0.0, 1.0));
             float distanceToEye = length(toEye);
