@@ -75,6 +75,18 @@ public class ProvingGroundTests
         world.Run(0.1f);
         Assert.True(controller.EngineSound!.IsPlaying);
 
+        // At a standstill the wheels still turn to the lock, and the model's steered wheels show it.
+        controller.SetCommand(new DriveCommand(0f, 0f, 1f));
+        world.Run(1f);
+        Assert.Equal(controller.MaxSteerAngle, controller.SteerAngle, 0.01f);
+        Assert.Equal(2, controller.SteeredWheels.Count);
+        foreach (var wheel in controller.SteeredWheels)
+        {
+            var axle = Vector3.Transform(Vector3.UnitY, wheel.Rotation); // a wheel is a cylinder laid on its side
+            var turned = MathF.Acos(MathF.Abs(Vector3.Dot(axle, vehicle.Right))) * 180f / MathF.PI;
+            Assert.Equal(controller.MaxSteerAngle, turned, 0.5f);
+        }
+
         controller.SetCommand(new DriveCommand(1f, 0f, 0f));
         world.Run(12f);
         Assert.Equal(controller.TopSpeed, controller.SpeedKmh, 0.5f);
