@@ -35,6 +35,30 @@ public class ProvingGroundTests
         }
     }
 
+    [Fact]
+    public void DrivingStraightUpTheTrack_MarksThePatchesInItsPath_OnceEach_AndStopsAtTheWall()
+    {
+        var world = ProvingGroundRig.Load();
+        var tractor = Player(world);
+        var markers = new List<PatchMarker>();
+        world.FindComponents(markers);
+        Assert.Equal(24, markers.Count);
+        var untouched = markers[0].GetComponent<Furrow.Engine.Rendering.MeshRenderer>()!.Material;
+
+        world.Input.SetKey(Key.W, true);
+        world.Run(20f);
+
+        // The tractor is 2 m wide on the track's middle line: the two columns of patches either side of it.
+        var inPath = markers.Where(m => MathF.Abs(m.Object.Position.X) < 2f).ToList();
+        Assert.Equal(6, inPath.Count);
+        Assert.All(inPath, m => Assert.Equal(1, m.Entries));
+        Assert.All(inPath, m => Assert.Equal("vehicle-patch-touched", m.GetComponent<Furrow.Engine.Rendering.MeshRenderer>()!.Material!.Name));
+        Assert.All(markers.Except(inPath), m => Assert.Same(untouched, m.GetComponent<Furrow.Engine.Rendering.MeshRenderer>()!.Material));
+        // The wall across the track (z = 32, 0.6 m thick) holds the tractor's nose.
+        Assert.InRange(tractor.Object.Position.Z, 31.7f - 1.7f - 0.1f, 31.7f - 1.7f + 0.01f);
+        Assert.True(MathF.Abs(tractor.Speed) < 0.2f);
+    }
+
     [Theory]
     [MemberData(nameof(Drivable))]
     public void DrivablePrefab_ReachesItsTopSpeed_AndStops(string prefab)
@@ -50,6 +74,18 @@ public class ProvingGroundTests
         Assert.False(vehicle.GetComponent<Rigidbody>()!.IsKinematic);
         world.Run(0.1f);
         Assert.True(controller.EngineSound!.IsPlaying);
+
+        // At a standstill the wheels still turn to the lock, and the model's steered wheels show it.
+        controller.SetCommand(new DriveCommand(0f, 0f, 1f));
+        world.Run(1f);
+        Assert.Equal(controller.MaxSteerAngle, controller.SteerAngle, 0.01f);
+        Assert.Equal(2, controller.SteeredWheels.Count);
+        foreach (var wheel in controller.SteeredWheels)
+        {
+            var axle = Vector3.Transform(Vector3.UnitY, wheel.Rotation); // a wheel is a cylinder laid on its side
+            var turned = MathF.Acos(MathF.Abs(Vector3.Dot(axle, vehicle.Right))) * 180f / MathF.PI;
+            Assert.Equal(controller.MaxSteerAngle, turned, 0.5f);
+        }
 
         controller.SetCommand(new DriveCommand(1f, 0f, 0f));
         world.Run(12f);

@@ -162,8 +162,15 @@ public sealed class MenuUiHandler : Component
         // Rewards reported from any thread are granted here, on the main thread.
         MainThreadQueue.Drain(World);
         World.Render.Skybox.SetFloat(SkyRotation, Clock.Time * rotatespeed);
-        if (totalCoins != null) totalCoins.Text = Prefs.GetInt(SavedKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+        if (totalCoins == null) return;
+        var coins = Prefs.GetInt(SavedKeys.Coins);
+        // The text is rebuilt only when the total changed, so an idle menu makes no garbage.
+        if (coins == _shownCoins && totalCoins.Text.Length > 0) return;
+        _shownCoins = coins;
+        totalCoins.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
     }
+
+    private int _shownCoins = int.MinValue;
 
     // ---- the command dispatcher ----
 
