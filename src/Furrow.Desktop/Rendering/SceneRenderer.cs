@@ -183,8 +183,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private Matrix4x4 ModelMatrix(MeshRenderer r) =>
-        _meshes.BaseOf(r.Shape) * Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * r.Object.LocalToWorld;
+    private Matrix4x4 ModelMatrix(MeshRenderer r)
+    {
+        var size = r.Size;
+        // A cloth has no thickness of its own: its waves swing in proportion to its width.
+        if (r.Shape == Shape.Cloth) size.Z = size.X;
+        return _meshes.BaseOf(r.Shape) * Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(r.Offset) * r.Object.LocalToWorld;
+    }
 
     /// <summary>
     /// Skips shapes outside the view: a sphere around the shape against a cone around the view's corners,
