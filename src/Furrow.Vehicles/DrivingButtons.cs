@@ -156,6 +156,9 @@ public sealed class DrivingButtons : Component
         var image = obj.AddComponent<UiImage>();
         image.Sprite = sprite;
         image.Color = color;
-        return obj.AddComponent<UiButton>();
+        var button = obj.AddComponent<UiButton>();
+        // Pedals are held, never focused: the arrow keys drive.
+        button.Navigable = false;
+        return button;
     }
 }

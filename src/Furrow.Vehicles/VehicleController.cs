@@ -84,6 +84,9 @@ public sealed class VehicleController : Component
     /// <summary>The engine sound; found among the vehicle's sources by its clip when not set.</summary>
     public AudioSource? EngineSound { get; set; }
 
+    /// <summary>Wheels of the model that turn with the steering (the rear ones of a vehicle whose fixed axle is in front).</summary>
+    public List<SceneObject> SteeredWheels { get; set; } = new();
+
     /// <summary>Where trailers and implements hitch on; found as the child "TowPoint" when not set.</summary>
     public SceneObject? TowPoint { get; set; }
 
@@ -109,6 +112,8 @@ public sealed class VehicleController : Component
 
     private Rigidbody? _body;
     private DriveCommand _codeCommand;
+    private Quaternion[] _wheelRest = [];
+    private float _shownSteer = float.NaN;
 
     public void StartEngine()
     {
@@ -149,8 +154,15 @@ public sealed class VehicleController : Component
         }
     }
 
+    protected override void Start()
+    {
+        _wheelRest = new Quaternion[SteeredWheels.Count];
+        for (var i = 0; i < _wheelRest.Length; i++) _wheelRest[i] = SteeredWheels[i].LocalRotation;
+    }
+
     protected override void Update()
     {
+        TurnSteeredWheels();
         if (EngineKey && IsPlayerControlled && World.Input.WasPressed(Key.E))
         {
             if (EngineRunning) StopEngine();
@@ -204,6 +216,16 @@ public sealed class VehicleController : Component
         var right = new Vector3(forward.Z, 0f, -forward.X);
         body.Velocity = forward * Speed + right * (yawRate * -FixedAxle);
         body.YawVelocity = yawRate;
+    }
+
+    private void TurnSteeredWheels()
+    {
+        if (_wheelRest.Length == 0 || SteerAngle == _shownSteer) return;
+        _shownSteer = SteerAngle;
+        // Wheels behind the fixed axle turn the way of the steering; wheels in front of it (rear steering) turn against it.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (FixedAxle > 0f ? -SteerAngle : SteerAngle) * MathF.PI / 180f);
+        for (var i = 0; i < _wheelRest.Length && i < SteeredWheels.Count; i++)
+            SteeredWheels[i].LocalRotation = Quaternion.Concatenate(_wheelRest[i], turn);
     }
 
     private float NextSpeed(float speed, DriveCommand c, float dt)

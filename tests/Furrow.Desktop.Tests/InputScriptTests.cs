@@ -19,6 +19,7 @@ public class InputScriptTests
             2.3 mouse 100.5 200 down
             3.0 screenshot out/x.png
             2.2 key Space down
+            3.5 resize 960 540
             """, "play.txt");
 
         Assert.Equal(
@@ -29,6 +30,7 @@ public class InputScriptTests
             new ScriptEvent(2.2f, ScriptAction.Key, Key.Space, true, Line: 9),
             new ScriptEvent(2.3f, ScriptAction.Mouse, Down: true, Position: new Vector2(100.5f, 200), Line: 7),
             new ScriptEvent(3.0f, ScriptAction.Screenshot, Path: "out/x.png", Line: 8),
+            new ScriptEvent(3.5f, ScriptAction.Resize, Position: new Vector2(960, 540), Line: 10),
             new ScriptEvent(4.0f, ScriptAction.Quit, Line: 3),
         ], events);
     }
@@ -45,6 +47,8 @@ public class InputScriptTests
     [InlineData("1.0 mouse 1 2", "TIME mouse X Y down|up")]
     [InlineData("1.0 screenshot", "TIME screenshot FILE.png")]
     [InlineData("1.0 quit now", "TIME quit")]
+    [InlineData("1.0 resize 960", "TIME resize WIDTH HEIGHT")]
+    [InlineData("1.0 resize 0 540", "at least 1 x 1")]
     [InlineData("1.0 jump", "unknown event 'jump'")]
     public void A_bad_line_is_named_by_file_and_line(string line, string why)
     {

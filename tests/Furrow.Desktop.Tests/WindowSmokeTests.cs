@@ -52,6 +52,23 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void A_resized_window_draws_at_its_new_size()
+    {
+        FurrowProcess.RequireDisplay();
+        var dir = FurrowProcess.TempFolder();
+        var script = Path.Combine(dir, "resize.txt");
+        var shot = Path.Combine(dir, "small.png");
+        File.WriteAllLines(script, ["0.2 resize 960 540", $"0.6 screenshot {shot}", "0.7 quit"]);
+
+        var result = FurrowProcess.Run(["--fixed-step", "--input-script", script, "--data-dir", dir]);
+
+        Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
+        var image = PngImage.Read(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() >= 40, $"only {image.DistinctColours()} colours after the resize");
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_in_one_line_and_exits_2()
     {
         var result = FurrowProcess.Run(["--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });

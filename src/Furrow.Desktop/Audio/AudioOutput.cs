@@ -26,17 +26,20 @@ public sealed class AudioOutput : IDisposable
     private readonly Dictionary<string, float> _lengths = new();
     private readonly List<AudioSource> _sources = new(64);
     private readonly List<Voice> _voices = new(64);
+    private readonly HashSet<string> _unknownClips = new();
     private readonly Action<string> _warn;
 
-    public AudioOutput(Action<string> warn)
+    /// <param name="warn">Where problems are reported, one line each.</param>
+    /// <param name="useDevice">False keeps the game silent without trying the sound device (tests).</param>
+    public AudioOutput(Action<string> warn, bool useDevice = true)
     {
         _warn = warn;
         var clips = ClipSynth.Names.Select(ClipSynth.Make).ToList();
         foreach (var clip in clips) _lengths[clip.Name] = clip.Seconds;
         try
         {
-            if (SoundDeviceProbe.MayHaveDevice()) Raylib.InitAudioDevice();
-            DeviceReady = Raylib.IsAudioDeviceReady();
+            if (useDevice && SoundDeviceProbe.MayHaveDevice()) Raylib.InitAudioDevice();
+            DeviceReady = useDevice && Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
@@ -44,7 +47,7 @@ public sealed class AudioOutput : IDisposable
         }
         if (!DeviceReady)
         {
-            warn("no sound device found; the game runs silent");
+            if (useDevice) warn("no sound device found; the game runs silent");
             return;
         }
         foreach (var clip in clips)
@@ -71,8 +74,7 @@ public sealed class AudioOutput : IDisposable
             if (FindVoice(source) != null || source.Clip.Length == 0) continue;
             if (!_lengths.ContainsKey(source.Clip))
             {
-                _warn($"no sound clip named '{source.Clip}' (on {source.Object.Path})");
-                source.Clip = "";
+                if (_unknownClips.Add(source.Clip)) _warn($"no sound clip named '{source.Clip}' (on {source.Object.Path})");
                 continue;
             }
             _voices.Add(new Voice(source, source.Clip));

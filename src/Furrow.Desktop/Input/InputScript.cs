@@ -6,7 +6,8 @@ namespace Furrow.Desktop.Input;
 
 /// <summary>
 /// Timed input for window tests, one event a line: "1.5 key Up down", "2.0 key Up up", "2.2 click 640 360"
-/// (window pixels, press then release), "2.3 mouse 100 200 down|up", "3.0 screenshot out/x.png", "4.0 quit".
+/// (window pixels, press then release), "2.3 mouse 100 200 down|up", "3.0 screenshot out/x.png", "4.0 quit",
+/// and "1.0 resize 960 540" (the window's new size, as a player dragging its corner).
 /// Blank lines and lines starting with '#' are skipped. Events run in time order; equal times keep file order.
 /// </summary>
 public static class InputScript
@@ -80,11 +81,16 @@ public static class InputScript
             case "screenshot":
                 if (parts.Length != 3) throw Bad("expected: TIME screenshot FILE.png");
                 return new ScriptEvent(time, ScriptAction.Screenshot, Path: parts[2], Line: number);
+            case "resize":
+                if (parts.Length != 4) throw Bad("expected: TIME resize WIDTH HEIGHT");
+                var size = new Vector2(Number(2), Number(3));
+                if (size.X < 1 || size.Y < 1) throw Bad("a window needs a size of at least 1 x 1");
+                return new ScriptEvent(time, ScriptAction.Resize, Position: size, Line: number);
             case "quit":
                 if (parts.Length != 2) throw Bad("expected: TIME quit");
                 return new ScriptEvent(time, ScriptAction.Quit, Line: number);
             default:
-                throw Bad($"unknown event '{parts[1]}' (events: key, click, mouse, screenshot, quit)");
+                throw Bad($"unknown event '{parts[1]}' (events: key, click, mouse, screenshot, resize, quit)");
         }
     }
 }

@@ -3,7 +3,7 @@ using Furrow.Engine.Input;
 
 namespace Furrow.Desktop.Input;
 
-public enum ScriptAction { Key, Click, Mouse, Screenshot, Quit }
+public enum ScriptAction { Key, Click, Mouse, Screenshot, Quit, Resize }
 
 /// <summary>One timed line of an input script.</summary>
 public readonly record struct ScriptEvent(float Time, ScriptAction Action, Key Key = default, bool Down = false,

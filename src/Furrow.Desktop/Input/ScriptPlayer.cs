@@ -25,12 +25,16 @@ public sealed class ScriptPlayer
 
     public bool QuitDue { get; private set; }
 
+    /// <summary>A window size asked for by the events just played, if any.</summary>
+    public Vector2? ResizeDue { get; private set; }
+
     public bool Finished => _next >= _events.Count && !_releaseClickNextFrame;
 
     /// <summary>Applies the events due by <paramref name="now"/> (script seconds) and writes the scripted state into <paramref name="input"/>.</summary>
     public void Advance(float now, InputState input)
     {
         _screenshots.Clear();
+        ResizeDue = null;
         Array.Clear(_touchedKeys);
         var mouseTouched = false;
         if (_releaseClickNextFrame)
@@ -69,6 +73,9 @@ public sealed class ScriptPlayer
                     break;
                 case ScriptAction.Quit:
                     QuitDue = true;
+                    break;
+                case ScriptAction.Resize:
+                    ResizeDue = e.Position;
                     break;
             }
         }

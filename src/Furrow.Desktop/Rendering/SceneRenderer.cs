@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial _skyMaterial;
     private readonly Texture2D _white;
     private readonly Vector4[] _puffs;
+    private float _coneCos, _coneSin;
 
     private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locEmission, _locTime, _locWave;
     private readonly int _locZenith, _locHorizon, _locSkySun, _locSkySunColor, _locPuffs, _locPuffCount;
@@ -79,6 +80,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var far = MathF.Max(near + 1f, MathF.Min(camera.Far, quality.DrawDistance * 1.5f));
         var drawDistance = MathF.Min(quality.DrawDistance, far);
         var view = CameraMatrices.View(eye, rotation);
+        var halfHeight = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * MathF.PI / 360f);
+        var coneHalfAngle = MathF.Atan(halfHeight * MathF.Sqrt(1f + (width / (float)height) * (width / (float)height)));
+        _coneCos = MathF.Cos(coneHalfAngle);
+        _coneSin = MathF.Sin(coneHalfAngle);
         var projection = CameraMatrices.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), width / (float)height, near, far);
 
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
@@ -141,6 +146,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, (int)(ShadowAlpha * 255));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        ShadowStencil.Begin();
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -149,9 +155,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var model = ModelMatrix(r);
             // Only what stands on or above the ground throws a shadow onto it.
             if (model.Translation.Y < GroundShadowHeight) continue;
-            if (!IsInView(model, eye, forward, distance)) continue;
+            // A shadow reaches out from its shape by about the shape's height.
+            if (!IsInView(model, eye, forward, distance, margin: model.Translation.Y * 1.5f)) continue;
             Raylib.DrawMesh(_meshes[r.Shape], _litMaterial, Matrix4x4.Transpose(model * flatten));
         }
+        ShadowStencil.End();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -175,19 +183,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private Matrix4x4 ModelMatrix(MeshRenderer r) =>
-        _meshes.BaseOf(r.Shape) * Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * r.Object.LocalToWorld;
+    private Matrix4x4 ModelMatrix(MeshRenderer r)
+    {
+        var size = r.Size;
+        // A cloth has no thickness of its own: its waves swing in proportion to its width.
+        if (r.Shape == Shape.Cloth) size.Z = size.X;
+        return _meshes.BaseOf(r.Shape) * Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(r.Offset) * r.Object.LocalToWorld;
+    }
 
-    /// <summary>Skips shapes behind the eye or past the draw distance, by a sphere around the shape.</summary>
-    private static bool IsInView(in Matrix4x4 model, Vector3 eye, Vector3 forward, float distance)
+    /// <summary>
+    /// Skips shapes outside the view: a sphere around the shape against a cone around the view's corners,
+    /// and past the draw distance.
+    /// </summary>
+    private bool IsInView(in Matrix4x4 model, Vector3 eye, Vector3 forward, float distance, float margin = 0f)
     {
         var centre = model.Translation;
         var radius = 0.87f * MathF.Sqrt(MathF.Max(
             new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()))) + margin;
         var toCentre = centre - eye;
-        if (Vector3.Dot(toCentre, forward) < -radius) return false;
-        return toCentre.Length() - radius <= distance;
+        var length = toCentre.Length();
+        if (length <= radius) return true;
+        if (length - radius > distance) return false;
+        // Inside the cone when the angle to the centre is within the cone's half angle plus the sphere's own.
+        var cosToCentre = Vector3.Dot(toCentre, forward) / length;
+        var sinSphere = radius / length;
+        var cosSphere = MathF.Sqrt(1f - sinSphere * sinSphere);
+        var cosLimit = _coneCos * cosSphere - _coneSin * sinSphere;
+        return cosToCentre >= cosLimit;
     }
 
     private void SetFloat(int location, float value, ref float last)

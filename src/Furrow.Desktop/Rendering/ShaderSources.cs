@@ -26,7 +26,7 @@ public static class ShaderSources
                 // The cloth hangs from its pole at x = -0.5; the free edge swings most.
                 float reach = p.x + 0.5;
                 float phase = p.x * 7.0 + p.y * 1.7 - time * 5.5;
-                float amplitude = 0.07 * wave * reach;
+                float amplitude = 0.1 * wave * reach;
                 p.z += sin(phase) * amplitude + sin(phase * 0.53 + 1.3) * amplitude * 0.6;
                 float slope = cos(phase) * 7.0 * amplitude;
                 n = normalize(vec3(-slope, 0.0, 1.0));
@@ -52,6 +52,7 @@ public static class ShaderSources
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
         uniform float emission;
+        uniform float wave;
         out vec4 finalColor;
         void main()
         {
@@ -62,8 +63,10 @@ public static class ShaderSources
             // Thin surfaces (cloth, planes seen from below) light the side that faces the eye.
             if (dot(n, toEye) < 0.0) n = -n;
             float sun = max(dot(n, -sunDirection), 0.0);
+            // Cloth lets the sun through: a flag glows on its shaded side too.
+            if (wave > 0.0) sun = max(sun, 0.75 * abs(dot(n, -sunDirection)));
             // Sky light from above, a little bounce light from below.
-            vec3 ambient = ambientColor * (0.95 + 0.3 * n.y);
+            vec3 ambient = ambientColor * (1.1 + 0.3 * n.y);
             vec3 lit = base.rgb * (ambient + sunColor * sun * 0.9);
             lit = mix(lit, base.rgb, clamp(emission, 0.0, 1.0));
             float distanceToEye = length(toEye);

@@ -17,8 +17,8 @@ public sealed class ShapeMeshes : IDisposable
     {
         Set(Shape.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
         // The library builds cylinders and cones standing on y = 0; the engine's are centred.
-        Set(Shape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(Shape.Cone, Raylib.GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(Shape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 40), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(Shape.Cone, Raylib.GenMeshCone(0.5f, 1f, 32), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
         Set(Shape.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
         Set(Shape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         Set(Shape.Cloth, BuildCloth(24, 14), Matrix4x4.Identity);

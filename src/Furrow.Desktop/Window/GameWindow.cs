@@ -64,7 +64,11 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             var now = options.FixedStep ? frames * FixedFrame : (float)clock.Elapsed.TotalSeconds;
             var dt = options.FixedStep ? FixedFrame : MathF.Min(Raylib.GetFrameTime(), 0.25f);
 
-            if (script != null) script.Advance(now, world.Input);
+            if (script != null)
+            {
+                script.Advance(now, world.Input);
+                if (script.ResizeDue is { } size) Raylib.SetWindowSize((int)size.X, (int)size.Y);
+            }
             else if (Raylib.IsWindowFocused())
             {
                 device.Read(world.Input);

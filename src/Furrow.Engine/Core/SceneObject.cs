@@ -112,6 +112,9 @@ public sealed class SceneObject
     /// <summary>Set while the physics has yet to pick up a move of this object (it re-reads its colliders then).</summary>
     internal bool MovedSincePhysicsStep { get; set; }
 
+    /// <summary>Box colliders on this object and below it, so the physics skips the parts of a model without any.</summary>
+    internal int CollidersBelow { get; set; }
+
     // Colliders at rest cost the physics nothing; it only looks again at objects that moved.
     private void TransformChanged() => World.Physics.OnTransformChanged(this);
 
@@ -148,9 +151,11 @@ public sealed class SceneObject
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own child '{parent!.Name}'.");
         var wasActive = ActiveInHierarchy;
+        for (var p = Parent; p != null; p = p.Parent) p.CollidersBelow -= CollidersBelow;
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(this);
         Parent = parent;
+        for (var p = parent; p != null; p = p.Parent) p.CollidersBelow += CollidersBelow;
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
         TransformChanged();

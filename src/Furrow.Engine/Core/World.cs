@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
@@ -17,6 +18,14 @@ public sealed class World
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
+    // Only the components that have a frame callback are walked each frame, so idle objects cost nothing.
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private bool _destroyedSinceSweep;
+    // Live components by their exact class, in creation order: finding every canvas each frame stays cheap
+    // however many objects the scene has.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private bool _buildingScene;
@@ -129,6 +138,13 @@ public sealed class World
     /// <summary>The first live component of the type in the scene, active or not.</summary>
     public T? FindComponent<T>() where T : class
     {
+        if (typeof(T).IsSealed)
+        {
+            if (!_byType.TryGetValue(typeof(T), out var ofType)) return null;
+            for (var i = 0; i < ofType.Count; i++)
+                if (!ofType[i].IsDestroyed) return Unsafe.As<T>(ofType[i]);
+            return null;
+        }
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
@@ -136,6 +152,13 @@ public sealed class World
 
     public void FindComponents<T>(List<T> into) where T : class
     {
+        if (typeof(T).IsSealed)
+        {
+            if (!_byType.TryGetValue(typeof(T), out var ofType)) return;
+            for (var i = 0; i < ofType.Count; i++)
+                if (!ofType[i].IsDestroyed) into.Add(Unsafe.As<T>(ofType[i]));
+            return;
+        }
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
     }
@@ -146,6 +169,11 @@ public sealed class World
     {
         c.CallbackFlags = CallbackTable.FlagsOf(c.GetType());
         _components.Add(c);
+        if (!_byType.TryGetValue(c.GetType(), out var sameType)) _byType[c.GetType()] = sameType = new List<Component>();
+        sameType.Add(c);
+        if (CallbackTable.Has(c, Callback.FixedUpdate)) _fixedUpdaters.Add(c);
+        if (CallbackTable.Has(c, Callback.Update)) _updaters.Add(c);
+        if (CallbackTable.Has(c, Callback.LateUpdate)) _lateUpdaters.Add(c);
         _pendingStart.Add(c);
         if (c is IEngineHooked hooked) hooked.Attach();
         if (_buildingScene) _builtDuringScene.Add(c);
@@ -278,6 +306,7 @@ public sealed class World
             }
             if (c.Awoken) Guard(c, static x => x.RunOnDestroy(), "OnDestroy");
             c.IsDestroyed = true;
+            _destroyedSinceSweep = true;
             if (c is IEngineHooked hooked) hooked.Detach();
             ClassWideReferences.Clear(c);
             DelayedCalls.CancelAll(c);
@@ -302,35 +331,43 @@ public sealed class World
         while (steps < Clock.MaxFixedStepsPerFrame && Clock.TryTakeFixedStep())
         {
             steps++;
-            for (var i = 0; i < _components.Count; i++)
+            for (var i = 0; i < _fixedUpdaters.Count; i++)
             {
-                var c = _components[i];
-                if (c.Started && c.EffectivelyOn && CallbackTable.Has(c, Callback.FixedUpdate))
+                var c = _fixedUpdaters[i];
+                if (c.Started && c.EffectivelyOn)
                     Guard(c, static x => x.RunFixedUpdate(), "FixedUpdate");
             }
             Physics.Step(Clock.FixedDeltaTime);
         }
         if (steps == Clock.MaxFixedStepsPerFrame) Clock.DropBacklog();
 
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _updaters.Count; i++)
         {
-            var c = _components[i];
-            if (c.Started && c.EffectivelyOn && CallbackTable.Has(c, Callback.Update))
+            var c = _updaters[i];
+            if (c.Started && c.EffectivelyOn)
                 Guard(c, static x => x.RunUpdate(), "Update");
         }
 
         Routines.RunDue();
         DelayedCalls.RunDue();
 
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _lateUpdaters.Count; i++)
         {
-            var c = _components[i];
-            if (c.Started && c.EffectivelyOn && CallbackTable.Has(c, Callback.LateUpdate))
+            var c = _lateUpdaters[i];
+            if (c.Started && c.EffectivelyOn)
                 Guard(c, static x => x.RunLateUpdate(), "LateUpdate");
         }
 
         FlushDestroyed();
-        _components.RemoveAll(static c => c.IsDestroyed);
+        if (_destroyedSinceSweep)
+        {
+            _destroyedSinceSweep = false;
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            foreach (var ofType in _byType.Values) ofType.RemoveAll(static c => c.IsDestroyed);
+        }
         Input.EndFrame();
     }
 

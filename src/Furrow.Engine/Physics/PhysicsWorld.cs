@@ -23,6 +23,10 @@ public sealed class PhysicsWorld
 
     private const int SolidPasses = 3;
 
+    /// <summary>Speeds below these (m/s, rad/s) are rest.</summary>
+    private const float RestSpeed = 1e-4f;
+    private const float RestTurn = 1e-5f;
+
     private static int _nextColliderId;
 
     private readonly World _world;
@@ -116,12 +120,14 @@ public sealed class PhysicsWorld
         collider.Id = Interlocked.Increment(ref _nextColliderId);
         collider.RegisteredIndex = _colliders.Count;
         _colliders.Add(collider);
+        for (var o = collider.Object; o != null; o = o.Parent) o.CollidersBelow++;
     }
 
     internal void Unregister(BoxCollider collider)
     {
         SwapRemove(_colliders, collider, collider.RegisteredIndex, static (c, i) => c.RegisteredIndex = i);
         collider.RegisteredIndex = -1;
+        for (var o = collider.Object; o != null; o = o.Parent) o.CollidersBelow--;
         OnColliderSwitched(collider);
     }
 
@@ -234,15 +240,19 @@ public sealed class PhysicsWorld
             if (!body.EffectivelyOn) continue;
             var v = body.Velocity;
             if (body.Drag > 0f) v *= MathF.Max(0f, 1f - body.Drag * dt);
+            // Drag only ever halves a speed; below a creep it is rest, or the body would re-file itself forever.
+            if (v.LengthSquared() < RestSpeed * RestSpeed) v = Vector3.Zero;
             body.Velocity = v;
             var obj = body.Object;
             if (v != Vector3.Zero) obj.Position += v * dt;
             var yaw = body.YawVelocity;
+            if (MathF.Abs(yaw) < RestTurn) yaw = 0f;
             if (yaw != 0f)
             {
                 obj.Rotation = Quaternion.Concatenate(obj.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * dt));
-                if (body.AngularDrag > 0f) body.YawVelocity = yaw * MathF.Max(0f, 1f - body.AngularDrag * dt);
+                if (body.AngularDrag > 0f) yaw *= MathF.Max(0f, 1f - body.AngularDrag * dt);
             }
+            body.YawVelocity = yaw;
         }
     }
 
@@ -268,6 +278,7 @@ public sealed class PhysicsWorld
 
     private void MarkCollidersBelow(SceneObject obj)
     {
+        if (obj.CollidersBelow == 0) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is BoxCollider { Live: true } c) MarkDirty(c);
@@ -328,6 +339,11 @@ public sealed class PhysicsWorld
 
     private void PushOutOfSolids()
     {
+        // A body at rest can only come to overlap something that moved: a moving body resolves the pair itself,
+        // so resting bodies need a look only when a solid without a push of its own (static, kinematic) moved.
+        var everyPusher = false;
+        for (var i = 0; i < _changed.Count; i++)
+            if (!_changed[i].IsTrigger && !_changed[i].Pusher) { everyPusher = true; break; }
         for (var pass = 0; pass < SolidPasses; pass++)
         {
             var pushed = false;
@@ -335,7 +351,7 @@ public sealed class PhysicsWorld
             {
                 var c = _pushers[i];
                 var body = c.AttachedBody!;
-                if (!body.EffectivelyOn) continue;
+                if (!body.EffectivelyOn || (!everyPusher && !c.ChangedMark)) continue;
                 Candidates(c);
                 for (var k = 0; k < _candidates.Count; k++)
                 {

@@ -10,6 +10,12 @@ public sealed class UiButton : Component
 
     public List<UiBinding> OnClick { get; } = new();
 
+    /// <summary>
+    /// Whether keyboard and gamepad focus can land here. Controls used while driving (pedals, the pause button
+    /// of the heads-up display) turn it off, so the arrow keys steer instead of moving the focus to them.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Escape and the gamepad's back button press the topmost visible back button.</summary>
     public bool IsBack { get; set; }
 

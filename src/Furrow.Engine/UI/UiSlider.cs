@@ -11,6 +11,9 @@ public sealed class UiSlider : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether keyboard and gamepad focus can land here.</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Called with the new value on every real change of <see cref="Value"/>.</summary>
     public List<UiBinding> OnValueChanged { get; } = new();
 

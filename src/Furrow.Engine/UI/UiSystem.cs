@@ -15,6 +15,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Component> _order = new();
     private readonly List<Component> _selectables = new();
+    private readonly List<Component> _navigable = new();
     private UiButton? _pressed;
     private UiSlider? _dragging;
     private float _repeatTimer;
@@ -208,10 +209,15 @@ public sealed class UiSystem
         return MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new(MathF.Sign(stick.X), 0) : new(0, MathF.Sign(stick.Y));
     }
 
-    /// <summary>Moves the focus to the nearest reachable control in a direction (y down).</summary>
+    private static bool IsNavigable(Component c) => c is UiButton { Navigable: true } or UiSlider { Navigable: true };
+
+    /// <summary>Moves the focus to the nearest reachable, navigable control in a direction (y down).</summary>
     public void MoveFocus(Vector2 direction)
     {
-        var controls = ReachableControls();
+        var reachable = ReachableControls();
+        _navigable.Clear();
+        foreach (var c in reachable) if (IsNavigable(c)) _navigable.Add(c);
+        var controls = _navigable;
         if (controls.Count == 0) { Focused = null; return; }
         if (Focused == null || !controls.Contains(Focused)) { Focused = controls[0]; return; }
         var from = BoxOf(Focused.Object).Center;

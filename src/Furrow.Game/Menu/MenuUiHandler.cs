@@ -162,8 +162,15 @@ public sealed class MenuUiHandler : Component
         // Rewards reported from any thread are granted here, on the main thread.
         MainThreadQueue.Drain(World);
         World.Render.Skybox.SetFloat(SkyRotation, Clock.Time * rotatespeed);
-        if (totalCoins != null) totalCoins.Text = Prefs.GetInt(SavedKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+        if (totalCoins == null) return;
+        var coins = Prefs.GetInt(SavedKeys.Coins);
+        // The text is rebuilt only when the total changed, so an idle menu makes no garbage.
+        if (coins == _shownCoins && totalCoins.Text.Length > 0) return;
+        _shownCoins = coins;
+        totalCoins.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
     }
+
+    private int _shownCoins = int.MinValue;
 
     // ---- the command dispatcher ----
 
@@ -317,7 +324,21 @@ public sealed class MenuUiHandler : Component
         Services.Ads.ShowBanner(AdPlacement.AdaptiveTop);
         LoadingPanel?.SetActive(true);
         yield return Wait.For(LoadStepSeconds);
-        World.Scenes.LoadInBackground(scene);
+        var load = World.Scenes.LoadInBackground(scene);
+        while (!load.IsDone) yield return Wait.NextFrame;
+        // Only a failed load gets here: a good one replaced the menu and ended this routine.
+        if (load.Error != null) RecoverFromFailedLoad(scene, load.Error);
+    }
+
+    /// <summary>The play scene could not be built: the player is put back where the mode was chosen.</summary>
+    private void RecoverFromFailedLoad(string scene, Exception error)
+    {
+        World.Log.Warn($"the {scene} scene could not be started ({error.Message}); back to the menu");
+        LoadingPanel?.SetActive(false);
+        if (myMode == mode.free) Child(ChildModes)?.SetActive(true);
+        Services.Ads.HideBanner(AdPlacement.AdaptiveTop);
+        Services.Ads.ShowBanner(AdPlacement.TopLeft);
+        Services.Ads.ShowBanner(AdPlacement.TopRight);
     }
 
     // ---- small menu buttons ----

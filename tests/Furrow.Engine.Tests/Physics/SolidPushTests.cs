@@ -57,6 +57,22 @@ public class SolidPushTests
     }
 
     [Fact]
+    public void KinematicBodyMovedByCode_ShovesARestingDynamicBody()
+    {
+        var world = NewWorld();
+        var blade = Box(world, "Blade", new Vector3(-3f, 0f, 0f), new Vector3(1f, 1f, 4f), body: BodyKind.Kinematic);
+        var crate = Box(world, "Crate", Vector3.Zero, new Vector3(2f, 1f, 2f), body: BodyKind.Dynamic);
+        Steps(world, 2);
+        for (var i = 0; i < 20; i++)
+        {
+            blade.Object.Position += new Vector3(0.1f, 0f, 0f);
+            Steps(world, 1);
+        }
+        Assert.Equal(-1f + 0.5f + 1f, crate.Object.Position.X, 3); // the blade's face at -0.5, the crate's half width 1
+        Assert.Equal(-1f, blade.Object.Position.X, 3);
+    }
+
+    [Fact]
     public void IgnoredPair_PassesThrough()
     {
         var world = NewWorld();

@@ -56,8 +56,11 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output)
         values never written: {tally.WrongValues}
         """);
 
+    // The committed figures are refreshed on request only (FURROW_RECORD_RESULTS=1), so a test run leaves the
+    // working tree as it found it.
     private static void WriteResults(string report)
     {
+        if (Environment.GetEnvironmentVariable("FURROW_RECORD_RESULTS") != "1") return;
         var results = Path.Combine(Metadata("RepositoryRoot"), "bench", "results");
         Directory.CreateDirectory(results);
         File.WriteAllText(Path.Combine(results, "store-durability.txt"), report + Environment.NewLine);

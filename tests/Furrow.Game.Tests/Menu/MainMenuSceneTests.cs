@@ -218,4 +218,25 @@ public sealed class MainMenuSceneTests
         Assert.Equal(3, camera.CamPos.Select(p => p.Position).Distinct().Count());
         Assert.Equal(menu.specs, camera.specs);
     }
+
+    [Theory]
+    [InlineData("ParkingLevelPanel", "ParkingLevelPanel/Grid/Level1", "ParkingMode")]
+    [InlineData("ModePanel", "ModePanel/FreeDrive", "GamePlay")]
+    public void PlaySceneThatCannotBeBuilt_PutsThePlayerBackOnThePanelTheyCameFrom(string panel, string button, string scene)
+    {
+        var world = Open();
+        var real = world.Scenes.Preparer!;
+        world.Scenes.Preparer = s => s.Name == scene ? throw new FileNotFoundException("the scene file is missing") : real(s);
+        foreach (var p in Panels) Get(world, p).SetActive(p == panel);
+        world.Step(Frame);
+
+        Press(world, button);
+        world.Run(2.5f);
+
+        Assert.Equal(GameScenes.MainMenu, world.Scenes.ActiveScene?.Name);
+        Assert.False(Get(world, "LoadingPanel").ActiveSelf);
+        Assert.True(Get(world, panel).ActiveSelf);
+        Assert.Contains(world.Log.Recent, l => l.Contains("could not be started"));
+        Assert.NotEmpty(world.Ui.ReachableControls());
+    }
 }

@@ -48,10 +48,10 @@ internal sealed partial class ScenePlanner
             new("wrap", "Wrap"), new("shadow", "Shadow"), new("enabled", "Enabled"),
         ]),
         ["button"] = new(typeof(UiButton),
-            [new("back", "IsBack"), new("interactable", "Interactable"), new("onClick", Special: ButtonClicks), new("enabled", "Enabled")]),
+            [new("back", "IsBack"), new("interactable", "Interactable"), new("navigable", "Navigable"), new("onClick", Special: ButtonClicks), new("enabled", "Enabled")]),
         ["slider"] = new(typeof(UiSlider),
         [
-            new("min", "Min"), new("max", "Max"), new("value", Special: SliderValue), new("interactable", "Interactable"),
+            new("min", "Min"), new("max", "Max"), new("value", Special: SliderValue), new("interactable", "Interactable"), new("navigable", "Navigable"),
             new("onChanged", Special: SliderChanges),
         ]),
         ["audio"] = new(typeof(AudioSource),
