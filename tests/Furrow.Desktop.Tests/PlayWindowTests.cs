@@ -139,8 +139,10 @@ public class PlayWindowTests
         Assert.True(cg > cr + 40 && cg > cb + 40, $"no green complete ribbon: {cr},{cg},{cb}");
         Assert.True(IsCream(completed.Pixel(450, 540)), $"no complete card: {Describe(completed.Pixel(450, 540))}");
         // Level 2 was locked (dark tile) before, and is open after level 1 was completed.
-        Assert.True(IsDark(levels.Pixel(320, 280)), $"level 2 is open from the start: {Describe(levels.Pixel(320, 280))}");
-        Assert.False(IsDark(after.Pixel(320, 280)), $"level 2 is still locked: {Describe(after.Pixel(320, 280))}");
+        var (lr, lg, lb) = Rgb(levels.Pixel(320, 280));
+        Assert.True(lr < 90 && lg < 80 && lb < 70, $"level 2 is open from the start: {lr},{lg},{lb}");
+        var (ar, ag, ab) = Rgb(after.Pixel(320, 280));
+        Assert.True(ag > ar + 40 && ag > ab + 40, $"level 2 is not open after level 1: {ar},{ag},{ab}");
     }
 
     private static string[] MenuToLevelOne(string flagX) =>
