@@ -168,7 +168,9 @@ public sealed class UiSystem
 
     private void ProcessKeys(InputState input)
     {
-        if (Focused != null && !IsUsable(Focused)) Focused = null;
+        // A control that went away, or that a panel now covers, loses the focus (and its ring).
+        if (Focused != null && (!IsUsable(Focused) || SelectableOf(HitTest(BoxOf(Focused.Object).Center)) != Focused))
+            Focused = null;
 
         if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Back) || input.WasPressed(PadButton.East))
         {

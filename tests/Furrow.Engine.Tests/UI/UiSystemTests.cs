@@ -91,6 +91,22 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void Focus_IsDroppedWhenAPanelCoversItsControl()
+    {
+        var rig = new Rig();
+        rig.Button("Under", 0, 0, "under");
+        rig.Tap(Key.Down);
+        Assert.NotNull(rig.World.Ui.Focused);
+
+        var cover = rig.World.CreateObject("Cover", rig.Canvas);
+        cover.AddComponent<UiRect>().SetAnchor("stretch");
+        cover.AddComponent<UiImage>();
+        rig.Tap(Key.Enter);
+        Assert.Null(rig.World.Ui.Focused);
+        Assert.Empty(rig.Said);
+    }
+
+    [Fact]
     public void Keys_NeverFocusControlsThatAreNotNavigable()
     {
         var rig = new Rig();

@@ -97,6 +97,27 @@ public sealed class StorySceneTests : IDisposable
         Assert.True(Vector3.Distance(before, vehicle.Position) > 5f, $"level {level}: the vehicle moved only {Vector3.Distance(before, vehicle.Position):F1} m");
     }
 
+    [Fact]
+    public void DrivingKeys_SteerAndBrake_WithoutFocusingOrPressingHeadsUpButtons()
+    {
+        var world = Start(1);
+        world.Run(7f); // past the opening pass
+        var ui = GameUI.Instance!;
+        var soundBefore = GameUI.soundcount;
+        foreach (var key in new[] { Key.Up, Key.Left, Key.Right, Key.Down, Key.Space, Key.Enter })
+        {
+            world.Input.SetKey(key, true);
+            world.Run(0.2f);
+            world.Input.SetKey(key, false);
+            world.Run(0.1f);
+            Assert.Null(world.Ui.Focused);
+        }
+        Assert.False(ui.PausePanel!.ActiveSelf);
+        Assert.False(ui.AdPanel!.ActiveSelf);
+        Assert.Equal(soundBefore, GameUI.soundcount);
+        Assert.Equal(1, world.Prefs.GetInt("control"));
+    }
+
     /// <summary>Cells of one metre over the play area, blocked where a static solid box (grown by half a vehicle) stands.</summary>
     private sealed class DrivableMap
     {
