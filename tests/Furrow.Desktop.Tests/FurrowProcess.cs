@@ -31,7 +31,9 @@ public static class FurrowProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
+    /// <summary>Runs the game (or another build of it, <paramref name="gameAssembly"/>) to its end.</summary>
+    public static Result Run(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180,
+        string? gameAssembly = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -41,7 +43,7 @@ public static class FurrowProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        start.ArgumentList.Add(GameAssembly);
+        start.ArgumentList.Add(gameAssembly ?? GameAssembly);
         foreach (var a in arguments) start.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (key, value) in environment)

@@ -123,7 +123,8 @@ public class PlayWindowTests
             "44.2 quit",
         ]);
 
-        var result = Run(game, ["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", Path.Combine(dir, "data")]);
+        var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", Path.Combine(dir, "data")],
+            new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" }, timeoutSeconds: 420, gameAssembly: game);
 
         Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
         var levels = PngImage.Read(Shot("levels"));
@@ -180,30 +181,6 @@ public class PlayWindowTests
 
     private static JsonObject Child(JsonArray objects, string name) =>
         objects.Select(o => o!.AsObject()).First(o => (string?)o["name"] == name);
-
-    private static FurrowProcess.Result Run(string gameAssembly, IEnumerable<string> arguments)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        start.ArgumentList.Add(gameAssembly);
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        start.Environment["FURROW_NO_ADS"] = "1";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(420_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the patched game did not finish in 420 s");
-        }
-        return new FurrowProcess.Result(process.ExitCode, output.Result, errors.Result);
-    }
 
     // ---- looking at pixels ----
 
