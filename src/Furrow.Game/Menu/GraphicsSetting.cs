@@ -5,14 +5,14 @@ namespace Furrow.Game.Menu;
 
 /// <summary>
 /// On the showroom camera: glides the camera towards the pose of the shown vehicle, closing the share of the
-/// remaining way that one frame's game time gives, and shows that vehicle's specification panel.
+/// remaining way that one frame's game time gives, and shows that vehicle's vehicle data panel.
 /// </summary>
 public sealed class GraphicsSetting : Component
 {
     /// <summary>Camera pose for vehicles 1, 2, 3 (element k - 1 for vehicle k).</summary>
     public List<SceneObject> CamPos = new();
 
-    /// <summary>Specification panels, same indexing.</summary>
+    /// <summary>Vehicle data panels, same indexing.</summary>
     public List<SceneObject> specs = new();
 
     protected override void Update()

@@ -93,7 +93,7 @@ public sealed class MenuUiHandler : Component
     public SceneObject? car2;
     public SceneObject? car3;
 
-    /// <summary>Specification panels; element k - 1 for vehicle k.</summary>
+    /// <summary>Vehicle data panels; element k - 1 for vehicle k.</summary>
     public List<SceneObject> specs = new();
 
     // ---- settings ----
@@ -471,7 +471,7 @@ public sealed class MenuUiHandler : Component
 
     private static void PlayDriveOff(SceneObject? car, string state) => car?.GetComponent<Animator>()?.Play(state);
 
-    /// <summary>Shows one specification panel, setting them in the order element 1, element 0, element 2.</summary>
+    /// <summary>Shows one vehicle data panel, setting them in the order element 1, element 0, element 2.</summary>
     private void ShowSpecs(int shown)
     {
         foreach (var i in (ReadOnlySpan<int>)[1, 0, 2])

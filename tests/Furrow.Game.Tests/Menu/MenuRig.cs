@@ -90,7 +90,7 @@ public sealed class MenuRig
             MusicVolume = Audio("Music", "menu-music", root),
             SFXvolumeAudio = Audio("Effects", "click", root),
         };
-        for (var i = 0; i < 3; i++) Menu.specs.Add(World.CreateObject("Spec" + (i + 1), Children[2]));
+        for (var i = 0; i < 3; i++) Menu.specs.Add(World.CreateObject("Specs" + (i + 1), Children[2]));
         for (var i = 0; i < 5; i++) FlagMaterials.Add(new Material("flag" + i, Color.White));
         Menu.flagMaterials.AddRange(FlagMaterials);
         Menu.MeshFlag = Flag("Flag0");

@@ -138,27 +138,27 @@ internal sealed partial class ScenePlanner
     {
         ExpectKind(generate, JsonKind.Object, "an object with \"grid\" or \"row\"");
         CheckKeys(generate, ["grid", "row"], "generate");
-        foreach (var (kind, spec) in generate.Properties)
+        foreach (var (kind, settings) in generate.Properties)
         {
-            ExpectKind(spec, JsonKind.Object, $"the {kind} settings");
-            var prefabItem = spec["prefab"] ?? throw spec.Error($"a {kind} needs a \"prefab\"");
+            ExpectKind(settings, JsonKind.Object, $"the {kind} settings");
+            var prefabItem = settings["prefab"] ?? throw settings.Error($"a {kind} needs a \"prefab\"");
             var prefab = ExpectString(prefabItem);
             var offsets = new List<Vector3>();
             if (kind == "grid")
             {
-                CheckKeys(spec, ["prefab", "rows", "cols", "step"], "grid");
-                var rows = ExpectCount(spec, "rows");
-                var cols = ExpectCount(spec, "cols");
-                var step = spec["step"] is { } s ? ReadVector2(s) : Vector2.One;
+                CheckKeys(settings, ["prefab", "rows", "cols", "step"], "grid");
+                var rows = ExpectCount(settings, "rows");
+                var cols = ExpectCount(settings, "cols");
+                var step = settings["step"] is { } s ? ReadVector2(s) : Vector2.One;
                 for (var r = 0; r < rows; r++)
                 for (var c = 0; c < cols; c++)
                     offsets.Add(new Vector3(c * step.X, 0f, r * step.Y));
             }
             else
             {
-                CheckKeys(spec, ["prefab", "count", "step"], "row");
-                var count = ExpectCount(spec, "count");
-                var step = spec["step"] is { } s ? ReadVector3(s) : Vector3.UnitX;
+                CheckKeys(settings, ["prefab", "count", "step"], "row");
+                var count = ExpectCount(settings, "count");
+                var step = settings["step"] is { } s ? ReadVector3(s) : Vector3.UnitX;
                 for (var i = 0; i < count; i++) offsets.Add(step * i);
             }
             for (var i = 0; i < offsets.Count; i++)
@@ -173,9 +173,9 @@ internal sealed partial class ScenePlanner
         }
     }
 
-    private int ExpectCount(JsonItem spec, string key)
+    private int ExpectCount(JsonItem settings, string key)
     {
-        var item = spec[key] ?? throw spec.Error($"needs \"{key}\"");
+        var item = settings[key] ?? throw settings.Error($"needs \"{key}\"");
         var n = ExpectNumber(item);
         if (n < 0 || n != Math.Floor(n) || n > 100_000) throw item.Error($"\"{key}\" must be a whole number from 0, not {item.Describe()}");
         return (int)n;
