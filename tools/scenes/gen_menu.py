@@ -170,7 +170,7 @@ def level_grid(prefix, mode_command, colour):
         buttons.append(b)
     for n in range(2, 13):
         col, row = (n - 1) % 6, (n - 1) // 6
-        buttons.append(image(f"Lock{n}", "center", [-5 * 87 + col * 174, -20 + row * 176, 150, 150], "#2b2418d9", "round", children=[
+        buttons.append(image(f"Lock{n}", "center", [-5 * 87 + col * 174, -20 + row * 176, 150, 150], "#2b2418", "round", children=[
             image("Padlock", "center", [0, -8, 64, 64], "#ffd75e", "lock"),
             label("Hint", "bottom", [0, -12, 140, 26], f"Level {n}", 19, "#d9cfb8")]))
     return [image("Board", "center", [0, 68, 1100, 400], "#fff6dfe6", "round", outline=CREAM_D)] + buttons
