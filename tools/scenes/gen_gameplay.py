@@ -682,12 +682,10 @@ hud_children = [
         wide_button("Restart", "top", [-82, 184, 148, 58], "#2d7fc1", "#164f80", "restart", "RETRY", ["RestartBtn_Call", "LevelRestart"], size=22),
         wide_button("Home", "top", [82, 184, 148, 58], "#c0392b", "#7a1f16", "home", "HOME", ["HomeBtn_Call", "LevelHome"], size=22),
         {"name": "QualityLabel", "ui": {"anchor": "top", "rect": [0, 262, 400, 30]}, "text": text("GRAPHICS", 20, "#8d5a2b")},
-        {"name": "LowQuality", "ui": {"anchor": "top", "rect": [-140, 298, 120, 48]}, "image": {"color": "#a08560", "sprite": "round", "outline": "#5a3d1f"},
-         "text": text("LOW", 22, "#ffffff"), "button": {"onClick": [{"target": "@Hud", "call": "LowQuality"}]}},
-        {"name": "MedQuality", "ui": {"anchor": "top", "rect": [0, 298, 120, 48]}, "image": {"color": "#a08560", "sprite": "round", "outline": "#5a3d1f"},
-         "text": text("MEDIUM", 22, "#ffffff"), "button": {"onClick": [{"target": "@Hud", "call": "MedQuality"}]}},
-        {"name": "HighQuality", "ui": {"anchor": "top", "rect": [140, 298, 120, 48]}, "image": {"color": "#a08560", "sprite": "round", "outline": "#5a3d1f"},
-         "text": text("HIGH", 22, "#ffffff"), "button": {"onClick": [{"target": "@Hud", "call": "HighQuality"}]}},
+        *[{"name": name, "ui": {"anchor": "top", "rect": [x, 298, 120, 48]}, "image": {"color": "#a08560", "sprite": "round", "outline": "#5a3d1f"},
+           "text": text(caption, 22, "#ffffff"), "button": {"onClick": [{"target": "@Hud", "call": name}]},
+           "components": [{"type": "ChoiceHighlight", "Watch": "quality", "Value": level, "Chosen": "#f39c12", "Normal": "#a08560"}]}
+          for name, caption, x, level in [("LowQuality", "LOW", -140, 0), ("MedQuality", "MEDIUM", 0, 2), ("HighQuality", "HIGH", 140, 3)]],
     ])]),
     panel("CompletePanel", "#0b1a0cb0", [card("Card", 560, 400, "LEVEL COMPLETE!", "#3f9d2a", [
         {"name": "Stars", "ui": {"anchor": "top", "rect": [0, 50, 300, 90]}, "children": [

@@ -5,8 +5,9 @@ using Furrow.Engine.UI;
 namespace Furrow.Game.Menu;
 
 /// <summary>
-/// Marks a settings button as the current choice: a quality button while the display runs at its level, a
-/// flag button while its flag is the chosen one. Only the look of the button changes.
+/// Marks a settings button, in the menu or on the pause panel, as the current choice: a quality button while
+/// the display runs at its level, a flag button while its flag is the chosen one. Only the look of the button
+/// changes.
 /// </summary>
 public sealed class ChoiceHighlight : Component
 {
