@@ -105,6 +105,44 @@ public sealed class SceneFileLoaderTests
     }
 
     [Fact]
+    public void An_included_file_is_one_object_whose_own_references_and_scene_references_resolve()
+    {
+        using var content = new TempContent()
+            .Extra("levels/one.json", """
+                { "name": "Level", "active": false, "children": [ { "name": "Start", "pos": [1, 0, 2] } ],
+                  "components": [ { "type": "Probe", "panel": "@~/Start", "partner": "@Hub" } ] }
+                """)
+            .Scene("S", """
+                { "objects": [
+                  { "name": "Hub", "components": [ { "type": "Probe" } ] },
+                  { "include": "levels/one.json", "name": "Level1", "active": true } ] }
+                """);
+
+        var world = content.Load("S");
+        var probe = world.Find("Level1")!.GetComponent<Probe>()!;
+
+        Assert.Same(world.Find("Level1/Start"), probe.panel);
+        Assert.Same(world.Find("Hub")!.GetComponent<Probe>(), probe.partner);
+    }
+
+    [Theory]
+    [InlineData("../outside.json", "below the content folder")]
+    [InlineData("levels/missing.json", "no file")]
+    [InlineData("levels/one.txt", "below the content folder")]
+    public void An_include_outside_the_content_folder_or_missing_is_refused_with_its_place(string path, string message)
+    {
+        using var content = new TempContent()
+            .Scene("S", $$"""
+                { "objects": [
+                  { "include": "{{path}}" } ] }
+                """);
+
+        var e = Assert.Throws<Furrow.Engine.Scenes.Files.SceneFileException>(() => content.Loader.Validate("scenes/S.scene.json"));
+        Assert.Contains(message, e.Message);
+        Assert.Equal(2, e.Line);
+    }
+
+    [Fact]
     public void References_inside_a_prefab_point_into_each_copy()
     {
         using var content = new TempContent()

@@ -32,6 +32,15 @@ internal sealed class TempContent : IDisposable
         return this;
     }
 
+    /// <summary>Any file below the content folder, by its relative path.</summary>
+    public TempContent Extra(string relative, string json)
+    {
+        var full = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        System.IO.File.WriteAllText(full, json);
+        return this;
+    }
+
     public TempContent Materials(string json)
     {
         File.WriteAllText(Path.Combine(Root, "materials.json"), json);

@@ -12,7 +12,7 @@ internal sealed partial class ScenePlanner
 {
     private static readonly HashSet<string> ObjectKeys =
     [
-        "name", "tag", "active", "pos", "rot", "scale", "prefab", "children", "components", "generate",
+        "name", "tag", "active", "pos", "rot", "scale", "prefab", "include", "children", "components", "generate",
         "mesh", "meshes", "canvas", "ui", "image", "text", "button", "slider", "audio", "animator", "camera",
         "collider", "body",
     ];
@@ -69,7 +69,13 @@ internal sealed partial class ScenePlanner
         var nameItem = entry["name"];
         if (entry["prefab"] is { } prefab)
         {
+            if (entry["include"] is { } both) throw both.Error("an object entry takes either \"prefab\" or \"include\", not both");
             node = ExpandPrefab(ExpectString(prefab), prefab);
+            if (nameItem != null) node.Name = ExpectString(nameItem);
+        }
+        else if (entry["include"] is { } include)
+        {
+            node = ExpandInclude(include);
             if (nameItem != null) node.Name = ExpectString(nameItem);
         }
         else
@@ -116,6 +122,26 @@ internal sealed partial class ScenePlanner
             if (mention == null) throw new SceneFileException(_loader.Display(relative), "$", 0, $"unknown prefab '{name}'");
             throw mention.Error($"unknown prefab '{name}' (no {_loader.Display(relative)})");
         }
+        return ExpandFile(name, relative, mention);
+    }
+
+    /// <summary>
+    /// An object entry kept in a file of its own (a level of the story scene, say), named by its path under
+    /// the content folder. It reads like a prefab: references inside it may use "@~" for its own objects.
+    /// </summary>
+    private PlanNode ExpandInclude(JsonItem mention)
+    {
+        var relative = ExpectString(mention).Replace('\\', '/');
+        var parts = relative.Split('/');
+        if (relative.Length == 0 || relative.StartsWith('/') || relative.Contains(':') || parts.Any(p => p is "" or "." or "..")
+            || !relative.EndsWith(".json", StringComparison.Ordinal))
+            throw mention.Error($"an include names a .json file below the content folder, like \"levels/story/level-01.json\", not {mention.Describe()}");
+        if (!_loader.Exists(relative)) throw mention.Error($"no file {_loader.Display(relative)} to include");
+        return ExpandFile(relative, relative, mention);
+    }
+
+    private PlanNode ExpandFile(string name, string relative, JsonItem? mention)
+    {
         if (_prefabStack.Contains(name))
             throw (mention ?? _loader.Read(relative)).Error($"prefab '{name}' contains itself ({string.Join(" -> ", _prefabStack)} -> {name})");
         _prefabStack.Add(name);
