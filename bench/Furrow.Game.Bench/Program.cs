@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Furrow.Engine;
+using Furrow.Engine.Input;
+using Furrow.Engine.Physics;
+using Furrow.Game.App;
+using Furrow.Game.Menu;
+using Furrow.Game.Platform;
+
+namespace Furrow.Game.Bench;
+
+/// <summary>
+/// Does a big field slow the game? Loads every story level, finds the one with the most field patches and the
+/// one with the fewest colliders, and times the same drive in both: one frame a physics step (1/50 s), full
+/// throttle with a slow weave, measured as the best of several runs. Prints the ratio and writes it to
+/// bench/results/field-levels.txt. Exits 1 when the heaviest level costs more than 1.3 times the lightest.
+/// </summary>
+public static class Program
+{
+    private const float Frame = Clock.FixedDeltaTime;
+    private const int WarmFrames = 600;   // through the briefing, until the vehicle is placed and rolling
+    private const int TimedFrames = 1500; // 30 s of driving
+    private const double Goal = 1.3;
+    private static readonly string[] PatchTags = ["Dry", "Plow", "Seed", "Stone", "GreenWheat", "YellowWheat"];
+
+    public static int Main()
+    {
+        var levels = Enumerable.Range(1, 12).Select(n => (level: n, census: Census(n))).ToList();
+        var heaviest = levels.MaxBy(l => l.census.patches);
+        var lightest = levels.MinBy(l => l.census.colliders);
+
+        // Interleaved, so a busy moment of the machine falls on both alike.
+        var heavy = double.MaxValue;
+        var light = double.MaxValue;
+        for (var round = 0; round < 7; round++)
+        {
+            heavy = Math.Min(heavy, DriveMicros(heaviest.level));
+            light = Math.Min(light, DriveMicros(lightest.level));
+        }
+        var ratio = heavy / light;
+        var lines = new List<string>();
+        foreach (var (level, census) in levels)
+            lines.Add($"level {level,2}: {census.patches,3} field patches, {census.colliders,4} colliders in play");
+        lines.Add($"frame with one physics step, level {heaviest.level} ({heaviest.census.patches} patches): {heavy / TimedFrames:F1} us; " +
+                  $"level {lightest.level} ({lightest.census.colliders} colliders): {light / TimedFrames:F1} us; " +
+                  $"{ratio:F2}x (goal <= {Goal}x)");
+        foreach (var line in lines) Console.WriteLine(line);
+
+        var results = Path.Combine(FindBenchFolder(), "results");
+        Directory.CreateDirectory(results);
+        File.WriteAllLines(Path.Combine(results, "field-levels.txt"), lines);
+        return ratio <= Goal ? 0 : 1;
+    }
+
+    private static World Start(int level)
+    {
+        Services.Reset();
+        MenuUiHandler.myMode = MenuUiHandler.mode.parking;
+        MenuUiHandler.levelNo = level;
+        MenuUiHandler.carNumber = 1;
+        MenuUiHandler.flagcount = 0;
+        var world = new World();
+        world.Log.Enabled = false;
+        world.Display.Width = 1280;
+        world.Display.Height = 720;
+        world.Scenes.PrepareInline = true;
+        world.Scenes.Preparer = GameBoot.Loader.CreatePreparer();
+        world.Scenes.SetBuildList(GameScenes.BuildList);
+        world.Scenes.Load(GameScenes.GamePlay);
+        world.Step(Frame);
+        return world;
+    }
+
+    private static (int patches, int colliders) Census(int level)
+    {
+        var world = Start(level);
+        world.Run(WarmFrames * Frame, Frame);
+        var patches = 0;
+        var colliders = 0;
+        foreach (var c in world.AllComponents)
+        {
+            if (c is not BoxCollider box || !box.IsActiveAndEnabled) continue;
+            colliders++;
+            if (PatchTags.Contains(box.Object.Tag)) patches++;
+        }
+        return (patches, colliders);
+    }
+
+    private static double DriveMicros(int level)
+    {
+        var world = Start(level);
+        world.Input.GamepadConnected = true;
+        for (var f = 0; f < WarmFrames; f++) DriveFrame(world, f);
+        var watch = Stopwatch.StartNew();
+        for (var f = 0; f < TimedFrames; f++) DriveFrame(world, WarmFrames + f);
+        return watch.Elapsed.TotalMicroseconds;
+    }
+
+    private static void DriveFrame(World world, int frame)
+    {
+        world.Input.SetAxis(PadAxis.RightTrigger, 0.6f);
+        world.Input.SetAxis(PadAxis.LeftX, 0.5f * MathF.Sin(frame * Frame * 0.4f));
+        world.Step(Frame);
+    }
+
+    private static string FindBenchFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (dir.Name == "bench") return dir.FullName;
+        return AppContext.BaseDirectory;
+    }
+}
