@@ -182,8 +182,12 @@ public sealed class HaulAutopilotTests : IDisposable
         var d = play.Driver;
         Assert.True(d.Follow([P(2, 106), P(-2, 120)], lastReach: 1f, speed: 5f), "reached the hand tool");
         d.Wait(0.5f);
-        // Two runs over the deck, one each side of the middle row of stones, with a loop on the far bank.
-        Assert.True(d.Follow([P(-1.5f, 132), P(-1.5f, 164), P(-3, 170), P(-1, 176), P(3, 176), P(5, 170), P(1.5f, 164), P(1.5f, 136)], speed: 4f), "drove over the bridge");
+        // Two runs up the deck to the fallen tree, one each side of the middle row of stones, backing out between them.
+        Assert.True(d.Follow([P(-1.5f, 128), P(-1.5f, 157.5f)], speed: 4f, lastReach: 0.8f), "drove up the bridge");
+        d.Stop();
+        Assert.True(d.Reverse(P(-1.5f, 110), () => PlayerSpawn.instance!.Car!.Position.Z < 124f, speed: 2f, seconds: 40f), "backed off the bridge");
+        d.Stop();
+        Assert.True(d.Follow([P(1.5f, 136), P(1.5f, 157.5f)], speed: 4f, lastReach: 0.8f), "drove up the other side");
         var cleared = play.World.Find("Levels/Level12/Stones")!.Children.Count(s => s.GetComponent<ClearedStone>()!.IsCleared);
         Assert.True(cleared >= 13, $"only {cleared} stones cleared");
         AssertWon(play, 12);
