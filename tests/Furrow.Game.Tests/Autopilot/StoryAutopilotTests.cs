@@ -117,7 +117,51 @@ public sealed class StoryAutopilotTests : IDisposable
         AssertCompleted(driver, level, coins);
         Assert.Equal(1, Furrow.Game.Course.PlayerCollisionControll.Pass);
         Assert.True(Furrow.Game.Farm.SliderComplete.instance!.sliderr!.Value >= 53, SliderCompleteValue());
-        Assert.Equal(3, Furrow.Game.Course.TimerTest.Instance!.hitCounter);
+    }
+
+    [Fact]
+    public void Level4_TankerWatersTheCrop_ThenTheFarmerStartsTheTubewell_Completes()
+    {
+        var driver = Start(4, 2);
+        var coins = driver.World.Prefs.GetInt("coins");
+        var button = driver.World.Find("Levels/Level4/TubewellPanel/Start")!;
+
+        driver.Follow([P(3, 70), P(5, 80), P(20, 80), P(28, 87)], speed: 5f);
+        var finishView = driver.Vehicle.Find("LongView")!;
+        driver.DriveUntil(P(40, 95), speed: 4f, () => finishView.ActiveSelf);
+        Assert.True(driver.WaitUntil(() => button.ActiveInHierarchy, 60f), "the tubewell button never showed");
+        var renderers = new List<Furrow.Engine.Rendering.MeshRenderer>();
+        driver.World.FindComponents(renderers);
+        var watered = renderers.Count(m => m.Material?.Name == "crop-watered");
+        Assert.True(watered > 20, $"the tanker watered {watered} patches on its way");
+        driver.Click(button);
+
+        AssertCompleted(driver, 4, coins);
+    }
+
+    [Fact]
+    public void Level5_HarvesterDrivenToTheWheatField_Completes()
+    {
+        var driver = Start(5, 1);
+        var coins = driver.World.Prefs.GetInt("coins");
+
+        driver.Follow([P(3, 10), P(2, 68), P(-4, 79), P(-12, 80)], speed: 5f);
+        var finishView = driver.Vehicle.Find("HarvestView")!;
+        driver.DriveUntil(P(-20, 80), speed: 4f, () => finishView.ActiveSelf);
+
+        AssertCompleted(driver, 5, coins);
+    }
+
+    [Fact]
+    public void Level6_HarvesterCutsTheWheat_Completes()
+    {
+        var driver = Start(6, 3);
+        var coins = driver.World.Prefs.GetInt("coins");
+
+        driver.Follow(Columns(68, 122, -31, -43, -55, -37, -49), speed: 4f);
+
+        Assert.Equal(1, Furrow.Game.Course.PlayerCollisionControll.Pass);
+        AssertCompleted(driver, 6, coins);
     }
 
     private static void AssertCompleted(Driver driver, int level, int coinsBefore)
@@ -126,6 +170,7 @@ public sealed class StoryAutopilotTests : IDisposable
             $"level {level} is not complete: the vehicle is at {driver.Position}, the bar at {SliderCompleteValue()}");
         Assert.Equal(level + 1, driver.World.Prefs.GetInt("levels"));
         Assert.Equal(coinsBefore + 500, driver.World.Prefs.GetInt("coins"));
+        Assert.Equal(3, Furrow.Game.Course.TimerTest.Instance!.hitCounter);
     }
 
     private static string SliderCompleteValue()
