@@ -40,8 +40,38 @@ public readonly struct OrientedBox
 
     private static float Get(Vector3 v, int i) => i switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 
-    /// <summary>Whether two boxes share volume (separating-axis test over all fifteen axes). Touching is not overlapping.</summary>
-    public static bool Overlaps(in OrientedBox a, in OrientedBox b)
+    /// <summary>
+    /// Whether two boxes share volume (separating-axis test over all fifteen axes). Touching is not overlapping.
+    /// The answer is the same whichever box is given first.
+    /// </summary>
+    public static bool Overlaps(in OrientedBox a, in OrientedBox b) =>
+        ComesFirst(a, b) ? OverlapsSeenFrom(a, b) : OverlapsSeenFrom(b, a);
+
+    // The test works in the frame of its first box, and rounds differently there than in the other's frame, so
+    // where two boxes graze the two frames can disagree. Working from the same box of a pair every time keeps a
+    // contact a matter of the two boxes alone: not of which one moved, nor of the order the broad phase met them.
+    // Any fixed order will do; this one compares the boxes' bits, and only identical boxes compare equal.
+    private static bool ComesFirst(in OrientedBox a, in OrientedBox b)
+    {
+        var order = Compare(a.Center, b.Center);
+        if (order == 0) order = Compare(a.HalfSize, b.HalfSize);
+        if (order == 0) order = Compare(a.AxisX, b.AxisX);
+        if (order == 0) order = Compare(a.AxisY, b.AxisY);
+        if (order == 0) order = Compare(a.AxisZ, b.AxisZ);
+        return order <= 0;
+    }
+
+    private static int Compare(Vector3 a, Vector3 b)
+    {
+        var order = Bits(a.X).CompareTo(Bits(b.X));
+        if (order == 0) order = Bits(a.Y).CompareTo(Bits(b.Y));
+        if (order == 0) order = Bits(a.Z).CompareTo(Bits(b.Z));
+        return order;
+    }
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+
+    private static bool OverlapsSeenFrom(in OrientedBox a, in OrientedBox b)
     {
         // Rotation of b in a's frame, and the centre offset in a's frame.
         Span<float> r = stackalloc float[9];

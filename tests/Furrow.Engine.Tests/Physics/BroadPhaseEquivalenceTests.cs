@@ -84,23 +84,46 @@ public class BroadPhaseEquivalenceTests
         protected override void OnTriggerExit(BoxCollider other) => Into.Add($"{World.Clock.FrameCount} {Object.Name} exit {other.Object.Name}");
     }
 
+    /// <summary>Builds the world under both broad phases, shakes both alike, and compares what each found.</summary>
+    private static bool BothFindTheSame(Piece[] pieces, int seed, float cellSize)
+    {
+        var grid = new Run(BroadPhase.Grid, cellSize, pieces);
+        var reference = new Run(BroadPhase.EveryPair, cellSize, pieces);
+        for (var round = 0; round < 4; round++)
+        {
+            grid.Shake(seed + round, 3);
+            reference.Shake(seed + round, 3);
+            var expected = reference.Contacts();
+            var actual = grid.Contacts();
+            if (!expected.SequenceEqual(actual))
+                return false;
+        }
+        return grid.Reports().SequenceEqual(reference.Reports());
+    }
+
     [Fact]
     public void Grid_FindsTheSameContactsAsEveryPair_OnRandomWorlds()
     {
-        Gen.Select(GenPiece.Array[2, 60], Gen.Int, Gen.Float[1f, 12f]).Sample((pieces, seed, cellSize) =>
-        {
-            var grid = new Run(BroadPhase.Grid, cellSize, pieces);
-            var reference = new Run(BroadPhase.EveryPair, cellSize, pieces);
-            for (var round = 0; round < 4; round++)
-            {
-                grid.Shake(seed + round, 3);
-                reference.Shake(seed + round, 3);
-                var expected = reference.Contacts();
-                var actual = grid.Contacts();
-                if (!expected.SequenceEqual(actual))
-                    return false;
-            }
-            return grid.Reports().SequenceEqual(reference.Reports());
-        }, iter: 300);
+        Gen.Select(GenPiece.Array[2, 60], Gen.Int, Gen.Float[1f, 12f]).Sample(BothFindTheSame, iter: 300);
+    }
+
+    [Fact]
+    public void Grid_FindsTheSameContactsAsEveryPair_WhenAStripGrazesABox()
+    {
+        // C3 and the huge turned strip C4 graze at the first step, when both are new: the grid tested the pair from
+        // each side in turn and reported an enter and an exit in that one step; every pair tested it once.
+        Piece[] pieces =
+        [
+            new(0f, 0f, 1f, 8f, 0f, 0, false, false, false),
+            new(0f, 0f, 4f, 1f, 0f, 0, false, false, false),
+            new(0f, 0f, 6f, 6f, 0f, 0, false, false, false),
+            new(0f, -26.647058f, 3f, 3f, 0f, 0, false, false, false),
+            new(18.879738f, -8.166667f, 0.6357813f, 8.603748f, 233.22472f, 2, false, false, true),
+            new(0f, 0f, 1f, 7f, 0f, 0, false, false, false),
+            new(0f, 0f, 5f, 9f, 0f, 0, false, false, false),
+            new(0f, 0f, 2f, 4f, 0f, 0, false, false, false),
+        ];
+
+        Assert.True(BothFindTheSame(pieces, 1842276840, 3.4462786f));
     }
 }
