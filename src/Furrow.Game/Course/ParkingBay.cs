@@ -38,16 +38,17 @@ public sealed class ParkingBay : Component
     {
         if (IsFilled || Zone == null) return;
         if (!VehicleInside && Load == null) return;
-        if (VehicleInside && !VehicleParked()) return;
+        // A trolley rolling through the bay behind a moving tractor is not parked: the player must stop.
+        var vehicle = VehicleController.FindPlayer(World);
+        if (vehicle == null || MathF.Abs(vehicle.Speed) > StoppedBelow) return;
+        if (VehicleInside && !VehicleParked(vehicle)) return;
         if (Load != null && !LoadParked(Load)) return;
         IsFilled = true;
         Zone.SetActive(true);
     }
 
-    private bool VehicleParked()
+    private bool VehicleParked(VehicleController vehicle)
     {
-        var vehicle = VehicleController.FindPlayer(World);
-        if (vehicle == null || MathF.Abs(vehicle.Speed) > StoppedBelow) return false;
         var body = vehicle.GetComponent<Rigidbody>();
         _colliders.Clear();
         vehicle.Object.GetComponentsInChildren(_colliders);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.Physics;
 
 namespace Furrow.Game.Farm;
 
@@ -9,7 +10,14 @@ namespace Furrow.Game.Farm;
 /// </summary>
 public sealed class KeepLevel : Component
 {
+    /// <summary>The vehicle it turns with; when not set, the nearest object above it with a physics body.</summary>
     public SceneObject? Vehicle;
+
+    protected override void Awake()
+    {
+        for (var o = Object.Parent; o != null && Vehicle == null; o = o.Parent)
+            if (o.GetComponent<Rigidbody>() != null) Vehicle = o;
+    }
 
     protected override void FixedUpdate() => Level();
 
