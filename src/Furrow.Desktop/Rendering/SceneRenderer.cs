@@ -116,7 +116,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var model = ModelMatrix(r);
             if (!IsInView(model, eye, forward, drawDistance)) continue;
             var material = r.Material;
-            var color = material?.Color ?? new Furrow.Engine.Rendering.Color(0.7f, 0.7f, 0.7f);
+            var color = material?.Color ?? MeshRenderer.DefaultColor;
             var texture = material != null ? _patterns.Get(material.Pattern) : null;
             // Flags keep their own colours; other patterns are tinted by the material.
             if (texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal)) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);
