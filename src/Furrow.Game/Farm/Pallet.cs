@@ -30,6 +30,7 @@ public sealed class Pallet : Component
     public bool IsCarried { get; private set; }
 
     private bool _inPockets;
+    private bool _wasUnder;
     private float _groundY;
     private Vector3 _heldOffset;
     private Quaternion _heldTurn = Quaternion.Identity;
@@ -59,6 +60,7 @@ public sealed class Pallet : Component
                 place.Y = _groundY;
                 IsCarried = false;
                 _inPockets = true;
+                _wasUnder = true;
                 if (_collider != null) _collider.Enabled = true;
             }
             Object.Position = place;
@@ -69,9 +71,14 @@ public sealed class Pallet : Component
         var local = Vector3.Transform(tines - Object.Position, Quaternion.Inverse(Object.Rotation));
         var under = MathF.Abs(local.X) <= Footprint.X * 0.5f - Grip && MathF.Abs(local.Z) <= Footprint.Y * 0.5f - Grip;
         var height = tines.Y - Object.Position.Y;
+        var slidIn = under && !_wasUnder;
+        _wasUnder = under;
+        // Tines get into the pockets only from the side at pocket height; tines that reach the footprint above the
+        // deck are in the load's way, and coming down from there they rest on it rather than slip under it.
         if (!under) _inPockets = false;
-        else if (height is >= PocketFloor and <= PocketTop) _inPockets = true;
-        else if (height > PocketTop && _inPockets)
+        else if (slidIn) _inPockets = height is >= PocketFloor and <= PocketTop;
+        else if (_inPockets && height < PocketFloor) _inPockets = false;
+        else if (_inPockets && height > PocketTop)
         {
             var inverse = Quaternion.Inverse(truck);
             var offset = Object.Position - tines;
