@@ -188,4 +188,55 @@ public sealed class ParkingLevelTests : IDisposable
         Assert.Equal(level != 12, world.Find("Vehicles")!.ActiveSelf);
         Assert.Equal("01:59", TimerTest.Instance!.levelTime!.Text);
     }
+
+    public static TheoryData<int, string> NotParked => new()
+    {
+        { 1, "the truck stops with its nose over the mouth of the bay" },
+        { 7, "the tractor parks in the trolley's bay without the trolley" },
+        { 12, "the forklift stops by the square without the pallet" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotParked))]
+    public void Bay_StaysClosed_UntilWhatTheLevelAsksForStandsInsideTheLines(int level, string what)
+    {
+        var world = Start(level);
+        var d = new ParkingDriver(world);
+        d.Wait(0.5f);
+        switch (level)
+        {
+            case 1: d.Forward(8, P(0, -10.6f)); break;
+            case 7: d.Forward(8, P(10, 0), P(10, 14)); break;
+            case 12: d.Forward(6, P(-30, 17), P(-27.5f, 21), P(-20, 21), P(-10.2f, 21)); break;
+        }
+        d.Wait(6f);
+
+        Assert.False(world.Find($"Levels/Level{level}/Bay/Finish")!.ActiveSelf, what);
+        Assert.False(GameUI.Instance!.CompletePanel!.ActiveSelf, what);
+        Assert.Equal(0, world.Prefs.GetInt(SavedKeys.ParkingLevels));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Pallet_RidesOnTheTines_OnlyWhenTheyCameInUnderIt(bool raisedOnTheWayIn, bool lifted)
+    {
+        var world = Start(12);
+        var d = new ParkingDriver(world);
+        var pallet = world.Find("Levels/Level12/Pallet")!;
+        var up = world.Find("Hud/ControlsBtns/ForkControls/LiftUp")!;
+        var down = world.Find("Hud/ControlsBtns/ForkControls/LiftDown")!;
+        d.Wait(0.5f);
+
+        if (raisedOnTheWayIn) d.Hold(up, 0.8f);
+        d.Forward(5, P(-30, 24.0f));
+        // Tines that came in above the deck go down through the load's place and up again.
+        if (raisedOnTheWayIn) d.Hold(down, 2.5f);
+        d.Hold(up, 1.5f);
+
+        Assert.Equal(lifted, pallet.GetComponent<Pallet>()!.IsCarried);
+        Assert.Equal(lifted, pallet.Position.Y > 0.3f);
+        d.Reverse(5, P(-30, 19));
+        Assert.Equal(lifted, Vector2.Distance(P(pallet.Position.X, pallet.Position.Z), P(-30, 26)) > 3f);
+    }
 }
