@@ -60,8 +60,8 @@ public class ParkingWindowTests
         Assert.False(IsGreen(parked.Pixel(1215, 400)), "the driving controls are still shown once parked");
         Assert.True(IsGreen(completed.Pixel(420, 176)), $"no green complete ribbon: {Describe(completed.Pixel(420, 176))}");
         // Yard 2 was locked before, and is open after yard 1 was completed.
-        Assert.False(IsBlue(yards.Pixel(379, 300)), $"yard 2 is open from the start: {Describe(yards.Pixel(379, 300))}");
-        Assert.True(IsBlue(after.Pixel(379, 300)), $"yard 2 is not open after yard 1: {Describe(after.Pixel(379, 300))}");
+        Assert.False(IsBlue(yards.Pixel(320, 280)), $"yard 2 is open from the start: {Describe(yards.Pixel(320, 280))}");
+        Assert.True(IsBlue(after.Pixel(320, 280)), $"yard 2 is not open after yard 1: {Describe(after.Pixel(320, 280))}");
     }
 
     private static (int R, int G, int B) Rgb(uint pixel) => ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
