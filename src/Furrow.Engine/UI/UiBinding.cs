@@ -51,6 +51,9 @@ public sealed class UiBinding
         return new UiBinding(target, method, argument);
     }
 
+    /// <summary>Runs the operation now, as a click would (held controls use it for their press and release).</summary>
+    public void Run() => Invoke(0f);
+
     internal void Invoke(float value)
     {
         if (Target.IsDestroyed) return;

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Physics;
+using Furrow.Game.Farm;
+using Furrow.Vehicles;
+
+namespace Furrow.Game.Course;
+
+/// <summary>
+/// A painted bay that opens its finish zone only once the player's vehicle, or the load the level asks for
+/// (a trolley, an implement, a pallet), stands wholly inside the lines and has come to rest. A finish zone on
+/// its own fires at the first touch, which would count a bumper over the line as parked.
+/// <para>The bay is the object's own position and heading; <see cref="Size"/> is the inside of the lines.</para>
+/// </summary>
+public sealed class ParkingBay : Component
+{
+    /// <summary>Speed under which the vehicle counts as stopped, in metres per second.</summary>
+    public const float StoppedBelow = 0.6f;
+
+    /// <summary>The finish zone, inactive in the scene; it comes on when the bay is filled.</summary>
+    public SceneObject? Zone;
+
+    /// <summary>Width (across, the bay's x) and length (along, its z) inside the lines, in metres.</summary>
+    public Vector2 Size = new(4f, 8f);
+
+    /// <summary>The player's vehicle itself, with what it carries, must stand in the bay.</summary>
+    public bool VehicleInside = true;
+
+    /// <summary>Something else that must stand in the bay: a towed trolley or implement, or a pallet set down.</summary>
+    public SceneObject? Load;
+
+    /// <summary>True from the step the zone was opened.</summary>
+    public bool IsFilled { get; private set; }
+
+    private readonly List<BoxCollider> _colliders = new();
+
+    protected override void FixedUpdate()
+    {
+        if (IsFilled || Zone == null) return;
+        if (!VehicleInside && Load == null) return;
+        // A trolley rolling through the bay behind a moving tractor is not parked: the player must stop.
+        var vehicle = VehicleController.FindPlayer(World);
+        if (vehicle == null || MathF.Abs(vehicle.Speed) > StoppedBelow) return;
+        if (VehicleInside && !VehicleParked(vehicle)) return;
+        if (Load != null && !LoadParked(Load)) return;
+        IsFilled = true;
+        Zone.SetActive(true);
+    }
+
+    private bool VehicleParked(VehicleController vehicle)
+    {
+        var body = vehicle.GetComponent<Rigidbody>();
+        _colliders.Clear();
+        vehicle.Object.GetComponentsInChildren(_colliders);
+        var any = false;
+        foreach (var c in _colliders)
+        {
+            // Mounted equipment rides on the vehicle's body; other bodies below it (none today) do not count.
+            if (!c.IsActiveAndEnabled || (body != null && BodyOf(c.Object) != body)) continue;
+            if (!Inside(c)) return false;
+            any = true;
+        }
+        return any;
+    }
+
+    private bool LoadParked(SceneObject load)
+    {
+        if (!load.ActiveInHierarchy) return false;
+        var pallet = load.GetComponent<Pallet>();
+        if (pallet != null && pallet.IsCarried) return false;
+        var body = load.GetComponent<Rigidbody>();
+        if (body != null && body.Velocity.LengthSquared() > StoppedBelow * StoppedBelow) return false;
+        _colliders.Clear();
+        load.GetComponentsInChildren(_colliders);
+        var any = false;
+        foreach (var c in _colliders)
+        {
+            // A trolley's hitch zone reaches past its drawbar; only the solid load is parked.
+            if (c.IsTrigger || !c.IsActiveAndEnabled) continue;
+            if (!Inside(c)) return false;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Whether the collider's footprint lies within the lines.</summary>
+    private bool Inside(BoxCollider c)
+    {
+        var o = c.Object;
+        var halfWidth = Size.X * 0.5f;
+        var halfLength = Size.Y * 0.5f;
+        for (var sx = -1; sx <= 1; sx += 2)
+            for (var sz = -1; sz <= 1; sz += 2)
+            {
+                var corner = o.TransformPoint(c.Center + new Vector3(sx * c.Size.X * 0.5f, 0f, sz * c.Size.Z * 0.5f));
+                var local = Object.InverseTransformPoint(corner);
+                if (MathF.Abs(local.X) > halfWidth || MathF.Abs(local.Z) > halfLength) return false;
+            }
+        return true;
+    }
+
+    private static Rigidbody? BodyOf(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var body = o.GetComponent<Rigidbody>();
+            if (body != null) return body;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Scenes.Files;
+using Furrow.Game.App;
+using Furrow.Game.Course;
+using Furrow.Game.Farm;
+using Furrow.Game.Level;
+using Furrow.Game.Menu;
+using Furrow.Game.Platform;
+using Furrow.Game.Play;
+using Furrow.Game.State;
+
+namespace Furrow.Game.Tests.Parking;
+
+/// <summary>The twelve parking levels from their files, played by the driver through the player's controls.</summary>
+public sealed class ParkingLevelTests : IDisposable
+{
+    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
+
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
+
+    private static World Start(int level, int car = 1)
+    {
+        Services.Reset();
+        MenuUiHandler.myMode = MenuUiHandler.mode.pickDrop;
+        MenuUiHandler.levelNo = level;
+        MenuUiHandler.carNumber = car;
+        MenuUiHandler.flagcount = 0;
+        var world = new World { RethrowErrors = true };
+        world.Scenes.PrepareInline = true;
+        world.Scenes.Preparer = Loader.CreatePreparer();
+        world.Scenes.SetBuildList(GameScenes.BuildList);
+        world.Scenes.Load(GameScenes.ParkingMode);
+        world.Step(ParkingDriver.Frame);
+        return world;
+    }
+
+    public void Dispose()
+    {
+        Services.Reset();
+        MenuUiHandler.levelNo = 0;
+        MenuUiHandler.myMode = 0;
+        MenuUiHandler.carNumber = 0;
+    }
+
+    private static Vector2 P(float x, float z) => new(x, z);
+
+    /// <summary>How a player drives each level, leg by leg.</summary>
+    private static void Play(int level, ParkingDriver d, World world)
+    {
+        switch (level)
+        {
+            case 1:
+                d.Forward(12, P(0, -4));
+                break;
+            case 2:
+                d.Forward(10, P(-20, -16), P(-18.5f, -10.5f), P(-14, -6.5f), P(-9, -6), P(-4, -6));
+                break;
+            case 3:
+                d.Forward(10, P(20, -26), P(16, -14), P(15, -6), P(15, 4));
+                break;
+            case 4:
+                d.Reverse(5, P(-10, -25));
+                break;
+            case 5:
+                d.Forward(10, P(16, -30), P(10.5f, -28), P(8.2f, -24), P(8, -20), P(8, -15));
+                break;
+            case 6:
+                d.Forward(10, P(-18, 3));
+                d.Reverse(5, P(-18, 0), P(-19.5f, -3), P(-23, -4), P(-30, -4));
+                break;
+            case 7:
+                // Back the tow point onto the trolley's drawbar eye, then tow the trolley (4.75 m behind) into the bay.
+                d.Reverse(4, P(10, -15.25f));
+                d.Forward(8, P(10, 0), P(10, 18.75f));
+                break;
+            case 8:
+                // The plough pick-up lies on the way; the tractor with its plough is centred 1 m ahead of the bay's middle.
+                d.Forward(9, P(-30, -22), P(-30, -10), P(-27, -5), P(-19, -1), P(-16, 4), P(-16, 13.05f));
+                break;
+            case 9:
+                d.Forward(10, P(-31, -30), P(-26, -26.5f), P(-21, -30), P(-16, -33.5f), P(-11, -30), P(-6, -26.5f), P(-1, -30),
+                    P(4, -33.5f), P(9, -30), P(20, -30));
+                d.Reverse(5, P(16, -30), P(13, -28.5f), P(12, -25.5f), P(12, -20));
+                break;
+            case 10:
+                d.Reverse(4, P(-6, -20.75f));
+                d.Forward(8, P(-6, -6), P(-3, 0), P(3, 3.6f), P(8, 4), P(23.55f, 4));
+                break;
+            case 11:
+                d.Reverse(4, P(25.25f, -28));
+                d.Forward(9, P(6, -28), P(1, -26), P(-2, -21), P(-2, -10), P(-2, 20.75f));
+                break;
+            case 12:
+                PlayForklift(d, world);
+                break;
+        }
+    }
+
+    private static void PlayForklift(ParkingDriver d, World world)
+    {
+        var pallet = world.Find("Levels/Level12/Pallet")!;
+        var square = world.Find("Levels/Level12/Bay")!.Position;
+        var up = world.Find("Hud/ControlsBtns/ForkControls/LiftUp")!;
+        var down = world.Find("Hud/ControlsBtns/ForkControls/LiftDown")!;
+
+        // Up to the pallet with the tines low, so they slide into its pockets; then lift it clear of the ground.
+        d.Forward(5, P(-30, 24.0f));
+        d.Hold(up, 1.5f);
+        d.Reverse(5, P(-30, 17));
+        // Carried high, the pallet rides further out than where it lands: it comes back about half a metre as the
+        // boom comes down. Stop with the carried pallet that far past the square's middle.
+        var carried = Vector3.Dot(pallet.Position - d.Vehicle.Object.Position, d.Vehicle.Object.Forward);
+        var stopX = square.X + 0.5f - carried;
+        d.Forward(6, P(-29.5f, 19.5f), P(-27.5f, 21), P(-20, 21), P(stopX, 21));
+        d.Hold(down, 2.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Level_IsParkedByThePlayersControls_InTimeAndWithFewerThanThreeHits(int level)
+    {
+        var world = Start(level);
+        var d = new ParkingDriver(world);
+        bool Completed() => world.Prefs.GetInt(SavedKeys.ParkingLevels) > level;
+        d.Over = Completed;
+        d.Wait(0.5f);
+
+        Play(level, d, world);
+        d.Wait(12f);
+
+        var hitsLeft = TimerTest.Instance!.hitCounter;
+        Assert.True(Completed(), $"level {level} was not completed; the vehicle stands at {d.Position} after {d.Elapsed:F0} s with {hitsLeft} hits left");
+        Assert.Equal(level + 1, world.Prefs.GetInt(SavedKeys.ParkingLevels));
+        Assert.True(hitsLeft >= 1, $"level {level}: {3 - hitsLeft} hurdle hits");
+        Assert.True(d.Elapsed < 120f, $"level {level} took {d.Elapsed:F0} s");
+        Assert.Equal(0, world.Prefs.GetInt(SavedKeys.Levels));
+    }
+
+    [Fact]
+    public void Level_FailsOnTheThirdHurdleHit()
+    {
+        var world = Start(1);
+        var d = new ParkingDriver(world);
+        d.Wait(0.5f);
+        // Straight down the row of cones on the right.
+        d.Forward(8, P(4.5f, -27), P(4.5f, -11));
+        d.Wait(5f);
+
+        Assert.True(TimerTest.Instance!.hitCounter <= 0);
+        Assert.True(GameUI.Instance!.FailedPanel!.ActiveSelf);
+        Assert.False(GameUI.Instance.CompletePanel!.ActiveSelf);
+        Assert.Equal(0, world.Prefs.GetInt(SavedKeys.ParkingLevels));
+    }
+
+    [Fact]
+    public void Level_FailsWhenTheTimeRunsOut()
+    {
+        var world = Start(2);
+        var d = new ParkingDriver(world);
+        d.Wait(118f);
+        Assert.False(GameUI.Instance!.FailedPanel!.ActiveSelf);
+        d.Wait(7f);
+
+        Assert.True(GameUI.Instance.FailedPanel.ActiveSelf);
+        Assert.Equal(3, TimerTest.Instance!.hitCounter);
+        Assert.Equal(0, world.Prefs.GetInt(SavedKeys.ParkingLevels));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Level_SwitchesOnItsOwnGroupAndPlacesTheChosenVehicleAtItsStart(int level)
+    {
+        var car = level % 3 + 1;
+        var world = Start(level, car);
+        world.Run(0.2f, ParkingDriver.Frame);
+
+        for (var n = 1; n <= 12; n++) Assert.Equal(n == level, world.Find($"Levels/Level{n}")!.ActiveSelf);
+        var group = world.Find($"Levels/Level{level}")!;
+        Assert.Same(group.GetComponent<SpawnParking>(), SpawnParking.instance);
+        var vehicle = SpawnParking.instance!.Tractor!;
+        var expected = level == 12 ? group.Find("Forklift")! : world.Find($"Vehicles/Truck{car}")!;
+        Assert.Same(expected, vehicle);
+        Assert.True(vehicle.ActiveInHierarchy);
+        var start = group.Find("Start")!;
+        Assert.True(Vector3.Distance(start.Position, vehicle.Position) < 0.3f, $"level {level}: the vehicle is at {vehicle.Position}, the start at {start.Position}");
+        Assert.Equal(level == 12, world.Find("Hud/ControlsBtns/ForkControls")!.ActiveSelf);
+        Assert.Equal(level != 12, world.Find("Vehicles")!.ActiveSelf);
+        Assert.Equal("01:59", TimerTest.Instance!.levelTime!.Text);
+    }
+
+    public static TheoryData<int, string> NotParked => new()
+    {
+        { 1, "the truck stops with its nose over the mouth of the bay" },
+        { 7, "the tractor parks in the trolley's bay without the trolley" },
+        { 12, "the forklift stops by the square without the pallet" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotParked))]
+    public void Bay_StaysClosed_UntilWhatTheLevelAsksForStandsInsideTheLines(int level, string what)
+    {
+        var world = Start(level);
+        var d = new ParkingDriver(world);
+        d.Wait(0.5f);
+        switch (level)
+        {
+            case 1: d.Forward(8, P(0, -10.6f)); break;
+            case 7: d.Forward(8, P(10, 0), P(10, 14)); break;
+            case 12: d.Forward(6, P(-30, 17), P(-27.5f, 21), P(-20, 21), P(-10.2f, 21)); break;
+        }
+        d.Wait(6f);
+
+        Assert.False(world.Find($"Levels/Level{level}/Bay/Finish")!.ActiveSelf, what);
+        Assert.False(GameUI.Instance!.CompletePanel!.ActiveSelf, what);
+        Assert.Equal(0, world.Prefs.GetInt(SavedKeys.ParkingLevels));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Pallet_RidesOnTheTines_OnlyWhenTheyCameInUnderIt(bool raisedOnTheWayIn, bool lifted)
+    {
+        var world = Start(12);
+        var d = new ParkingDriver(world);
+        var pallet = world.Find("Levels/Level12/Pallet")!;
+        var up = world.Find("Hud/ControlsBtns/ForkControls/LiftUp")!;
+        var down = world.Find("Hud/ControlsBtns/ForkControls/LiftDown")!;
+        d.Wait(0.5f);
+
+        if (raisedOnTheWayIn) d.Hold(up, 0.8f);
+        d.Forward(5, P(-30, 24.0f));
+        // Tines that came in above the deck go down through the load's place and up again.
+        if (raisedOnTheWayIn) d.Hold(down, 2.5f);
+        d.Hold(up, 1.5f);
+
+        Assert.Equal(lifted, pallet.GetComponent<Pallet>()!.IsCarried);
+        Assert.Equal(lifted, pallet.Position.Y > 0.3f);
+        d.Reverse(5, P(-30, 19));
+        Assert.Equal(lifted, Vector2.Distance(P(pallet.Position.X, pallet.Position.Z), P(-30, 26)) > 3f);
+    }
+}
