@@ -1,8 +1,11 @@
 using System.Diagnostics;
+using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Game.App;
+using Furrow.Game.Farm;
+using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 
@@ -10,9 +13,9 @@ namespace Furrow.Game.Bench;
 
 /// <summary>
 /// Does a big field slow the game? Loads every story level, finds the one with the most field patches and the
-/// one with the fewest colliders, and times the same drive in both: one frame a physics step (1/50 s), full
-/// throttle with a slow weave, measured as the best of several runs. Prints the ratio and writes it to
-/// bench/results/field-levels.txt. Exits 1 when the heaviest level costs more than 1.3 times the lightest.
+/// one with the fewest colliders, and times the same drive in both: one frame a physics step (1/50 s), from the
+/// south row of the level's field (where it has one) at part throttle with a slow weave, the best of several
+/// runs. Prints the ratio and writes it to bench/results/field-levels.txt. Exits 1 when the heaviest level costs more than 1.3 times the lightest.
 /// </summary>
 public static class Program
 {
@@ -31,15 +34,19 @@ public static class Program
         // Interleaved, so a busy moment of the machine falls on both alike.
         var heavy = double.MaxValue;
         var light = double.MaxValue;
+        var (heavyPatches, lightPatches) = (0, 0);
         for (var round = 0; round < 7; round++)
         {
-            heavy = Math.Min(heavy, DriveMicros(heaviest.level));
-            light = Math.Min(light, DriveMicros(lightest.level));
+            var (micros, worked) = DriveMicros(heaviest.level);
+            (heavy, heavyPatches) = (Math.Min(heavy, micros), worked);
+            (micros, worked) = DriveMicros(lightest.level);
+            (light, lightPatches) = (Math.Min(light, micros), worked);
         }
         var ratio = heavy / light;
         var lines = new List<string>();
         foreach (var (level, census) in levels)
             lines.Add($"level {level,2}: {census.patches,3} field patches, {census.colliders,4} colliders in play");
+        lines.Add($"the timed drive worked {heavyPatches} patches in level {heaviest.level} and {lightPatches} in level {lightest.level}");
         lines.Add($"frame with one physics step, level {heaviest.level} ({heaviest.census.patches} patches): {heavy / TimedFrames:F1} us; " +
                   $"level {lightest.level} ({lightest.census.colliders} colliders): {light / TimedFrames:F1} us; " +
                   $"{ratio:F2}x (goal <= {Goal}x)");
@@ -85,14 +92,34 @@ public static class Program
         return (patches, colliders);
     }
 
-    private static double DriveMicros(int level)
+    /// <summary>The time of the drive, and how many field patches it worked (so the figure is of a drive over the field).</summary>
+    private static (double micros, int worked) DriveMicros(int level)
     {
         var world = Start(level);
         world.Input.GamepadConnected = true;
         for (var f = 0; f < WarmFrames; f++) DriveFrame(world, f);
+        PutAtFieldEdge(world);
+        var before = SliderComplete.instance?.sliderr?.Value ?? 0f;
         var watch = Stopwatch.StartNew();
         for (var f = 0; f < TimedFrames; f++) DriveFrame(world, WarmFrames + f);
-        return watch.Elapsed.TotalMicroseconds;
+        var micros = watch.Elapsed.TotalMicroseconds;
+        return (micros, (int)((SliderComplete.instance?.sliderr?.Value ?? 0f) - before));
+    }
+
+    /// <summary>
+    /// Sets the level's vehicle on the south row of its field (inside its fences), facing north, so the timed drive crosses the
+    /// patches (a level without a field keeps its vehicle where it stands).
+    /// </summary>
+    private static void PutAtFieldEdge(World world)
+    {
+        var vehicle = PlayerSpawn.instance?.Car;
+        var patches = world.AllComponents.OfType<BoxCollider>()
+            .Where(b => b.IsActiveAndEnabled && PatchTags.Contains(b.Object.Tag)).Select(b => b.Object.Position).ToList();
+        if (vehicle == null || patches.Count == 0) return;
+        var x = patches.Average(p => p.X);
+        var z = patches.Min(p => p.Z);
+        vehicle.Position = new Vector3(x, vehicle.Position.Y, z);
+        vehicle.Rotation = Quaternion.Identity;
     }
 
     private static void DriveFrame(World world, int frame)
