@@ -36,14 +36,6 @@ public sealed class Material
 
     public bool HasFloat(string property) => _floats.ContainsKey(property);
 
-    /// <summary>A separate material that looks the same, for one renderer to change on its own.</summary>
-    public Material Copy()
-    {
-        var copy = new Material(Name + " (own)", Color) { SecondaryColor = SecondaryColor, Pattern = Pattern, Emission = Emission };
-        foreach (var (property, value) in _floats) copy._floats[property] = value;
-        return copy;
-    }
-
     public override string ToString() => Name;
 }
 
