@@ -150,7 +150,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r, in Matrix4x4 model, ref float emission, ref float wave, ref float soft)
     {
         var material = r.Material;
-        var color = material?.Color ?? new Furrow.Engine.Rendering.Color(0.7f, 0.7f, 0.7f);
+        var color = material?.Color ?? MeshRenderer.DefaultColor;
         var texture = material != null ? _patterns.Get(material.Pattern) : null;
         // Flags keep their own colours; other patterns are tinted by the material.
         if (texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal)) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);

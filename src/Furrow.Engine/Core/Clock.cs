@@ -9,8 +9,14 @@ public sealed class Clock
     /// <summary>Length of one physics step, in seconds of game time.</summary>
     public const float FixedDeltaTime = 0.02f;
 
-    /// <summary>Most physics steps run in one frame; a slower frame lets game time fall behind.</summary>
+    /// <summary>Most physics steps run in one frame.</summary>
     public const int MaxFixedStepsPerFrame = 5;
+
+    /// <summary>
+    /// Most game time one frame can hold: what its physics steps simulate. A slower machine plays in slow
+    /// motion instead of letting the game clock, the timers and the routines run ahead of the vehicles.
+    /// </summary>
+    public const float MaxGameDeltaTime = MaxFixedStepsPerFrame * FixedDeltaTime;
 
     /// <summary>Longest frame the clock accepts; a longer one (a debugger stop, a window drag) counts as this.</summary>
     public const float MaxDeltaTime = 1f / 3f;
@@ -27,7 +33,7 @@ public sealed class Clock
         set => _timeScale = value > 0f && float.IsFinite(value) ? value : 0f;
     }
 
-    /// <summary>Game time of the last frame, in seconds (scaled).</summary>
+    /// <summary>Game time of the last frame, in seconds (scaled, at most <see cref="MaxGameDeltaTime"/>).</summary>
     public float DeltaTime { get; private set; }
 
     /// <summary>Real time of the last frame, in seconds.</summary>
@@ -51,7 +57,7 @@ public sealed class Clock
         if (realDelta > MaxDeltaTime) realDelta = MaxDeltaTime;
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * _timeScale;
+        DeltaTime = MathF.Min(realDelta * _timeScale, MaxGameDeltaTime);
         _unscaledTime += realDelta;
         _time += DeltaTime;
         _fixedAccumulator += DeltaTime;
@@ -63,11 +69,5 @@ public sealed class Clock
         if (_fixedAccumulator + 1e-9 < FixedDeltaTime) return false;
         _fixedAccumulator -= FixedDeltaTime;
         return true;
-    }
-
-    /// <summary>Drops the steps a slow frame could not run, so the game does not spiral.</summary>
-    internal void DropBacklog()
-    {
-        if (_fixedAccumulator > FixedDeltaTime) _fixedAccumulator %= FixedDeltaTime;
     }
 }

@@ -24,7 +24,8 @@ namespace Furrow.Engine;
 /// <para>One frame, in order (see <see cref="World.Step"/>): the window reads input; queued scene loads are
 /// applied; <see cref="Start"/> of components that are due; user-interface events (clicks, focus, keys);
 /// fixed steps at <see cref="Clock.FixedDeltaTime"/> (accumulated on game time, at most
-/// <see cref="Clock.MaxFixedStepsPerFrame"/>): <see cref="FixedUpdate"/>, then physics, then trigger
+/// <see cref="Clock.MaxFixedStepsPerFrame"/>, and a frame holds no more game time than those steps simulate):
+/// <see cref="FixedUpdate"/>, then physics, then trigger
 /// enter/exit; <see cref="Update"/>; timed routines and delayed calls that are due; <see cref="LateUpdate"/>
 /// (cameras); destroyed objects are removed; then the window draws the scene, then the user interface,
 /// then plays sound.</para>

@@ -339,7 +339,6 @@ public sealed class World
             }
             Physics.Step(Clock.FixedDeltaTime);
         }
-        if (steps == Clock.MaxFixedStepsPerFrame) Clock.DropBacklog();
 
         for (var i = 0; i < _updaters.Count; i++)
         {

@@ -5,7 +5,7 @@ namespace Furrow.Engine.Rendering;
 /// <summary>
 /// How a surface looks: a colour, an optional pattern the window draws (a flag design, stripes of a field),
 /// and named float properties (the sky's "_Rotation"). Materials are shared: changing one changes every
-/// renderer that uses it.
+/// renderer that uses it, unless a renderer took a copy of its own (<see cref="MeshRenderer.OwnMaterial"/>).
 /// </summary>
 public sealed class Material
 {
@@ -35,6 +35,19 @@ public sealed class Material
     public void SetFloat(string property, float value) => _floats[property] = value;
 
     public bool HasFloat(string property) => _floats.ContainsKey(property);
+
+    /// <summary>A material of its own with the same look, so one renderer can change without the others.</summary>
+    public Material Copy()
+    {
+        var copy = new Material(Name, Color)
+        {
+            SecondaryColor = SecondaryColor,
+            Pattern = Pattern,
+            Emission = Emission,
+        };
+        foreach (var (property, value) in _floats) copy._floats[property] = value;
+        return copy;
+    }
 
     public override string ToString() => Name;
 }

@@ -5,9 +5,36 @@ namespace Furrow.Engine.Rendering;
 /// <summary>Draws one primitive shape with a material, scaled by the object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>The colour a renderer without a material is drawn in.</summary>
+    public static readonly Color DefaultColor = new(0.7f, 0.7f, 0.7f);
+
     public Shape Shape { get; set; } = Shape.Box;
 
-    public Material? Material { get; set; }
+    private Material? _material;
+    private bool _ownsMaterial;
+
+    /// <summary>The material drawn; often shared with other renderers.</summary>
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own material: on the first call a copy of the shared one (or a plain grey one when it
+    /// has none) replaces it, so what is changed on it shows on this renderer alone.
+    /// </summary>
+    public Material OwnMaterial()
+    {
+        if (_ownsMaterial && _material != null) return _material;
+        _material = _material?.Copy() ?? new Material("own", DefaultColor);
+        _ownsMaterial = true;
+        return _material;
+    }
 
     /// <summary>Offset and size of the shape within its object, so one object can hold a part of a model.</summary>
     public Vector3 Offset { get; set; }

@@ -36,6 +36,8 @@ public sealed class TimerTest : Component
     protected override void Start()
     {
         LevelsTimer();
+        // The hurdles count hits whether or not the level is timed; a level that started at 0 would fail on its first hurdle.
+        hitCounter = StartingHits;
         str = levelTime?.Text ?? "";
         if (!int.TryParse(str, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                 CultureInfo.InvariantCulture, out var seconds))
@@ -45,7 +47,6 @@ public sealed class TimerTest : Component
         }
         timer = seconds;
         isTimer = true;
-        hitCounter = StartingHits;
         if (levelNo != null) levelNo.Text = " " + MenuUiHandler.levelNo.ToString(CultureInfo.InvariantCulture);
         levelcoin = 0;
         if (levelcointext != null) levelcointext.Text = " " + levelcoin.ToString(CultureInfo.InvariantCulture);

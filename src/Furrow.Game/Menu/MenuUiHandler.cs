@@ -382,9 +382,13 @@ public sealed class MenuUiHandler : Component
 
     // ---- showroom ----
 
+    /// <summary>Between an arrow press and the <see cref="SelectCar"/> it schedules.</summary>
+    private bool _nextVehicleShowing;
+
     /// <summary>Shows the vehicle of <see cref="carNumber"/> with its price or "$ Purchased".</summary>
     public void SelectCar()
     {
+        _nextVehicleShowing = false;
         switch (carNumber)
         {
             case 1:
@@ -438,6 +442,7 @@ public sealed class MenuUiHandler : Component
             left?.SetActive(true);
             carNumber++;
         }
+        HideBuyUntilShown();
         if (carNumber == 4) carNumber = 1;
         World.Log.Write("car" + carNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
         switch (carNumber)
@@ -465,8 +470,20 @@ public sealed class MenuUiHandler : Component
             right?.SetActive(true);
             carNumber--;
         }
+        HideBuyUntilShown();
         if (carNumber == 0) carNumber = 3;
         Invoke(nameof(SelectCar), CarSwapDelay);
+    }
+
+    /// <summary>
+    /// From an arrow press until <see cref="SelectCar"/> shows the next vehicle, the price on screen is the old
+    /// vehicle's while <see cref="carNumber"/> already names the next one; a buy then would charge for a vehicle
+    /// the player has not seen, so there is nothing to buy until the next one is shown.
+    /// </summary>
+    private void HideBuyUntilShown()
+    {
+        _nextVehicleShowing = true;
+        purchase1?.SetActive(false);
     }
 
     private static void PlayDriveOff(SceneObject? car, string state) => car?.GetComponent<Animator>()?.Play(state);
@@ -481,14 +498,13 @@ public sealed class MenuUiHandler : Component
     /// <summary>Buys the vehicle of <see cref="carNumber"/>; a vehicle already owned is never charged again.</summary>
     public void BuyMethod()
     {
+        if (_nextVehicleShowing) return;
         if (carNumber == 2) Buy(SavedKeys.Car2Bought, Vehicle2Price);
         if (carNumber == 3) Buy(SavedKeys.Car3Bought, Vehicle3Price);
     }
 
     private void Buy(string boughtKey, int price)
     {
-        // For a second after an arrow press the old buy button is still shown while carNumber already names
-        // the next vehicle; that vehicle may be owned.
         if (Prefs.GetInt(boughtKey) == 1) return;
         var coins = Prefs.GetInt(SavedKeys.Coins);
         if (coins >= price)

@@ -61,6 +61,9 @@ public sealed class GameUI : Component
     /// <summary>The background sound (0 to 2) that the next press of the sound button switches on.</summary>
     public static int soundcount;
 
+    /// <summary>Set by the first completion or failure; a level ends once, and an ended level cannot be paused.</summary>
+    public bool LevelEnded { get; private set; }
+
     private static MenuUiHandler.mode Mode => MenuUiHandler.myMode;
 
     /// <summary>Story and parking levels have a vehicle to freeze and progress to save; free play has neither.</summary>
@@ -108,12 +111,15 @@ public sealed class GameUI : Component
 
     public void PauseBtn_Call()
     {
+        if (LevelEnded) return;
         StartRoutine(PausePanel_Show());
         Services.Ads.HideAllBanners();
     }
 
     public void ResumeBtn_Call()
     {
+        // The result panels stop time after the level is saved; resuming would start it again under them.
+        if (LevelEnded) return;
         PausePanel?.SetActive(false);
         if (IsLevelMode) Release(LevelVehicle());
         Gameplayesounds?.SetActive(true);
@@ -182,12 +188,16 @@ public sealed class GameUI : Component
 
     public void Complete_Call()
     {
+        if (LevelEnded) return;
+        LevelEnded = true;
         StartRoutine(CompletePanel_Show());
         Services.Ads.HideAllBanners();
     }
 
     public void Fail_Call()
     {
+        if (LevelEnded) return;
+        LevelEnded = true;
         StartRoutine(FailPanel_Show());
         Services.Ads.HideAllBanners();
     }
@@ -211,6 +221,8 @@ public sealed class GameUI : Component
         }
         AdPanel?.SetActive(true);
         yield return Wait.For(AdBreakSeconds);
+        // The level ended during the break: its own advert break and panel are on screen now.
+        if (LevelEnded) yield break;
         AdPanel?.SetActive(false);
         PausePanel?.SetActive(true);
         Gameplayesounds?.SetActive(false);
@@ -223,6 +235,7 @@ public sealed class GameUI : Component
         AdPanel?.SetActive(true);
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
+        PausePanel?.SetActive(false);
         CompletePanel?.SetActive(true);
         var buttons = GetComponent<DrivingButtons>();
         if (buttons != null) buttons.Enabled = false;
@@ -255,6 +268,7 @@ public sealed class GameUI : Component
         AdPanel?.SetActive(true);
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
+        PausePanel?.SetActive(false);
         FailedPanel?.SetActive(true);
         Services.Ads.HideAllBanners();
         yield return Wait.For(FailBannerDelay);

@@ -28,14 +28,16 @@ public class RoutineTests
     [InlineData(1f, 0f, 0.1f, 100, false)] // scale 0 holds a timed wait
     [InlineData(1f, 0.5f, 0.1f, 19, false)]
     [InlineData(1f, 0.5f, 0.1f, 20, true)]
-    [InlineData(1f, 2f, 0.1f, 5, true)]
-    [InlineData(2f, 1f, 1f, 2, true)] // real frames longer than the clock's cap count as the cap
+    [InlineData(1f, 2f, 0.05f, 10, true)]
+    // A slow frame holds only the game time its physics steps simulate: slow motion, not a jump.
+    [InlineData(1f, 1f, 1f, 9, false)]
+    [InlineData(1f, 1f, 1f, 10, true)]
+    [InlineData(1f, 2f, 0.1f, 10, true)]
     public void Wait_ResumesOnGameTime(float wait, float scale, float frame, int frames, bool resumed)
     {
         var (world, probe) = NewWorld();
         world.Clock.TimeScale = scale;
         var log = new List<string>();
-        if (frame > Clock.MaxDeltaTime) frames = (int)MathF.Ceiling(wait / Clock.MaxDeltaTime);
         probe.StartRoutine(Steps(log, wait));
         Assert.Equal(["first"], log); // starting runs to the first wait at once
         for (var i = 0; i < frames; i++) world.Step(frame);

@@ -59,9 +59,9 @@ public class TimerTestTests
     {
         using var rig = new PlayRig(mode.parking, 2) { LevelTime = "1" };
         rig.World.Scenes.Load(Furrow.Game.App.GameScenes.GamePlay);
-        for (var i = 0; i < 3; i++) rig.World.Step(0.25f);
+        for (var i = 0; i < 15; i++) rig.World.Step(0.0625f);
         Assert.False(rig.AdPanel.ActiveSelf);
-        rig.World.Step(0.25f);
+        rig.World.Step(0.0625f);
         Assert.Equal(0f, rig.Timer!.timer);
         Assert.False(rig.Timer.isTimer);
         Assert.True(rig.AdPanel.ActiveSelf);
@@ -83,5 +83,7 @@ public class TimerTestTests
         Assert.False(rig.Timer!.isTimer);
         Assert.False(rig.AdPanel.ActiveSelf);
         Assert.Contains(rig.World.Log.Recent, l => l.Contains("'soon'"));
+        // The hurdles still have their three hits to take.
+        Assert.Equal(TimerTest.StartingHits, rig.Timer.hitCounter);
     }
 }

@@ -43,44 +43,37 @@ public class ShowroomTests
         Assert.False(rig.Menu.notEnoughMsg.ActiveSelf);
     }
 
-    [Fact]
-    public void BuyWithinASecondOfSteppingRight_BuysTheNextVehicle_WhileTheOldPriceShows()
+    [Theory]
+    // from, arrow, vehicle 2 owned, vehicle 3 owned -> price shown once the next vehicle is there
+    [InlineData(2, "right", 0, 0, "8000$")]
+    [InlineData(2, "right", 0, 1, "$ Purchased")]
+    [InlineData(3, "left", 0, 0, "5000$")]
+    [InlineData(1, "left", 1, 0, "8000$")]
+    public void BuyWithinASecondOfAnArrow_ChargesNothing_UntilTheNextVehicleIsShown(
+        int from, string arrow, int owned2, int owned3, string nextPrice)
     {
         var rig = new MenuRig();
         rig.Coins = 9000;
-        MenuUiHandler.carNumber = 2;
+        rig.Store.SetInt("car1", owned2);
+        rig.Store.SetInt("car2", owned3);
+        MenuUiHandler.carNumber = from;
         rig.Menu.SelectCar();
-        Assert.Equal("5000$", rig.Menu.CoinsCars!.Text);
+        var oldPrice = rig.Menu.CoinsCars!.Text;
 
-        rig.Menu.CarRight_Btn();
+        if (arrow == "right") rig.Menu.CarRight_Btn();
+        else rig.Menu.CarLeft_Btn();
         rig.Run(0.5f);
-        Assert.Equal("5000$", rig.Menu.CoinsCars.Text);
+        Assert.Equal(oldPrice, rig.Menu.CoinsCars.Text);
+        Assert.False(rig.Menu.purchase1!.ActiveSelf);
         rig.Menu.BuyMethod();
-
-        Assert.Equal(1000, rig.Coins);
-        Assert.Equal(1, rig.Store.GetInt("car2"));
-        Assert.Equal(0, rig.Store.GetInt("car1"));
-    }
-
-    [Fact]
-    public void BuyWithinASecondOfSteppingRight_OntoAnOwnedVehicle_ChargesNothing()
-    {
-        var rig = new MenuRig();
-        rig.Coins = 9000;
-        rig.Store.SetInt("car2", 1);
-        MenuUiHandler.carNumber = 2;
-        rig.Menu.SelectCar();
-        Assert.True(rig.Menu.purchase1!.ActiveSelf);
-
-        rig.Menu.CarRight_Btn();
-        rig.Run(0.5f);
-        rig.Menu.BuyMethod();
-
         Assert.Equal(9000, rig.Coins);
-        Assert.Equal(0, rig.Store.GetInt("car1"));
+        Assert.Equal((owned2, owned3), (rig.Store.GetInt("car1"), rig.Store.GetInt("car2")));
+
         rig.Run(0.6f);
-        Assert.Equal("$ Purchased", rig.Menu.CoinsCars!.Text);
-        Assert.False(rig.Menu.purchase1.ActiveSelf);
+        Assert.Equal(nextPrice, rig.Menu.CoinsCars.Text);
+        Assert.Equal(nextPrice != "$ Purchased", rig.Menu.purchase1.ActiveSelf);
+        rig.Menu.BuyMethod();
+        Assert.Equal(nextPrice switch { "8000$" => 1000, "5000$" => 4000, _ => 9000 }, rig.Coins);
     }
 
     [Theory]

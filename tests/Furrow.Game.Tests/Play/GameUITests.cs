@@ -83,16 +83,39 @@ public class GameUITests
     /// <summary>Just short of the three-second advert break, counted from the frame after the call.</summary>
     private const float AdBreakBefore = GameUI.AdBreakSeconds - 2 * Frame;
 
-    [Fact]
-    public void Complete_TwiceRunsTwice_AndPaysTwice()
+    [Theory]
+    // the calls, in order, with a second between them -> the panel that shows, coins paid
+    [InlineData("complete complete", "complete", 500)]
+    [InlineData("fail complete", "failed", 0)]
+    [InlineData("complete fail", "complete", 500)]
+    [InlineData("pause complete", "complete", 500)]
+    [InlineData("pause fail", "failed", 0)]
+    [InlineData("complete pause resume", "complete", 500)]
+    [InlineData("fail pause", "failed", 0)]
+    public void Level_EndsOnce_TheFirstResultWins_AndAnEndedLevelCannotPause(string calls, string panel, int coins)
     {
         using var rig = new PlayRig(mode.parking, 1);
         rig.Begin();
-        rig.Ui.Complete_Call();
-        rig.Ui.Complete_Call();
-        rig.Run(3.2f);
-        Assert.Equal(1000, rig.World.Prefs.GetInt(SavedKeys.Coins));
-        Assert.Equal(2, rig.Ads.Calls.Count(c => c == "interstitial"));
+        foreach (var call in calls.Split(' '))
+        {
+            switch (call)
+            {
+                case "complete": rig.Ui.Complete_Call(); break;
+                case "fail": rig.Ui.Fail_Call(); break;
+                case "pause": rig.Ui.PauseBtn_Call(); break;
+                case "resume": rig.Ui.ResumeBtn_Call(); break;
+            }
+            rig.Run(1f);
+        }
+        rig.Run(5f);
+
+        Assert.Equal(panel == "complete", rig.CompletePanel.ActiveSelf);
+        Assert.Equal(panel == "failed", rig.FailedPanel.ActiveSelf);
+        Assert.False(rig.PausePanel.ActiveSelf);
+        Assert.False(rig.AdPanel.ActiveSelf);
+        Assert.Equal(0f, rig.World.Clock.TimeScale);
+        Assert.Equal(coins, rig.World.Prefs.GetInt(SavedKeys.Coins));
+        Assert.Single(rig.Ads.Calls, c => c == "interstitial");
     }
 
     [Fact]
