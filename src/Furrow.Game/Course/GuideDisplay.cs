@@ -22,7 +22,9 @@ public sealed class GuideDisplay : Component
     /// <summary>The 3D arrow over the vehicle, modelled pointing along +Z.</summary>
     public SceneObject? Pointer;
     /// <summary>Metres above the vehicle's origin the arrow hovers at.</summary>
-    public float PointerHeight = 3.4f;
+    public float PointerHeight = 3.1f;
+    /// <summary>Degrees the arrow's tip dips, so the chase camera, a little above and behind, sees its top.</summary>
+    public float PointerDip = 20f;
     /// <summary>How far the arrow bobs up and down, in metres.</summary>
     public float PointerBob = 0.15f;
 
@@ -38,11 +40,12 @@ public sealed class GuideDisplay : Component
     public Vector2 ArrowUnderPill = new(0f, 22f);
     public Vector2 ArrowAround = new(76f, 42f);
 
-    /// <summary>How far the marker keeps from the screen's sides, and from the top and bottom, where the level's
-    /// pills and the driving controls sit.</summary>
-    public float EdgeInsetSide = 70f;
-    public float EdgeInsetTop = 130f;
-    public float EdgeInsetBottom = 170f;
+    /// <summary>How far the marker keeps from the screen's edges, clear of the pause button and the level's pills
+    /// at the top, the column of buttons on the right and the wheel, pedals and speed at the bottom.</summary>
+    public float EdgeInsetLeft = 80f;
+    public float EdgeInsetRight = 190f;
+    public float EdgeInsetTop = 210f;
+    public float EdgeInsetBottom = 190f;
 
     /// <summary>Where a target shows on the heads-up canvas.</summary>
     /// <param name="OnScreen">Inside the camera's view cone.</param>
@@ -73,12 +76,13 @@ public sealed class GuideDisplay : Component
         {
             var bob = PointerBob * MathF.Sin(Clock.Time * 3f);
             Pointer.Position = from + new Vector3(0f, PointerHeight + bob, 0f);
-            Pointer.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, bearing);
+            Pointer.Rotation = Quaternion.Concatenate(
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, PointerDip * MathF.PI / 180f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, bearing));
         }
 
         var view = camera!.Object;
         var canvas = World.Ui.CanvasBox;
-        var inset = new UiBox(EdgeInsetSide, EdgeInsetTop, canvas.W - 2f * EdgeInsetSide, canvas.H - EdgeInsetTop - EdgeInsetBottom);
+        var inset = new UiBox(EdgeInsetLeft, EdgeInsetTop, canvas.W - EdgeInsetLeft - EdgeInsetRight, canvas.H - EdgeInsetTop - EdgeInsetBottom);
         var place = Locate(view.Position, view.Rotation, camera.FieldOfView, canvas, inset, to);
         if (Marker?.GetComponent<UiRect>() is { } rect)
             rect.Offset = place.OnScreen ? place.Point - new Vector2(0f, MarkerLift) : place.Point;
