@@ -1,11 +1,27 @@
 using Furrow.Engine;
+using Furrow.Engine.Animation;
+using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Farm;
+using Furrow.Game.Play;
+using Furrow.Vehicles;
 
 namespace Furrow.Game.Course;
 
 /// <summary>The checkpoint handler of a field level: counts the patches worked and completes the level at its target.</summary>
 public sealed class PlayerCollisionControll : Component
 {
+    public const float FinishDelay = 5f;
+    public const string MainCamTag = "MainCam";
+    public const string UntaggedTag = "Untagged";
+    public const string OffTag = "Off";
+
+    /// <summary>Bar maximum and target of each kind of field: a few patches of slack so a field need not be perfect.</summary>
+    public const int SoilMax = 55, SoilTarget = 53;
+    public const int StoneMax = 15, StoneTarget = 13;
+    public const int GreenWheatMax = 508, GreenWheatTarget = 450;
+    public const int YellowWheatMax = 320, YellowWheatTarget = 270;
+
     /// <summary>Work effects by patch kind: 0 dry, 1 plow, 2 seed, 3 green wheat, 4 and 5 spinning reels, 6 yellow wheat.</summary>
     public List<SceneObject> Effects = new();
     /// <summary>Element 0 is the worked-crop look.</summary>
@@ -23,5 +39,166 @@ public sealed class PlayerCollisionControll : Component
     {
         instance = this;
         Pass = 0;
+    }
+
+    protected override void OnTriggerEnter(BoxCollider other) => StartRoutine(Entered(other.Object));
+
+    protected override void OnTriggerExit(BoxCollider other) => StartRoutine(Left(other.Object));
+
+    private IEnumerator<Wait> Entered(SceneObject patch)
+    {
+        yield return Wait.NextFrame;
+        IEnumerator<Wait>? completion = null;
+        switch (patch.Tag)
+        {
+            case "Dry":
+            {
+                // The vehicle and its implement can touch one patch together; the patch counts for the first.
+                if (!patch.ActiveInHierarchy) yield break;
+                ClearPrompt();
+                if (!SetEffect(0, true)) yield break;
+                patch.SetActive(false);
+                if (!Count(SoilMax, SoilTarget)) yield break;
+                completion = Complete(stopFirst: true, swapCamera: true);
+                break;
+            }
+            case "Plow" or "Seed":
+            {
+                if (!patch.ActiveInHierarchy) yield break;
+                patch.SetActive(false);
+                if (!SetEffect(patch.Tag == "Plow" ? 1 : 2, true)) yield break;
+                var reached = Count(SoilMax, SoilTarget);
+                ClearPrompt();
+                if (!reached) yield break;
+                completion = Complete(stopFirst: false, swapCamera: true);
+                break;
+            }
+            case "Stone":
+            {
+                patch.Tag = UntaggedTag;
+                ClearPrompt();
+                if (!Count(StoneMax, StoneTarget)) yield break;
+                completion = Complete(stopFirst: true, swapCamera: false);
+                break;
+            }
+            case "GreenWheat":
+            {
+                if (!GiveWorkedLook(patch)) yield break;
+                patch.Tag = UntaggedTag;
+                if (!SetEffect(3, true)) yield break;
+                var animator = GetComponent<Animator>();
+                if (animator != null) animator.Enabled = true;
+                var reached = Count(GreenWheatMax, GreenWheatTarget);
+                ClearPrompt();
+                if (!reached) yield break;
+                completion = Complete(stopFirst: false, swapCamera: true);
+                break;
+            }
+            case "Fog":
+                if (patch.ChildCount > 0) patch.GetChild(0).SetActive(true);
+                yield break;
+            case "YellowWheat":
+            {
+                if (ThingsAttach.instance != null) ThingsAttach.instance.Player = World.FindWithTag(VehicleController.PlayerTag);
+                if (!SetSpinning(4, true) || !SetSpinning(5, true)) yield break;
+                if (!GiveWorkedLook(patch)) yield break;
+                patch.Tag = UntaggedTag;
+                if (!SetEffect(6, true)) yield break;
+                var reached = Count(YellowWheatMax, YellowWheatTarget);
+                ClearPrompt();
+                if (!reached) yield break;
+                completion = Complete(stopFirst: false, swapCamera: true);
+                break;
+            }
+            default:
+                yield break;
+        }
+        while (completion.MoveNext()) yield return completion.Current;
+    }
+
+    private IEnumerator<Wait> Left(SceneObject zone)
+    {
+        yield return Wait.NextFrame;
+        if (zone.Tag != OffTag) yield break;
+        for (var i = 0; i <= 3; i++) SetEffect(i, false);
+        SetSpinning(4, false);
+        SetSpinning(5, false);
+        SetEffect(6, false);
+    }
+
+    /// <summary>The completion steps: the field is done, the vehicle stops, the view changes, then the level completes.</summary>
+    private IEnumerator<Wait> Complete(bool stopFirst, bool swapCamera)
+    {
+        Pass = 1;
+        if (stopFirst && !StopVehicle()) yield break;
+        if (swapCamera && !SwapCamera()) yield break;
+        if (!stopFirst && !StopVehicle()) yield break;
+        var ui = GameUI.Instance;
+        ui?.ControlsBtns?.SetActive(false);
+        ui?.Gameplayesounds?.SetActive(false);
+        yield return Wait.For(FinishDelay);
+        GameUI.Instance?.Complete_Call();
+    }
+
+    /// <summary>Sets the bar's maximum, adds one, and tells whether this patch brought it to the target.</summary>
+    private static bool Count(int max, int target)
+    {
+        var progress = SliderComplete.instance;
+        var bar = progress?.sliderr;
+        if (progress == null || bar == null) return false;
+        bar.Max = max;
+        progress.IncreaseValue();
+        return bar.Value == target;
+    }
+
+    private static void ClearPrompt()
+    {
+        var ui = GameUI.Instance;
+        if (ui == null) return;
+        if (ui.GUITEXT != null) ui.GUITEXT.Text = "";
+        ui.Ins_Corvane?.SetActive(false);
+    }
+
+    private bool StopVehicle()
+    {
+        // Without equipment attached nothing has named the vehicle yet; the player's vehicle is the one tagged so.
+        var vehicle = ThingsAttach.instance?.Player ?? World.FindWithTag(VehicleController.PlayerTag);
+        if (vehicle == null) return false;
+        vehicle.GetComponent<VehicleController>()?.StopEngine();
+        var body = vehicle.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+        return true;
+    }
+
+    private bool SwapCamera()
+    {
+        Main_Cam = World.FindWithTag(MainCamTag);
+        if (Main_Cam == null) return false;
+        Main_Cam.SetActive(false);
+        jashan?.SetActive(true);
+        return true;
+    }
+
+    private bool GiveWorkedLook(SceneObject patch)
+    {
+        if (newMaterials.Count == 0) return false;
+        var renderer = patch.GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Material = newMaterials[0];
+        return true;
+    }
+
+    private bool SetEffect(int index, bool on)
+    {
+        if (index >= Effects.Count) return false;
+        Effects[index].SetActive(on);
+        return true;
+    }
+
+    private bool SetSpinning(int index, bool on)
+    {
+        if (index >= Effects.Count) return false;
+        var spinner = Effects[index].GetComponent<Spinner>();
+        if (spinner != null) spinner.Enabled = on;
+        return true;
     }
 }

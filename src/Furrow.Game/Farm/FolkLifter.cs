@@ -25,4 +25,43 @@ public sealed class FolkLifter : Component
     public Vector3 ForkMinY;
 
     public static FolkLifter? instance;
+
+    // The fork's three angles, kept here: angles read back from a rotation flip past 90 degrees of pitch, so a
+    // fork moved on what it reports would jump instead of tilting on.
+    private Vector3 _forkAngles;
+
+    protected override void Start()
+    {
+        if (Fork != null) _forkAngles = Fork.LocalEulerAngles;
+    }
+
+    public void ForkUpOnDown() => CheckForkUp = true;
+    public void ForkUpOnUp() => CheckForkUp = false;
+    public void ForkDownOnDown() => CheckForkDown = true;
+    public void ForkDownOnUp() => CheckForkDown = false;
+    public void ForkRightOnDown() => CheckForkRight = true;
+    public void ForkRightOnUp() => CheckForkRight = false;
+    public void ForkLeftOnDown() => CheckForkLeft = true;
+    public void ForkLeftOnUp() => CheckForkLeft = false;
+
+    /// <summary>The fork's angles as this component holds them.</summary>
+    public Vector3 ForkAngles => _forkAngles;
+
+    protected override void FixedUpdate()
+    {
+        var dt = Clock.FixedDeltaTime;
+        var tilt = speedTranslate * dt;
+        var slide = Arrow2SpeedForward * dt;
+        if (CheckForkUp) _forkAngles = Approach.MoveTowards(_forkAngles, ForkMaxY, tilt);
+        if (CheckForkDown) _forkAngles = Approach.MoveTowards(_forkAngles, ForkMinY, tilt);
+        if ((CheckForkUp || CheckForkDown) && Fork != null) Fork.LocalEulerAngles = _forkAngles;
+        if (CheckForkRight) Slide(RightforwardPos, LeftforwardPos, slide);
+        if (CheckForkLeft) Slide(RightbackPos, LeftbackPos, slide);
+    }
+
+    private void Slide(Vector3 right, Vector3 left, float distance)
+    {
+        if (RightFork != null) RightFork.LocalPosition = Approach.MoveTowards(RightFork.LocalPosition, right, distance);
+        if (LeftFork != null) LeftFork.LocalPosition = Approach.MoveTowards(LeftFork.LocalPosition, left, distance);
+    }
 }

@@ -1,5 +1,8 @@
 using Furrow.Engine;
 using Furrow.Engine.Animation;
+using Furrow.Engine.Physics;
+using Furrow.Game.Course;
+using Furrow.Game.Play;
 
 namespace Furrow.Game.Farm;
 
@@ -7,10 +10,45 @@ namespace Furrow.Game.Farm;
 #pragma warning disable CS8981 // the scenes name this component so
 public sealed class kissan : Component
 {
+    public const string TubewellTag = "tubewell";
+    public const string IdleState = "idle";
+    /// <summary>The field is watered this long after the tubewell is started.</summary>
+    public const float WateringSeconds = 10f;
+
     public Animator? anim;
     public SceneObject? gelimati;
     public SceneObject? cam;
     /// <summary>The tubewell's start button, hidden until the farmer is there.</summary>
     public SceneObject? strtbtn;
+
+    private bool _tubewellStarted;
+
+    protected override void OnTriggerEnter(BoxCollider other) => StartRoutine(Arrived(other.Object));
+
+    private IEnumerator<Wait> Arrived(SceneObject entering)
+    {
+        yield return Wait.NextFrame;
+        if (entering.Tag != TubewellTag) yield break;
+        anim?.Play(IdleState);
+        var walker = GetComponent<MovePathScript>();
+        if (walker != null) walker.Enabled = false;
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+        strtbtn?.SetActive(true);
+    }
+
+    /// <summary>Starts the tubewell; the level completes once the field is watered. The tubewell starts once.</summary>
+    public void tubewell_Click()
+    {
+        if (_tubewellStarted) return;
+        _tubewellStarted = true;
+        StartRoutine(compltecall());
+    }
+
+    public IEnumerator<Wait> compltecall()
+    {
+        yield return Wait.For(WateringSeconds);
+        GameUI.Instance?.Complete_Call();
+    }
 }
 #pragma warning restore CS8981

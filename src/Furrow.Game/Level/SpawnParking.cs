@@ -1,10 +1,16 @@
 using Furrow.Engine;
+using Furrow.Game.Farm;
+using Furrow.Game.Menu;
+using Furrow.Vehicles;
 
 namespace Furrow.Game.Level;
 
 /// <summary>Prepares a level of the parking scene: places the player's vehicle at the level's start point.</summary>
 public sealed class SpawnParking : Component
 {
+    public const float PlacingDelay = 0.001f;
+    public const float CameraPullOutDelay = 4f;
+
     public SceneObject? Tractorpos;
     /// <summary>The level's vehicle in the parking scene.</summary>
     public SceneObject? Tractor;
@@ -14,5 +20,39 @@ public sealed class SpawnParking : Component
 
     public static SpawnParking? instance;
 
-    protected override void Start() => instance = this;
+    protected override void Start()
+    {
+        StartRoutine(Positioning());
+        instance = this;
+    }
+
+    /// <summary>Levels whose course needs the wide view from the start.</summary>
+    public static bool PullsCameraOut(int level) => level is 1 or 10 or 11;
+
+    public void CamSet() => ThingsAttachParking.instance?.CameraFarSet();
+
+    private IEnumerator<Wait> Positioning()
+    {
+        yield return Wait.NextFrame;
+        Tractor = World.FindWithTag(VehicleController.PlayerTag);
+        yield return Wait.For(PlacingDelay);
+        if (Tractor == null || Tractorpos == null) yield break;
+        Tractor.Position = Tractorpos.Position;
+        Tractor.Rotation = Tractorpos.Rotation;
+        StartRoutine(requireded_things());
+        StartRoutine(No_requireded_things());
+        if (PullsCameraOut(MenuUiHandler.levelNo)) Invoke(nameof(CamSet), CameraPullOutDelay);
+    }
+
+    private IEnumerator<Wait> requireded_things()
+    {
+        yield return Wait.NextFrame;
+        foreach (var obj in req) obj.SetActive(true);
+    }
+
+    private IEnumerator<Wait> No_requireded_things()
+    {
+        yield return Wait.NextFrame;
+        foreach (var obj in nonReq) obj.SetActive(false);
+    }
 }

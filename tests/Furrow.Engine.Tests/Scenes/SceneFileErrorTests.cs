@@ -79,6 +79,38 @@ public sealed class SceneFileErrorTests
         Assert.Equal(("$.objects[0].name", 3), (e.JsonPath, e.Line));
     }
 
+    public static TheoryData<string, string, string> CopyCases() => new()
+    {
+        { """ "override": { "Lid/Knob": { "active": false } } """, "$.objects[0].override['Lid/Knob']", "no object at 'Lid/Knob' in the copy 'Crate'" },
+        { """ "override": { "": { "active": false } } """, "$.objects[0].override['']", "names an object below the copy" },
+        { """ "override": { "Lid": { "prefab": "crate" } } """, "$.objects[0].override.Lid.prefab", "unknown key 'prefab' in an override" },
+        { """ "override": { "Lid": { "mesh": { "colour": "#fff" } } } """, "$.objects[0].override.Lid.mesh.colour", "unknown key 'colour'" },
+        { """ "mesh": { "color": "#ff0000", "material": "wood" } """, "$.objects[0].mesh.color", "either \"material\" or \"color\"" },
+        { """ "generate": { "scatter": { "prefab": "crate", "count": 50, "area": [4, 4], "minSpacing": 2 } } """, "$.objects[0].generate.scatter", "found room for only" },
+        { """ "generate": { "scatter": { "prefab": ["crate", "crat"], "count": 2, "area": [4, 4] } } """, "$.objects[0].generate.scatter.prefab[1]", "unknown prefab 'crat'" },
+        { """ "generate": { "scatter": { "prefab": "crate", "count": 2 } } """, "$.objects[0].generate.scatter", "needs an \"area\"" },
+        { """ "generate": { "scatter": { "prefab": "crate", "count": 2, "area": [4, 4], "avoid": [[0, 0, 1]] } } """, "$.objects[0].generate.scatter.avoid[0]", "[x, z, width, depth]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopyCases))]
+    public void A_broken_change_to_a_copy_names_file_path_and_line(string line, string jsonPath, string problem)
+    {
+        using var content = new TempContent()
+            .Prefab("crate", """{ "name": "Crate", "mesh": { "shape": "box" }, "children": [ { "name": "Lid" } ] }""")
+            .Scene("Case", $$"""
+                { "materials": { "wood": { "color": "#8a5a32" } },
+                  "objects": [ { "prefab": "crate",
+                    {{line}}
+                  } ] }
+                """);
+
+        var e = Assert.Throws<SceneFileException>(() => content.Loader.Validate("scenes/Case.scene.json"));
+
+        Assert.Equal(("content/scenes/Case.scene.json", jsonPath, 3), (e.FilePath, e.JsonPath, e.Line));
+        Assert.Contains(problem, e.Problem);
+    }
+
     [Fact]
     public void A_fault_inside_a_prefab_names_the_prefab_file()
     {

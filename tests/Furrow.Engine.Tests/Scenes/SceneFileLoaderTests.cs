@@ -105,6 +105,114 @@ public sealed class SceneFileLoaderTests
     }
 
     [Fact]
+    public void A_mention_changes_the_components_its_copy_carries_and_adds_the_others()
+    {
+        using var content = new TempContent()
+            .Prefab("ui-button", """
+                { "name": "Button", "ui": { "anchor": "center", "rect": [0, 0, 200, 60] },
+                  "image": { "color": "#204080", "sprite": "round" },
+                  "text": { "text": "Label", "size": 30, "color": "#ffffff" },
+                  "button": { "onClick": [ { "target": "@Menu", "call": "Press" } ] },
+                  "components": [ { "type": "Probe", "speed": 1, "label": "kept" } ] }
+                """)
+            .Scene("S", """
+                { "objects": [
+                  { "name": "Menu", "components": [ { "type": "Probe" } ] },
+                  { "prefab": "ui-button", "name": "Play", "ui": { "rect": [0, 40, 320, 72] }, "text": { "text": "Play" },
+                    "button": { "onClick": [ { "target": "@Menu", "call": "Choose", "arg": "play" } ] },
+                    "components": [ { "type": "Probe", "speed": 3 } ], "audio": { "clip": "click" } } ] }
+                """);
+
+        var world = content.Load("S");
+        var play = world.Find("Play")!;
+
+        Assert.Single(play.Components.OfType<UiText>());
+        Assert.Equal(("Play", 30f, Color.FromHex("#ffffff")), (play.GetComponent<UiText>()!.Text, play.GetComponent<UiText>()!.FontSize, play.GetComponent<UiText>()!.Color));
+        var rect = play.GetComponent<UiRect>()!;
+        Assert.Equal((new Vector2(0, 40), new Vector2(320, 72), new Vector2(0.5f, 0.5f)), (rect.Offset, rect.Size, rect.AnchorMin));
+        var probe = Assert.Single(play.Components.OfType<Probe>());
+        Assert.Equal((3f, "kept"), (probe.speed, probe.label));
+        Assert.Equal("click", play.GetComponent<AudioSource>()!.Clip);
+        play.GetComponent<UiButton>()!.Click();
+        Assert.Equal(["choose play"], world.Find("Menu")!.GetComponent<Probe>()!.Log);
+    }
+
+    [Fact]
+    public void An_override_changes_named_objects_inside_the_copy_and_leaves_the_prefab_as_it_was()
+    {
+        using var content = new TempContent()
+            .Materials("""{ "red": { "color": "#ff0000" }, "blue": { "color": "#0000ff" } }""")
+            .Prefab("cart", """
+                { "name": "Cart", "children": [
+                  { "name": "Body", "mesh": { "shape": "box", "material": "red", "size": [2, 1, 3] }, "children": [
+                    { "name": "Wheel", "pos": [1, 0, 0], "mesh": { "shape": "cylinder", "material": "red" } } ] },
+                  { "name": "Sign", "text": { "text": "Cart", "size": 20 }, "components": [ { "type": "Probe", "count": 1, "label": "sign" } ] } ] }
+                """)
+            .Scene("S", """
+                { "objects": [
+                  { "prefab": "cart", "name": "Blue", "override": {
+                      "Body": { "mesh": { "material": "blue" }, "scale": 2 },
+                      "Body/Wheel": { "active": false, "tag": "Spare", "rot": [0, 90, 0] },
+                      "Sign": { "name": "Plate", "text": { "text": "Blue cart" }, "components": [ { "type": "Probe", "count": 4, "partner": "@~" } ],
+                                "children": [ { "name": "Bolt" } ] } } },
+                  { "prefab": "cart", "name": "Plain" } ] }
+                """);
+
+        var world = content.Load("S");
+
+        var blue = world.Find("Blue")!;
+        var body = blue.Find("Body")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(("blue", Shape.Box, new Vector3(2, 1, 3)), (body.Material!.Name, body.Shape, body.Size));
+        Assert.Equal(new Vector3(2, 2, 2), blue.Find("Body")!.LocalScale);
+        var wheel = blue.Find("Body/Wheel")!;
+        Assert.Equal((false, "Spare", new Vector3(1, 0, 0), "red"), (wheel.ActiveSelf, wheel.Tag, wheel.LocalPosition, wheel.GetComponent<MeshRenderer>()!.Material!.Name));
+        var plate = blue.Find("Plate")!;
+        Assert.Equal(("Blue cart", 20f), (plate.GetComponent<UiText>()!.Text, plate.GetComponent<UiText>()!.FontSize));
+        var probe = Assert.Single(plate.Components.OfType<Probe>());
+        Assert.Equal((4, "sign"), (probe.count, probe.label));
+        Assert.Same(probe, probe.partner);
+        Assert.NotNull(plate.Find("Bolt"));
+        var plain = world.Find("Plain")!;
+        Assert.Equal(("red", true, "Cart"), (plain.Find("Body")!.GetComponent<MeshRenderer>()!.Material!.Name, plain.Find("Body/Wheel")!.ActiveSelf,
+            plain.Find("Sign")!.GetComponent<UiText>()!.Text));
+    }
+
+    [Fact]
+    public void A_scatter_places_its_copies_apart_inside_the_area_and_outside_what_it_avoids_the_same_on_every_load()
+    {
+        const string Belt = """
+            { "name": "Belt", "tag": "Trees", "pos": [100, 0, 0], "generate": { "scatter": {
+                "prefab": ["tree-round", "tree-pine"], "count": 40, "area": [60, 20], "seed": SEED, "minSpacing": 2.5, "yaw": true,
+                "avoid": [[0, 0, 10, 30], [20, 5, 6, 6]] } } }
+            """;
+        using var content = new TempContent()
+            .Prefab("tree-round", """{ "name": "Tree", "pos": [0, 0.5, 0], "rot": [5, 0, 0] }""")
+            .Prefab("tree-pine", """{ "name": "Pine" }""")
+            .Scene("A", $$"""{ "objects": [ {{Belt.Replace("SEED", "7")}} ] }""")
+            .Scene("B", $$"""{ "objects": [ {{Belt.Replace("SEED", "8")}} ] }""");
+
+        SceneObject[] Trees(string scene) => content.Load(scene).Find("Belt")!.Children.ToArray();
+        var trees = Trees("A");
+
+        Assert.Equal(40, trees.Length);
+        Assert.Equal(trees.Select((t, i) => t.Name.EndsWith($"_{i}") ? t.Name[..^($"_{i}".Length)] : "?").Distinct().Order(), ["tree-pine", "tree-round"]);
+        foreach (var tree in trees)
+        {
+            var p = tree.LocalPosition;
+            Assert.InRange(p.X, -30f, 30f);
+            Assert.InRange(p.Z, -10f, 10f);
+            Assert.False(MathF.Abs(p.X) <= 5f, $"{tree.Name} stands in the first avoided rectangle");
+            Assert.False(MathF.Abs(p.X - 20f) <= 3f && MathF.Abs(p.Z - 5f) <= 3f, $"{tree.Name} stands in the second avoided rectangle");
+            Assert.All(trees.Where(o => o != tree), o => Assert.True(Vector2.Distance(new(p.X, p.Z), new(o.LocalPosition.X, o.LocalPosition.Z)) >= 2.5f));
+            Assert.Equal("Trees", tree.Tag);
+            Assert.Equal(tree.Name.StartsWith("tree-round") ? 0.5f : 0f, p.Y);
+        }
+        Assert.True(trees.Select(t => MathF.Round(Euler.FromQuaternion(t.LocalRotation).Y)).Distinct().Count() > 1);
+        Assert.Equal(trees.Select(t => (t.Name, t.LocalPosition, t.LocalRotation)), Trees("A").Select(t => (t.Name, t.LocalPosition, t.LocalRotation)));
+        Assert.NotEqual(trees.Select(t => t.LocalPosition), Trees("B").Select(t => t.LocalPosition));
+    }
+
+    [Fact]
     public void An_included_file_is_one_object_whose_own_references_and_scene_references_resolve()
     {
         using var content = new TempContent()

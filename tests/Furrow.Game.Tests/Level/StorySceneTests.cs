@@ -202,7 +202,8 @@ public sealed class StorySceneTests : IDisposable
         Assert.False(map.IsBlocked(start), $"level {level}: something stands on the start point {start}");
         var reach = map.ReachableFrom(start);
 
-        var places = new List<(string, Vector3)> { ("the destination", group.Find("Destination")!.Position) };
+        var places = new List<(string, Vector3)>();
+        foreach (var target in group.GetComponent<GuideRoute>()?.Targets ?? []) places.Add((target.Name, target.Position));
         var triggers = new List<BoxCollider>();
         world.FindComponents(triggers);
         foreach (var t in triggers)

@@ -21,7 +21,7 @@ public class StorySetupTests
         { 5, "Wheat crop is ready Drive harvester to field", true, false },
         { 6, "Rip the wheat crop", true, false },
         { 7, null, false, false },
-        { 8, null, false, false },
+        { 8, null, false, true }, // by its opening prompt
         { 9, "Buy this goat trailer", false, false },
         { 10, "Transport Logs to Farmhouse", false, true },
         { 11, "Transport Animals", false, true },
@@ -141,11 +141,12 @@ public class StorySetupTests
     [Fact]
     public void Countdown_FiresOnce_AndThePausePanelDoesNotDelayIt()
     {
-        using var rig = new PlayRig(mode.parking, 10) { Timr = 5f };
+        // Level 9 has no opening prompt to write over its start text.
+        using var rig = new PlayRig(mode.parking, 9) { Timr = 5f };
         rig.Begin();
         rig.Ui.PauseBtn_Call();
         rig.Run(5f - 2 * Frame);
-        Assert.Equal("Transport Logs to Farmhouse", rig.GuiText.Text);
+        Assert.Equal("Buy this goat trailer", rig.GuiText.Text);
         Assert.False(rig.Required[0].ActiveSelf);
         rig.Run(3 * Frame);
         Assert.True(rig.Required[0].ActiveSelf);

@@ -188,6 +188,7 @@ internal sealed class JsonItem
 
     private static string PropertyPath(string parent, string key)
     {
+        if (key.Length == 0) return $"{parent}['']";
         foreach (var ch in key)
             if (!(char.IsLetterOrDigit(ch) || ch == '_' || ch == '-'))
                 return $"{parent}['{key.Replace("'", "\\'")}']";

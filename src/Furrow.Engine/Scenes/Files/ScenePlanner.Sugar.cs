@@ -71,13 +71,20 @@ internal sealed partial class ScenePlanner
         ]),
     };
 
-    private void AddSugar(PlanNode node, string key, JsonItem body)
+    /// <summary>A short form: a new component, or, with <paramref name="into"/>, more settings for one the object has.</summary>
+    private void AddSugar(PlanNode node, string key, JsonItem body, PlanComponent? into = null)
     {
         var form = Sugar[key];
         ExpectKind(body, JsonKind.Object, $"the settings of \"{key}\"");
         CheckKeys(body, form.Known, key);
-        var plan = new PlanComponent(form.Type, body);
-        node.Components.Add(plan);
+        if (key == "mesh" && body.Has("material") && body["color"] is { } both)
+            throw both.Error("give a mesh either \"material\" or \"color\", not both");
+        var plan = into;
+        if (plan == null)
+        {
+            plan = new PlanComponent(form.Type, body);
+            node.Components.Add(plan);
+        }
         _fieldSteps.Add(() =>
         {
             foreach (var sugarKey in form.Keys)
@@ -105,7 +112,6 @@ internal sealed partial class ScenePlanner
     /// <summary>A colour of its own for one mesh, for scenery that needs no shared material.</summary>
     private static void MeshColor(ScenePlanner planner, JsonItem value, PlanComponent plan, PlanNode node)
     {
-        if (plan.Source.Has("material")) throw value.Error("give a mesh either \"material\" or \"color\", not both");
         var material = new Material(node.Name, ReadColor(value));
         plan.Setters.Add((c, _) => ((MeshRenderer)c).Material = material);
     }
@@ -145,9 +151,12 @@ internal sealed partial class ScenePlanner
     private static void ButtonClicks(ScenePlanner planner, JsonItem value, PlanComponent plan, PlanNode node)
     {
         var bindings = planner.ReadBindings(value, node, passesValue: false);
+        // A mention's list replaces the prefab's rather than adding to it.
         plan.Setters.Add((c, ctx) =>
         {
-            foreach (var make in bindings) ((UiButton)c).OnClick.Add((UiBinding)make(ctx)!);
+            var clicks = ((UiButton)c).OnClick;
+            clicks.Clear();
+            foreach (var make in bindings) clicks.Add((UiBinding)make(ctx)!);
         });
     }
 
@@ -162,7 +171,9 @@ internal sealed partial class ScenePlanner
         var bindings = planner.ReadBindings(value, node, passesValue: true);
         plan.Setters.Add((c, ctx) =>
         {
-            foreach (var make in bindings) ((UiSlider)c).OnValueChanged.Add((UiBinding)make(ctx)!);
+            var changes = ((UiSlider)c).OnValueChanged;
+            changes.Clear();
+            foreach (var make in bindings) changes.Add((UiBinding)make(ctx)!);
         });
     }
 

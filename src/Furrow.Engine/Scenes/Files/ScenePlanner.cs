@@ -14,7 +14,7 @@ internal sealed partial class ScenePlanner
     [
         "name", "tag", "active", "pos", "rot", "scale", "prefab", "include", "children", "components", "generate",
         "mesh", "meshes", "canvas", "ui", "image", "text", "button", "slider", "audio", "animator", "camera",
-        "collider", "body",
+        "collider", "body", "override",
     ];
 
     private static readonly HashSet<string> SceneKeys = ["scene", "materials", "render", "objects"];
@@ -66,30 +66,46 @@ internal sealed partial class ScenePlanner
                 throw value.Error($"unknown key '{key}' in an object entry (known: {string.Join(", ", ObjectKeys)})");
 
         PlanNode node;
+        var copy = true;
         var nameItem = entry["name"];
         if (entry["prefab"] is { } prefab)
         {
             if (entry["include"] is { } both) throw both.Error("an object entry takes either \"prefab\" or \"include\", not both");
             node = ExpandPrefab(ExpectString(prefab), prefab);
-            if (nameItem != null) node.Name = ExpectString(nameItem);
         }
         else if (entry["include"] is { } include)
         {
             node = ExpandInclude(include);
-            if (nameItem != null) node.Name = ExpectString(nameItem);
         }
         else
         {
             if (nameItem == null) throw entry.Error("an object entry needs a \"name\"");
+            if (entry["override"] is { } stray) throw stray.Error("\"override\" changes the objects of a prefab or an included file; this entry has neither");
             node = new PlanNode(ExpectString(nameItem), entry);
+            copy = false;
         }
         node.Parent = parent;
+        ApplyEntry(node, entry, copy);
+        if (entry["generate"] is { } generate) Generate(node, generate);
+        if (entry["override"] is { } overrides) ApplyOverrides(node, overrides);
+        return node;
+    }
+
+    /// <summary>
+    /// The keys an entry shares with an override: on a copy of a prefab they change what the copy already
+    /// has (a short form or a component of a kind it carries takes the entry's keys), otherwise they add.
+    /// </summary>
+    private void ApplyEntry(PlanNode node, JsonItem entry, bool changesCopy)
+    {
+        if (entry["name"] is { } name) node.Name = ExpectString(name);
         if (entry["tag"] is { } tag) node.Tag = ExpectString(tag);
         if (entry["active"] is { } active) node.Active = ExpectBool(active);
         if (entry["pos"] is { } pos) node.Position = ReadVector3(pos);
         if (entry["rot"] is { } rot) node.Rotation = ReadVector3(rot);
         if (entry["scale"] is { } scale) node.Scale = scale.Kind == JsonKind.Number ? new Vector3((float)scale.Number) : ReadVector3(scale);
 
+        // Only what the copy brought is changed; what this entry adds is never merged into.
+        var carried = changesCopy ? node.Components.ToList() : [];
         foreach (var (key, value) in entry.Properties)
         {
             if (key == "meshes")
@@ -97,21 +113,41 @@ internal sealed partial class ScenePlanner
                 ExpectKind(value, JsonKind.Array, "a list of meshes");
                 foreach (var mesh in value.Items) AddSugar(node, "mesh", mesh);
             }
-            else if (Sugar.ContainsKey(key)) AddSugar(node, key, value);
+            else if (Sugar.TryGetValue(key, out var form))
+                AddSugar(node, key, value, carried.FirstOrDefault(c => c.Type == form.Type));
         }
 
         if (entry["components"] is { } components)
         {
             ExpectKind(components, JsonKind.Array, "a list of components");
-            foreach (var c in components.Items) AddEntryComponent(node, c);
+            foreach (var c in components.Items) AddEntryComponent(node, c, carried);
         }
         if (entry["children"] is { } children)
         {
             ExpectKind(children, JsonKind.Array, "a list of child objects");
             foreach (var c in children.Items) node.Children.Add(ReadObject(c, node));
         }
-        if (entry["generate"] is { } generate) Generate(node, generate);
-        return node;
+    }
+
+    private static readonly HashSet<string> OverrideKeys =
+    [
+        "name", "tag", "active", "pos", "rot", "scale", "children", "components", "meshes",
+        "mesh", "canvas", "ui", "image", "text", "button", "slider", "audio", "animator", "camera", "collider", "body",
+    ];
+
+    /// <summary>"override": { "Body/Wheel": { ...keys of an object entry... } } changes objects inside a copy.</summary>
+    private void ApplyOverrides(PlanNode copy, JsonItem overrides)
+    {
+        ExpectKind(overrides, JsonKind.Object, "an object of changes by path, like { \"Body/Wheel\": { \"active\": false } }");
+        foreach (var (path, change) in overrides.Properties)
+        {
+            if (path.Split('/').Any(p => p.Length == 0))
+                throw change.Error($"an override names an object below the copy, like \"Body/Wheel\", not '{path}' (change the copy itself with the keys of its own entry)");
+            var target = copy.FindChild(path) ?? throw change.Error($"no object at '{path}' in the copy '{copy.Name}'");
+            ExpectKind(change, JsonKind.Object, "the keys to change on that object");
+            CheckKeys(change, OverrideKeys, "an override");
+            ApplyEntry(target, change, changesCopy: true);
+        }
     }
 
     private PlanNode ExpandPrefab(string name, JsonItem? mention)
@@ -162,44 +198,107 @@ internal sealed partial class ScenePlanner
 
     private void Generate(PlanNode node, JsonItem generate)
     {
-        ExpectKind(generate, JsonKind.Object, "an object with \"grid\" or \"row\"");
-        CheckKeys(generate, ["grid", "row"], "generate");
+        ExpectKind(generate, JsonKind.Object, "an object with \"grid\", \"row\" or \"scatter\"");
+        CheckKeys(generate, ["grid", "row", "scatter"], "generate");
         foreach (var (kind, settings) in generate.Properties)
         {
             ExpectKind(settings, JsonKind.Object, $"the {kind} settings");
             var prefabItem = settings["prefab"] ?? throw settings.Error($"a {kind} needs a \"prefab\"");
-            var prefab = ExpectString(prefabItem);
-            var offsets = new List<Vector3>();
+            var prefabs = ReadPrefabChoice(prefabItem);
+            var random = new SeededRandom(settings["seed"] is { } seedItem ? (long)WholeNumber(seedItem, typeof(long)) : 1);
+            var places = new List<(Vector3 Offset, float Yaw)>();
             if (kind == "grid")
             {
-                CheckKeys(settings, ["prefab", "rows", "cols", "step"], "grid");
+                CheckKeys(settings, ["prefab", "rows", "cols", "step", "seed"], "grid");
                 var rows = ExpectCount(settings, "rows");
                 var cols = ExpectCount(settings, "cols");
                 var step = settings["step"] is { } s ? ReadVector2(s) : Vector2.One;
                 for (var r = 0; r < rows; r++)
                 for (var c = 0; c < cols; c++)
-                    offsets.Add(new Vector3(c * step.X, 0f, r * step.Y));
+                    places.Add((new Vector3(c * step.X, 0f, r * step.Y), 0f));
+            }
+            else if (kind == "row")
+            {
+                CheckKeys(settings, ["prefab", "count", "step", "seed"], "row");
+                var count = ExpectCount(settings, "count");
+                var step = settings["step"] is { } s ? ReadVector3(s) : Vector3.UnitX;
+                for (var i = 0; i < count; i++) places.Add((step * i, 0f));
             }
             else
             {
-                CheckKeys(settings, ["prefab", "count", "step"], "row");
-                var count = ExpectCount(settings, "count");
-                var step = settings["step"] is { } s ? ReadVector3(s) : Vector3.UnitX;
-                for (var i = 0; i < count; i++) offsets.Add(step * i);
+                Scatter(settings, random, places);
             }
-            for (var i = 0; i < offsets.Count; i++)
+            for (var i = 0; i < places.Count; i++)
             {
-                var copy = ExpandPrefab(prefab, prefabItem);
+                var (prefab, mention) = prefabs[prefabs.Count == 1 ? 0 : random.Next(prefabs.Count)];
+                var copy = ExpandPrefab(prefab, mention);
                 copy.Parent = node;
                 copy.Name = $"{prefab}_{i}";
-                copy.Position += offsets[i];
+                copy.Position += places[i].Offset;
+                copy.Rotation += new Vector3(0f, places[i].Yaw, 0f);
                 if (!copy.PrefabSetsTag) copy.Tag = node.Tag;
                 node.Children.Add(copy);
             }
         }
     }
 
-    private int ExpectCount(JsonItem settings, string key)
+    /// <summary>One prefab name, or a list of names that each copy picks from; every name must exist, picked or not.</summary>
+    private List<(string Name, JsonItem Item)> ReadPrefabChoice(JsonItem item)
+    {
+        if (item.Kind != JsonKind.String && (item.Kind != JsonKind.Array || item.Items.Count == 0))
+            throw item.Error($"expected a prefab name or a list of them, found {item.Describe()}");
+        var choice = item.Kind == JsonKind.String ? [(item.Text, item)] : item.Items.Select(i => (ExpectString(i), i)).ToList();
+        foreach (var (name, mention) in choice)
+            if (!_loader.Exists($"prefabs/{name}.prefab.json"))
+                throw mention.Error($"unknown prefab '{name}' (no {_loader.Display($"prefabs/{name}.prefab.json")})");
+        return choice;
+    }
+
+    /// <summary>How many tries one copy gets to find a free spot before the scatter is called too crowded.</summary>
+    private const int ScatterTries = 200;
+
+    /// <summary>
+    /// Random spots in an area centred on the parent, kept apart by "minSpacing" and out of the "avoid"
+    /// rectangles ([x, z, width, depth], centred at x, z). A scatter that cannot place every copy is an
+    /// error rather than a thinner belt than the file asks for.
+    /// </summary>
+    private static void Scatter(JsonItem settings, SeededRandom random, List<(Vector3 Offset, float Yaw)> places)
+    {
+        CheckKeys(settings, ["prefab", "count", "area", "seed", "minSpacing", "yaw", "avoid"], "scatter");
+        var count = ExpectCount(settings, "count");
+        var areaItem = settings["area"] ?? throw settings.Error("a scatter needs an \"area\": [width, depth]");
+        var area = ReadVector2(areaItem);
+        if (area.X < 0 || area.Y < 0) throw areaItem.Error("the area's width and depth must not be negative");
+        var spacing = settings["minSpacing"] is { } m ? (float)ExpectNumber(m) : 0f;
+        if (spacing < 0) throw settings["minSpacing"]!.Error("\"minSpacing\" must not be negative");
+        var yaw = settings["yaw"] is { } y && ExpectBool(y);
+        var avoid = new List<Vector4>();
+        if (settings["avoid"] is { } avoidItem)
+        {
+            ExpectKind(avoidItem, JsonKind.Array, "a list of rectangles [x, z, width, depth]");
+            foreach (var r in avoidItem.Items)
+            {
+                var f = ReadFloats(r, 4, "[x, z, width, depth]");
+                avoid.Add(new Vector4(f[0], f[1], f[2], f[3]));
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var placed = false;
+            for (var attempt = 0; attempt < ScatterTries && !placed; attempt++)
+            {
+                var spot = new Vector3((random.NextFloat() - 0.5f) * area.X, 0f, (random.NextFloat() - 0.5f) * area.Y);
+                if (avoid.Any(r => MathF.Abs(spot.X - r.X) <= r.Z / 2 && MathF.Abs(spot.Z - r.Y) <= r.W / 2)) continue;
+                if (places.Any(p => Vector3.DistanceSquared(p.Offset, spot) < spacing * spacing)) continue;
+                places.Add((spot, yaw ? random.NextFloat() * 360f : 0f));
+                placed = true;
+            }
+            if (!placed)
+                throw settings.Error($"found room for only {i} of {count} copies: make the area larger, \"minSpacing\" smaller, the \"avoid\" rectangles fewer or the count lower");
+        }
+    }
+
+    private static int ExpectCount(JsonItem settings, string key)
     {
         var item = settings[key] ?? throw settings.Error($"needs \"{key}\"");
         var n = ExpectNumber(item);
@@ -209,15 +308,20 @@ internal sealed partial class ScenePlanner
 
     // ---- components ----
 
-    private void AddEntryComponent(PlanNode node, JsonItem entry)
+    /// <summary>A component entry; one whose type is among <paramref name="carried"/> sets that component's fields.</summary>
+    private void AddEntryComponent(PlanNode node, JsonItem entry, IReadOnlyList<PlanComponent> carried)
     {
         ExpectKind(entry, JsonKind.Object, "a component entry with \"type\"");
         var typeItem = entry["type"] ?? throw entry.Error("a component entry needs a \"type\"");
         var typeName = ExpectString(typeItem);
         if (!_loader.Registry.TryGet(typeName, out var type))
             throw typeItem.Error($"unknown component type '{typeName}'");
-        var plan = new PlanComponent(type, entry);
-        node.Components.Add(plan);
+        var plan = carried.FirstOrDefault(c => c.Type == type);
+        if (plan == null)
+        {
+            plan = new PlanComponent(type, entry);
+            node.Components.Add(plan);
+        }
         _fieldSteps.Add(() =>
         {
             foreach (var (key, value) in entry.Properties)
