@@ -5,28 +5,42 @@ using Furrow.Vehicles;
 namespace Furrow.Game.Course;
 
 /// <summary>
-/// Keeps a haul level's finish zone switched off until the load's trailer hangs on a tow point, so driving
-/// the bare tractor to the finish completes nothing. It sits on the level group, beside the trailer and the zone.
+/// Keeps a haul level's finish zone switched off until the load is on the way: its trailer hangs on a tow
+/// point, or one of the mounted loads (a trolley the pick-up put on the truck) is showing. Driving the bare
+/// tractor to the finish completes nothing. It sits on the level group, beside the load and the zone.
 /// </summary>
 public sealed class HaulFinish : Component
 {
-    /// <summary>The trailer whose hitching arms the finish.</summary>
+    /// <summary>A towed trailer whose hitching arms the finish.</summary>
     public Hitch? Trailer;
-    /// <summary>The finish zone, armed only while the trailer is hitched.</summary>
+    /// <summary>Loads carried on the vehicles; any one showing arms the finish.</summary>
+    public List<SceneObject> Mounted = new();
+    /// <summary>The finish zone, armed only while the load is on.</summary>
     public SceneObject? Zone;
 
     protected override void Start() => Follow();
 
     protected override void FixedUpdate() => Follow();
 
+    public bool LoadIsOn
+    {
+        get
+        {
+            if (Trailer != null && Trailer.IsHitched) return true;
+            foreach (var load in Mounted)
+                if (load.ActiveInHierarchy) return true;
+            return false;
+        }
+    }
+
     private void Follow()
     {
-        if (Trailer == null || Zone == null) return;
-        var hitched = Trailer.IsHitched;
-        if (Zone.ActiveSelf == hitched) return;
+        if (Zone == null) return;
+        var armed = LoadIsOn;
+        if (Zone.ActiveSelf == armed) return;
         // A zone that has already taken the tractor in is finishing the level: taking it away would end that.
-        if (!hitched && Closed(Zone)) return;
-        Zone.SetActive(hitched);
+        if (!armed && Closed(Zone)) return;
+        Zone.SetActive(armed);
     }
 
     private static bool Closed(SceneObject zone) => zone.GetComponent<BoxCollider>() is { Enabled: false };

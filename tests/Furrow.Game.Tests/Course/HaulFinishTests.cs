@@ -10,7 +10,7 @@ public sealed class HaulFinishTests
 {
     private const float Frame = 1f / 60f;
 
-    private sealed record Haul(World World, Hitch Trailer, SceneObject Zone, SceneObject TowPoint);
+    private sealed record Haul(World World, Hitch Trailer, SceneObject Zone, SceneObject TowPoint, SceneObject MountedTrolley);
 
     private static Haul Build()
     {
@@ -20,8 +20,10 @@ public sealed class HaulFinishTests
         tractor.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 3.6f);
         var tow = world.CreateObject(VehicleController.TowPointName, tractor);
         tow.LocalPosition = new Vector3(0f, 0.5f, -2f);
+        var mounted = world.CreateObject("Trolley", tractor);
+        mounted.SetActive(false);
 
-        var trolley = world.CreateObject("Trolley");
+        var trolley = world.CreateObject("Trailer");
         trolley.Position = new Vector3(0f, 0f, -30f);
         trolley.AddComponent<Rigidbody>();
         trolley.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.2f, 3f);
@@ -35,27 +37,29 @@ public sealed class HaulFinishTests
         zone.AddComponent<Finish>();
         zone.SetActive(false);
 
-        var level = world.CreateObject("Level");
-        var haul = level.AddComponent<HaulFinish>();
+        var haul = world.CreateObject("Level").AddComponent<HaulFinish>();
         haul.Trailer = hitch;
+        haul.Mounted.Add(mounted);
         haul.Zone = zone;
         world.Step(Frame);
-        return new Haul(world, hitch, zone, tow);
+        return new Haul(world, hitch, zone, tow, mounted);
     }
 
-    public enum Step { Hitch, Unhitch, CloseZone }
+    public enum Step { Hitch, Unhitch, Mount, Unmount, CloseZone }
 
     public static TheoryData<Step[], bool> Cases => new()
     {
         { [], false },
         { [Step.Hitch], true },
         { [Step.Hitch, Step.Unhitch], false },
+        { [Step.Mount], true },
+        { [Step.Mount, Step.Unmount], false },
         { [Step.Hitch, Step.CloseZone, Step.Unhitch], true },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Zone_IsArmedOnlyWhileTheTrailerIsHitched_AndStaysOnceItHasTakenTheTractorIn(Step[] steps, bool armed)
+    public void Zone_IsArmedOnlyWhileTheLoadIsOn_AndStaysOnceItHasTakenTheTractorIn(Step[] steps, bool armed)
     {
         var haul = Build();
         foreach (var step in steps)
@@ -64,6 +68,8 @@ public sealed class HaulFinishTests
             {
                 case Step.Hitch: haul.Trailer.HitchTo(haul.TowPoint); break;
                 case Step.Unhitch: haul.Trailer.Unhitch(); break;
+                case Step.Mount: haul.MountedTrolley.SetActive(true); break;
+                case Step.Unmount: haul.MountedTrolley.SetActive(false); break;
                 case Step.CloseZone: haul.Zone.GetComponent<BoxCollider>()!.Enabled = false; break;
             }
             haul.World.Run(0.2f);
