@@ -2,7 +2,6 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
-using Furrow.Game.Level;
 using Furrow.Game.Play;
 
 namespace Furrow.Game.Course;
@@ -56,7 +55,7 @@ public sealed class GuideDisplay : Component
     protected override void LateUpdate()
     {
         var target = GuideRoute.instance?.CurrentTarget;
-        var vehicle = PlayerVehicle();
+        var vehicle = GuideRoute.PlayerVehicle(World);
         var camera = Camera.Current(World);
         var controls = GameUI.Instance?.ControlsBtns;
         var showing = target != null && vehicle != null && camera != null && (controls == null || controls.ActiveInHierarchy);
@@ -145,13 +144,6 @@ public sealed class GuideDisplay : Component
         if (step > 1e-6f) return (high - from) / step;
         if (step < -1e-6f) return (low - from) / step;
         return float.PositiveInfinity;
-    }
-
-    private SceneObject? PlayerVehicle()
-    {
-        var car = PlayerSpawn.instance?.Car;
-        if (car != null && !car.IsDestroyed && car.ActiveInHierarchy) return car;
-        return World.FindWithTag("Player");
     }
 
     private void Show(bool on)

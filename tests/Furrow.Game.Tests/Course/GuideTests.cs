@@ -47,6 +47,7 @@ public sealed class GuideTests
             World.Step(Frame);
 
             Pickup = Place("Pickup", new Vector3(0, 0, 30));
+            Pickup.AddComponent<BoxCollider>().IsTrigger = true;
             var trailer = Place("Trailer", new Vector3(10, 0, 40));
             Trailer = trailer.AddComponent<Hitch>();
             Field = Place("Field", new Vector3(-20, 0, 60));
@@ -94,6 +95,25 @@ public sealed class GuideTests
         }
 
         Assert.Equal(expected, course.Route.CurrentTarget?.Name);
+    }
+
+    [Fact]
+    public void GuideRoute_WaypointIsPassedOnceTheVehicleComesNear()
+    {
+        var course = new Course();
+        course.Pickup.SetActive(false);
+        course.Trailer.HitchTo(course.Vehicle);
+        Assert.Same(course.Field, course.Route.CurrentTarget);
+
+        course.Vehicle.Position = course.Field.Position + new Vector3(12, 0, 0);
+        course.World.Step(Frame);
+        Assert.Same(course.Field, course.Route.CurrentTarget);
+
+        course.Vehicle.Position = course.Field.Position + new Vector3(6, 0, 5);
+        course.World.Step(Frame);
+        course.Vehicle.Position = Vector3.Zero;
+        course.World.Step(Frame);
+        Assert.Same(course.Finish.Object, course.Route.CurrentTarget);
     }
 
     [Fact]
