@@ -83,8 +83,11 @@ public sealed class GuideDisplay : Component
         var canvas = World.Ui.CanvasBox;
         var inset = new UiBox(EdgeInsetLeft, EdgeInsetTop, canvas.W - EdgeInsetLeft - EdgeInsetRight, canvas.H - EdgeInsetTop - EdgeInsetBottom);
         var place = Locate(view.Position, view.Rotation, camera.FieldOfView, canvas, inset, to);
+        // Over the target the marker is lifted so its arrow points down at it; it stays inside the inset either way.
         if (Marker?.GetComponent<UiRect>() is { } rect)
-            rect.Offset = place.OnScreen ? place.Point - new Vector2(0f, MarkerLift) : place.Point;
+            rect.Offset = place.OnScreen
+                ? Vector2.Clamp(place.Point - new Vector2(0f, MarkerLift), new Vector2(inset.X, inset.Y), new Vector2(inset.X + inset.W, inset.Y + inset.H))
+                : place.Point;
         if (MarkerArrow != null)
         {
             MarkerArrow.Rotation = place.OnScreen ? 90f : place.ArrowDegrees;
