@@ -41,7 +41,7 @@ public sealed class GuideDisplay : Component
 
     /// <summary>How far the marker keeps from the screen's edges, clear of the pause button and the level's pills
     /// at the top, the column of buttons on the right and the wheel, pedals and speed at the bottom.</summary>
-    public float EdgeInsetLeft = 80f;
+    public float EdgeInsetLeft = 110f;
     public float EdgeInsetRight = 190f;
     public float EdgeInsetTop = 210f;
     public float EdgeInsetBottom = 190f;
