@@ -20,8 +20,10 @@ public sealed class GuideDisplay : Component
 
     /// <summary>The 3D arrow over the vehicle, modelled pointing along +Z.</summary>
     public SceneObject? Pointer;
-    /// <summary>Metres above the vehicle's origin the arrow hovers at.</summary>
+    /// <summary>Metres above the vehicle's origin the arrow hovers at, at the least.</summary>
     public float PointerHeight = 3.1f;
+    /// <summary>Metres the arrow keeps above the top of a tall vehicle (the harvester's cab).</summary>
+    public float PointerClearance = 0.7f;
     /// <summary>Degrees the arrow's tip dips, so the chase camera, a little above and behind, sees its top.</summary>
     public float PointerDip = 20f;
     /// <summary>How far the arrow bobs up and down, in metres.</summary>
@@ -74,7 +76,7 @@ public sealed class GuideDisplay : Component
         if (Pointer != null)
         {
             var bob = PointerBob * MathF.Sin(Clock.Time * 3f);
-            Pointer.Position = from + new Vector3(0f, PointerHeight + bob, 0f);
+            Pointer.Position = from + new Vector3(0f, HoverHeight(vehicle) + bob, 0f);
             Pointer.Rotation = Quaternion.Concatenate(
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, PointerDip * MathF.PI / 180f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, bearing));
         }
@@ -138,6 +140,28 @@ public sealed class GuideDisplay : Component
         var t = MathF.Min(Reach(centre.X, scaled.X, inset.X, inset.X + inset.W), Reach(centre.Y, scaled.Y, inset.Y, inset.Y + inset.H));
         return new Placement(false, centre + scaled * t, Degrees(MathF.Atan2(scaled.Y, scaled.X)));
     }
+
+    /// <summary>How high the arrow hovers over this vehicle: above its highest shown part, worked out once.</summary>
+    private float HoverHeight(SceneObject vehicle)
+    {
+        if (vehicle == _measured) return _hoverHeight;
+        _measured = vehicle;
+        _parts.Clear();
+        vehicle.GetComponentsInChildren(_parts);
+        var top = 0f;
+        foreach (var part in _parts)
+        {
+            if (!part.IsActiveAndEnabled) continue;
+            var scale = part.Object.LossyScale.Y;
+            top = MathF.Max(top, part.Object.Position.Y - vehicle.Position.Y + (part.Offset.Y + part.Size.Y / 2f) * scale);
+        }
+        _hoverHeight = MathF.Max(PointerHeight, top + PointerClearance);
+        return _hoverHeight;
+    }
+
+    private readonly List<MeshRenderer> _parts = new();
+    private SceneObject? _measured;
+    private float _hoverHeight;
 
     /// <summary>Whole metres, as the marker shows them: "85 m".</summary>
     public static string DistanceText(float metres) => $"{(int)MathF.Round(MathF.Max(0f, metres))} m";
