@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Furrow.Desktop.Tests;
@@ -173,7 +174,8 @@ public class PlayWindowTests
             File.Copy(file, to);
         }
         var scenePath = Path.Combine(target, "content", "scenes", "GamePlay.scene.json");
-        var scene = JsonNode.Parse(File.ReadAllText(scenePath))!.AsObject();
+        // The scene is written by hand and carries comments.
+        var scene = JsonNode.Parse(File.ReadAllText(scenePath), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
         patchStoryScene(scene);
         File.WriteAllText(scenePath, scene.ToJsonString());
         return Path.Combine(target, "furrow.dll");

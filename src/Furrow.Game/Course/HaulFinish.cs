@@ -17,6 +17,8 @@ public sealed class HaulFinish : Component
     public List<SceneObject> Mounted = new();
     /// <summary>The finish zone, armed only while the load is on.</summary>
     public SceneObject? Zone;
+    /// <summary>What points the player to the waiting load (an arrow over it); put away once the load is on.</summary>
+    public SceneObject? LoadMarker;
 
     protected override void Start() => Follow();
 
@@ -37,6 +39,7 @@ public sealed class HaulFinish : Component
     {
         if (Zone == null) return;
         var armed = LoadIsOn;
+        if (LoadMarker != null && LoadMarker.ActiveSelf == armed) LoadMarker.SetActive(!armed);
         if (Zone.ActiveSelf == armed) return;
         // A zone that has already taken the tractor in is finishing the level: taking it away would end that.
         if (!armed && Closed(Zone)) return;

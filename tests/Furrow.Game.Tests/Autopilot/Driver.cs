@@ -111,6 +111,17 @@ public sealed class Driver
         }
     }
 
+    /// <summary>Drives toward a place until something the player sees tells that the vehicle has arrived.</summary>
+    public void DriveUntil(Vector3 place, float speed, Func<bool> arrived, float limit = 120f)
+    {
+        for (var time = 0f; !arrived(); time += Frame)
+        {
+            if (time > limit) throw new XunitException($"the vehicle did not arrive at {place} in {limit} s: it is at {Position}, heading {Heading:F0}");
+            Toward(place, speed);
+        }
+        Coast();
+    }
+
     /// <summary>Holds the brake until the vehicle stands.</summary>
     public void Stop()
     {

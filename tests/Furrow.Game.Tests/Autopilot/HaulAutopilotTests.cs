@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
+using Furrow.Game.Course;
 using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Platform;
@@ -86,6 +87,8 @@ public sealed class HaulAutopilotTests : IDisposable
         Assert.True(play.Completed, $"level {level} did not complete; the vehicle is at {PlayerSpawn.instance?.Car?.Position}");
         Assert.Equal(level + 1, play.World.Prefs.GetInt(SavedKeys.Levels));
         Assert.Equal(play.CoinsBefore + 500, play.World.Prefs.GetInt(SavedKeys.Coins));
+        // A careful driver passes the hurdles by.
+        Assert.Equal(3, TimerTest.Instance!.hitCounter);
     }
 
     private static Vector2[] Route(params Vector2[][] legs) => legs.SelectMany(l => l).ToArray();
@@ -103,5 +106,90 @@ public sealed class HaulAutopilotTests : IDisposable
         d.Wait(0.5f);
         Assert.True(d.Follow([P(2, 40), P(2, 70), P(0, 77), P(-6, 78), P(-21, 78), P(-31, 84)]), "reached the field's finish");
         AssertWon(play, 7);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Level8_TrolleyOnFromTheStart_DrivenOverTheBridgeToTheMarket(int car)
+    {
+        var play = Start(8, car);
+        var d = play.Driver;
+        Assert.True(d.Follow(Route(YardToMainRoad, [P(2, 130), P(1.5f, 150), P(2, 175), P(2, 198), P(6, 205), P(14, 206), P(34, 206)]), speed: 7f), "reached the market");
+        AssertWon(play, 8);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Level9_GoatTrailerTakenOnOffer_HitchedAndHauledToTheFarmhouse(int car)
+    {
+        var play = Start(9, car);
+        var d = play.Driver;
+        var trailer = play.World.Find("Levels/Level9/GoatTrailer")!.GetComponent<Hitch>()!;
+        // Backing up before the offer is taken hitches nothing.
+        d.Reverse(P(14, 206), () => false, seconds: 2f);
+        d.Stop();
+        Assert.False(trailer.IsHitched);
+        d.Follow([P(6, 206)], lastReach: 0.5f, speed: 2f);
+        d.Stop();
+
+        Click(play.World, "Levels/Level9/GoatOffer/Card/Take");
+        Assert.Equal(PlayerSpawn.GoatTransportText, GameUI.Instance!.GUITEXT!.Text);
+        Assert.True(d.Reverse(P(14, 206), () => trailer.IsHitched), "hitched the goat trailer");
+        d.Stop();
+        Assert.True(d.Follow(Route([P(0, 205), P(-2, 198), P(-2, 170), P(-1.5f, 150), P(-2, 130)], MainRoadToYard, [P(-20, -22), P(-30, -26)]), speed: 7f), "reached the farmhouse");
+        AssertWon(play, 9);
+        Assert.True(trailer.IsHitched);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Level10_LogTrolleyHitchedInTheForest_AndHauledToTheBarn(int car)
+    {
+        var play = Start(10, car);
+        var d = play.Driver;
+        var trailer = play.World.Find("Levels/Level10/LogTrolley")!.GetComponent<Hitch>()!;
+        Assert.True(d.Reverse(P(-160, 80), () => trailer.IsHitched), "hitched the log trolley");
+        d.Stop();
+        Assert.True(d.Follow(Route([P(-160, 50), P(-157, 41), P(-150, 38), P(-60, 38), P(-8, 38), P(-3, 33), P(-2, 20)], MainRoadToYard, [P(-18, -22), P(-20, -27)]), speed: 7f), "reached the barn");
+        AssertWon(play, 10);
+        Assert.True(trailer.IsHitched);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Level11_AnimalTrolleyHitchedAtThePen_AndHauledToTheYard(int car)
+    {
+        var play = Start(11, car);
+        var d = play.Driver;
+        var trailer = play.World.Find("Levels/Level11/AnimalTrolley")!.GetComponent<Hitch>()!;
+        Assert.True(d.Reverse(P(-16, 206), () => trailer.IsHitched), "hitched the animal trolley");
+        d.Stop();
+        Assert.True(d.Follow(Route([P(-5, 205.5f), P(-2, 200), P(-2, 170), P(-1.5f, 150), P(-2, 130)], MainRoadToYard, [P(-20, -21), P(-27, -12)]), speed: 7f), "reached the yard");
+        AssertWon(play, 11);
+        Assert.True(trailer.IsHitched);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Level12_HandToolPickedUp_ThenTheBridgeStonesCleared(int car)
+    {
+        var play = Start(12, car);
+        var d = play.Driver;
+        Assert.True(d.Follow([P(2, 106), P(-2, 120)], lastReach: 1f, speed: 5f), "reached the hand tool");
+        d.Wait(0.5f);
+        // Two runs up the deck to the fallen tree, one each side of the middle row of stones, backing out between them.
+        Assert.True(d.Follow([P(-1.5f, 128), P(-1.5f, 157.5f)], speed: 4f, lastReach: 0.8f), "drove up the bridge");
+        d.Stop();
+        Assert.True(d.Reverse(P(-1.5f, 110), () => PlayerSpawn.instance!.Car!.Position.Z < 124f, speed: 2f, seconds: 40f), "backed off the bridge");
+        d.Stop();
+        Assert.True(d.Follow([P(1.5f, 136), P(1.5f, 157.5f)], speed: 4f, lastReach: 0.8f), "drove up the other side");
+        var cleared = play.World.Find("Levels/Level12/Stones")!.Children.Count(s => s.GetComponent<ClearedStone>()!.IsCleared);
+        Assert.True(cleared >= 13, $"only {cleared} stones cleared");
+        AssertWon(play, 12);
     }
 }

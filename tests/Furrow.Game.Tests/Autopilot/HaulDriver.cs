@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
+using Furrow.Vehicles;
 
 namespace Furrow.Game.Tests.Autopilot;
 
@@ -14,6 +15,7 @@ internal sealed class HaulDriver
 {
     public const float Frame = 1f / 60f;
     private const float FullLockDegrees = 22f;
+    private const float LookaheadMetres = 7f;
 
     private readonly World _world;
     private readonly Func<SceneObject?> _vehicle;
@@ -71,6 +73,7 @@ internal sealed class HaulDriver
     public bool Follow(IReadOnlyList<Vector2> points, float speed = 9f, float reach = 3f, float lastReach = 1.5f, float seconds = 120f)
     {
         var index = 0;
+        var from = Flat(Vehicle.Position);
         for (var t = 0f; t < seconds; t += Frame)
         {
             if (Done()) return true;
@@ -83,17 +86,18 @@ internal sealed class HaulDriver
                     Release();
                     return true;
                 }
+                from = points[index];
                 index++;
                 continue;
             }
-            var error = HeadingError(points[index]);
+            var error = HeadingError(Lookahead(from, points[index], here));
             // Slow for the corners, and for the last point so it is not overrun.
             var wanted = speed * MathF.Max(0.3f, 1f - MathF.Abs(error) / 90f);
             if (last) wanted = MathF.Min(wanted, 1.5f + Vector2.Distance(here, points[index]) * 0.6f);
             var current = ForwardSpeed;
             var throttle = current < wanted ? 1f : 0f;
             var brake = current > wanted + 1.5f ? MathF.Min(1f, (current - wanted) * 0.3f) : 0f;
-            Pedals(throttle, brake, Math.Clamp(error / FullLockDegrees, -1f, 1f));
+            Pedals(throttle, brake, Stick(error / FullLockDegrees));
             _world.Step(Frame);
         }
         Release();
@@ -117,11 +121,32 @@ internal sealed class HaulDriver
             var current = -ForwardSpeed;
             var brake = current < speed ? 0.6f : 0.1f;
             // Going backwards the wheels swing the rear the other way.
-            Pedals(0f, brake, Math.Clamp(-error / FullLockDegrees, -1f, 1f));
+            Pedals(0f, brake, Stick(-error / FullLockDegrees));
             _world.Step(Frame);
         }
         Release();
         return false;
+    }
+
+    /// <summary>
+    /// A point a little way ahead on the line between two waypoints, so the vehicle comes back onto the line
+    /// instead of running parallel to it towards a far waypoint.
+    /// </summary>
+    private static Vector2 Lookahead(Vector2 from, Vector2 to, Vector2 here)
+    {
+        var line = to - from;
+        var length = line.Length();
+        if (length < 0.01f) return to;
+        var along = Math.Clamp(Vector2.Dot(here - from, line / length), 0f, length);
+        return from + line / length * MathF.Min(length, along + LookaheadMetres);
+    }
+
+    /// <summary>Stick travel for a steering wish, past the pad's dead zone so small corrections still count.</summary>
+    private static float Stick(float wish)
+    {
+        wish = Math.Clamp(wish, -1f, 1f);
+        if (MathF.Abs(wish) < 0.02f) return 0f;
+        return MathF.Sign(wish) * (PlayerInput.StickDeadZone + MathF.Abs(wish) * (1f - PlayerInput.StickDeadZone));
     }
 
     private float HeadingError(Vector2 target)

@@ -10,7 +10,7 @@ public sealed class HaulFinishTests
 {
     private const float Frame = 1f / 60f;
 
-    private sealed record Haul(World World, Hitch Trailer, SceneObject Zone, SceneObject TowPoint, SceneObject MountedTrolley);
+    private sealed record Haul(World World, Hitch Trailer, SceneObject Zone, SceneObject TowPoint, SceneObject MountedTrolley, SceneObject Marker);
 
     private static Haul Build()
     {
@@ -41,8 +41,9 @@ public sealed class HaulFinishTests
         haul.Trailer = hitch;
         haul.Mounted.Add(mounted);
         haul.Zone = zone;
+        haul.LoadMarker = world.CreateObject("ArrowOverTheTrailer");
         world.Step(Frame);
-        return new Haul(world, hitch, zone, tow, mounted);
+        return new Haul(world, hitch, zone, tow, mounted, haul.LoadMarker);
     }
 
     public enum Step { Hitch, Unhitch, Mount, Unmount, CloseZone }
@@ -75,5 +76,6 @@ public sealed class HaulFinishTests
             haul.World.Run(0.2f);
         }
         Assert.Equal(armed, haul.Zone.ActiveSelf);
+        Assert.Equal(!haul.Trailer.IsHitched && !haul.MountedTrolley.ActiveSelf, haul.Marker.ActiveSelf);
     }
 }
