@@ -14,10 +14,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float GroundShadowHeight = 0.025f;
     private const float ShadowAlpha = 0.26f;
+    /// <summary>Materials less opaque than this are drawn in the see-through pass.</summary>
+    private const float OpaqueAlpha = 0.99f;
 
     private readonly ShapeMeshes _meshes = new();
     private readonly PatternTextures _patterns = new();
     private readonly List<MeshRenderer> _renderers = new(1024);
+    private readonly List<Translucent> _translucent = new(256);
     private readonly Shader _lit;
     private readonly Shader _sky;
     private RlMaterial _litMaterial;
@@ -26,7 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _puffs;
     private float _coneCos, _coneSin;
 
-    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locEmission, _locTime, _locWave;
+    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locEmission, _locTime, _locWave, _locSoft;
     private readonly int _locZenith, _locHorizon, _locSkySun, _locSkySunColor, _locPuffs, _locPuffCount;
 
     public SceneRenderer()
@@ -42,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locEmission = Raylib.GetShaderLocation(_lit, "emission");
         _locTime = Raylib.GetShaderLocation(_lit, "time");
         _locWave = Raylib.GetShaderLocation(_lit, "wave");
+        _locSoft = Raylib.GetShaderLocation(_lit, "soft");
         _locZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
         _locSkySun = Raylib.GetShaderLocation(_sky, "sunDirection");
@@ -109,33 +113,59 @@ public sealed unsafe class SceneRenderer : IDisposable
         world.FindComponents(_renderers);
         var emission = float.NaN;
         var wave = float.NaN;
+        var soft = float.NaN;
+        _translucent.Clear();
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             var model = ModelMatrix(r);
             if (!IsInView(model, eye, forward, drawDistance)) continue;
-            var material = r.Material;
-            var color = material?.Color ?? MeshRenderer.DefaultColor;
-            var texture = material != null ? _patterns.Get(material.Pattern) : null;
-            // Flags keep their own colours; other patterns are tinted by the material.
-            if (texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal)) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);
-            SetFloat(_locEmission, material?.Emission ?? 0f, ref emission);
-            var isCloth = r.Shape == Shape.Cloth;
-            SetFloat(_locWave, isCloth ? 1f : 0f, ref wave);
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
-            if (isCloth || r.Shape == Shape.Plane) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(_meshes[r.Shape], _litMaterial, Matrix4x4.Transpose(model));
-            if (isCloth || r.Shape == Shape.Plane) Rlgl.EnableBackfaceCulling();
-            DrawnLastFrame++;
+            if (r.Material is { Color.A: < OpaqueAlpha })
+            {
+                _translucent.Add(new Translucent(Vector3.DistanceSquared(model.Translation, eye), r, model));
+                continue;
+            }
+            DrawRenderer(r, model, ref emission, ref wave, ref soft);
         }
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
 
         if (quality.Shadows) DrawShadows(sun, eye, forward, MathF.Min(drawDistance, 120f), ref emission, ref wave);
 
+        // See-through shapes (glass, dust, spray, zone beacons) go last, farthest first, and leave the depth
+        // buffer alone, so they neither hide what stands behind them nor each other.
+        if (_translucent.Count > 0)
+        {
+            _translucent.Sort(FarthestFirst.Instance);
+            Rlgl.DisableDepthMask();
+            foreach (var t in _translucent) DrawRenderer(t.Renderer, t.Model, ref emission, ref wave, ref soft);
+            Rlgl.EnableDepthMask();
+        }
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        SetFloat(_locSoft, 0f, ref soft);
+
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+    }
+
+    private void DrawRenderer(MeshRenderer r, in Matrix4x4 model, ref float emission, ref float wave, ref float soft)
+    {
+        var material = r.Material;
+        var color = material?.Color ?? MeshRenderer.DefaultColor;
+        var texture = material != null ? _patterns.Get(material.Pattern) : null;
+        // Flags keep their own colours; other patterns are tinted by the material.
+        if (texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal)) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);
+        SetFloat(_locEmission, material?.Emission ?? 0f, ref emission);
+        var isCloth = r.Shape == Shape.Cloth;
+        SetFloat(_locWave, isCloth ? 1f : 0f, ref wave);
+        // Round see-through shapes fade out toward their outline, so a puff or a beacon has no hard edge.
+        SetFloat(_locSoft, color.A < OpaqueAlpha && r.Shape is Shape.Sphere or Shape.Puff or Shape.Cylinder or Shape.Cone ? 1f : 0f, ref soft);
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+        var twoSided = isCloth || r.Shape is Shape.Plane or Shape.Ring;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_meshes[r.Shape], _litMaterial, Matrix4x4.Transpose(model));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        DrawnLastFrame++;
     }
 
     private void DrawShadows(Vector3 sun, Vector3 eye, Vector3 forward, float distance, ref float emission, ref float wave)
@@ -150,7 +180,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (!r.IsActiveAndEnabled || !r.CastShadows || r.Shape is Shape.Plane or Shape.Cloth) continue;
+            if (!r.IsActiveAndEnabled || !r.CastShadows || r.Shape is Shape.Plane or Shape.Cloth or Shape.Ring) continue;
             if (r.Material is { Color.A: < 0.5f }) continue;
             var model = ModelMatrix(r);
             // Only what stands on or above the ground throws a shadow onto it.
@@ -218,6 +248,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (value == last) return;
         last = value;
         Raylib.SetShaderValue(_lit, location, value, ShaderUniformDataType.Float);
+    }
+
+    private readonly record struct Translucent(float DistanceSquared, MeshRenderer Renderer, Matrix4x4 Model);
+
+    private sealed class FarthestFirst : IComparer<Translucent>
+    {
+        public static readonly FarthestFirst Instance = new();
+
+        public int Compare(Translucent a, Translucent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
 
     public void Dispose()

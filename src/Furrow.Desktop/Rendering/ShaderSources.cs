@@ -53,6 +53,7 @@ public static class ShaderSources
         uniform vec3 viewPosition;
         uniform float emission;
         uniform float wave;
+        uniform float soft;
         out vec4 finalColor;
         void main()
         {
@@ -62,6 +63,11 @@ public static class ShaderSources
             vec3 toEye = viewPosition - fragPosition;
             // Thin surfaces (cloth, planes seen from below) light the side that faces the eye.
             if (dot(n, toEye) < 0.0) n = -n;
+            if (soft > 0.0)
+            {
+                float facing = dot(n, toEye) / max(length(toEye), 0.0001);
+                base.a *= smoothstep(0.0, 0.8, facing);
+            }
             float sun = max(dot(n, -sunDirection), 0.0);
             // Cloth lets the sun through: a flag glows on its shaded side too.
             if (wave > 0.0) sun = max(sun, 0.75 * abs(dot(n, -sunDirection)));

@@ -22,6 +22,8 @@ public sealed class ShapeMeshes : IDisposable
         Set(Shape.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
         Set(Shape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         Set(Shape.Cloth, BuildCloth(24, 14), Matrix4x4.Identity);
+        Set(Shape.Puff, Raylib.GenMeshSphere(0.5f, 5, 8), Matrix4x4.Identity);
+        Set(Shape.Ring, BuildRing(0.4f, 48), Matrix4x4.Identity);
         Sky = Raylib.GenMeshSphere(1f, 24, 32);
     }
 
@@ -73,6 +75,42 @@ public sealed class ShapeMeshes : IDisposable
                 indices[i++] = a; indices[i++] = d; indices[i++] = b;
                 indices[i++] = b; indices[i++] = d; indices[i++] = e;
             }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A flat band from <paramref name="inner"/> to 0.5 around the Y axis, facing up.</summary>
+    private static Mesh BuildRing(float inner, int segments)
+    {
+        var mesh = new Mesh(segments * 2, segments * 2);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (var s = 0; s < segments; s++)
+        {
+            var angle = s * 2f * MathF.PI / segments;
+            var (sin, cos) = MathF.SinCos(angle);
+            vertices[2 * s] = new Vector3(cos * inner, 0f, sin * inner);
+            vertices[2 * s + 1] = new Vector3(cos * 0.5f, 0f, sin * 0.5f);
+            uvs[2 * s] = new Vector2(s / (float)segments, 0f);
+            uvs[2 * s + 1] = new Vector2(s / (float)segments, 1f);
+            normals[2 * s] = normals[2 * s + 1] = Vector3.UnitY;
+        }
+        var i = 0;
+        for (var s = 0; s < segments; s++)
+        {
+            var a = (ushort)(2 * s);
+            var b = (ushort)(a + 1);
+            var c = (ushort)(2 * ((s + 1) % segments));
+            var d = (ushort)(c + 1);
+            indices[i++] = a; indices[i++] = c; indices[i++] = b;
+            indices[i++] = b; indices[i++] = c; indices[i++] = d;
+        }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

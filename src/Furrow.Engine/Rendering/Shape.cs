@@ -15,4 +15,10 @@ public enum Shape
     Cone,
     /// <summary>A flag cloth: a 1 x 1 square in the XY plane that waves in the wind.</summary>
     Cloth,
+    /// <summary>A coarse sphere of diameter 1 for clouds of dust, seed, spray and chaff: many of them cost
+    /// little, and drawn translucent their soft edges hide the facets.</summary>
+    Puff,
+    /// <summary>A flat ring of outer diameter 1 in the XZ plane, facing up, its band a tenth of the diameter
+    /// wide: a mark on the ground around a zone.</summary>
+    Ring,
 }

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Game.Play;
+
+namespace Furrow.Game.Course;
+
+/// <summary>
+/// Shows the player where to go next: an arrow hovering over the vehicle turns toward the route's current
+/// target, and a marker with the distance in metres sits over the target, or, when the target is outside the
+/// play camera's view, at the screen edge in its direction. The heads-up guide arrow, once a guide marker has
+/// shown it, turns the same way. Everything hides while the driving controls are hidden (cutscenes, the
+/// finish) and once the route is run.
+/// </summary>
+public sealed class GuideDisplay : Component
+{
+    /// <summary>The heads-up guide arrow's picture points right; turned this far it points straight ahead.</summary>
+    public const float HudArrowAhead = -90f;
+
+    /// <summary>The 3D arrow over the vehicle, modelled pointing along +Z.</summary>
+    public SceneObject? Pointer;
+    /// <summary>Metres above the vehicle's origin the arrow hovers at, at the least.</summary>
+    public float PointerHeight = 3.1f;
+    /// <summary>Metres the arrow keeps above the top of a tall vehicle (the harvester's cab).</summary>
+    public float PointerClearance = 0.7f;
+    /// <summary>Degrees the arrow's tip dips, so the chase camera, a little above and behind, sees its top.</summary>
+    public float PointerDip = 20f;
+    /// <summary>How far the arrow bobs up and down, in metres.</summary>
+    public float PointerBob = 0.15f;
+
+    /// <summary>The marker over the target or at the screen edge: a heads-up element centred on its offset.</summary>
+    public SceneObject? Marker;
+    public UiImage? MarkerArrow;
+    public UiText? MarkerDistance;
+    /// <summary>How far above the target the marker's centre sits, so the arrow under the pill points at it.</summary>
+    public float MarkerLift = 42f;
+    /// <summary>The marker's layout, from its centre: the distance pill, the arrow under it, and how far round
+    /// the pill the arrow keeps when it points off screen.</summary>
+    public Vector2 PillCentre = new(0f, -20f);
+    public Vector2 ArrowUnderPill = new(0f, 22f);
+    public Vector2 ArrowAround = new(76f, 42f);
+
+    /// <summary>How far the marker keeps from the screen's edges, clear of the pause button and the level's pills
+    /// at the top, the column of buttons on the right and the wheel, pedals and speed at the bottom.</summary>
+    public float EdgeInsetLeft = 110f;
+    public float EdgeInsetRight = 190f;
+    public float EdgeInsetTop = 210f;
+    public float EdgeInsetBottom = 190f;
+
+    /// <summary>Where a target shows on the heads-up canvas.</summary>
+    /// <param name="OnScreen">Inside the camera's view cone.</param>
+    /// <param name="Point">The marker's place, canvas units: over the target, or on the inset edge.</param>
+    /// <param name="ArrowDegrees">Which way an arrow at the point looks toward the target (0 right, 90 down).</param>
+    public readonly record struct Placement(bool OnScreen, Vector2 Point, float ArrowDegrees);
+
+    protected override void LateUpdate()
+    {
+        var target = GuideRoute.instance?.CurrentTarget;
+        var vehicle = GuideRoute.PlayerVehicle(World);
+        var camera = Camera.Current(World);
+        var controls = GameUI.Instance?.ControlsBtns;
+        var showing = target != null && vehicle != null && camera != null && (controls == null || controls.ActiveInHierarchy);
+        if (!showing)
+        {
+            Show(false);
+            return;
+        }
+
+        var from = vehicle!.Position;
+        var to = target!.Position;
+        var flat = new Vector2(to.X - from.X, to.Z - from.Z);
+        var bearing = MathF.Atan2(flat.X, flat.Y);
+        Show(true);
+
+        if (Pointer != null)
+        {
+            var bob = PointerBob * MathF.Sin(Clock.Time * 3f);
+            Pointer.Position = from + new Vector3(0f, HoverHeight(vehicle) + bob, 0f);
+            Pointer.Rotation = Quaternion.Concatenate(
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, PointerDip * MathF.PI / 180f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, bearing));
+        }
+
+        var view = camera!.Object;
+        var canvas = World.Ui.CanvasBox;
+        var inset = new UiBox(EdgeInsetLeft, EdgeInsetTop, canvas.W - EdgeInsetLeft - EdgeInsetRight, canvas.H - EdgeInsetTop - EdgeInsetBottom);
+        var place = Locate(view.Position, view.Rotation, camera.FieldOfView, canvas, inset, to);
+        // Over the target the marker is lifted so its arrow points down at it; it stays inside the inset either way.
+        if (Marker?.GetComponent<UiRect>() is { } rect)
+            rect.Offset = place.OnScreen
+                ? Vector2.Clamp(place.Point - new Vector2(0f, MarkerLift), new Vector2(inset.X, inset.Y), new Vector2(inset.X + inset.W, inset.Y + inset.H))
+                : place.Point;
+        if (MarkerArrow != null)
+        {
+            MarkerArrow.Rotation = place.OnScreen ? 90f : place.ArrowDegrees;
+            // Off screen the arrow moves round the distance pill to its outer side, pointing away.
+            if (MarkerArrow.GetComponent<UiRect>() is { } arrowRect)
+            {
+                var a = place.ArrowDegrees * MathF.PI / 180f;
+                arrowRect.Offset = place.OnScreen ? ArrowUnderPill : PillCentre + new Vector2(MathF.Cos(a) * ArrowAround.X, MathF.Sin(a) * ArrowAround.Y);
+            }
+        }
+        if (MarkerDistance != null) MarkerDistance.Text = DistanceText(flat.Length());
+
+        // The heads-up arrow reads like a compass: up is the way the camera looks.
+        if (GameUI.Instance?.GuideArrow?.GetComponent<UiImage>() is { } hudArrow)
+        {
+            var look = view.Forward;
+            var heading = MathF.Atan2(look.X, look.Z);
+            hudArrow.Rotation = HudArrowAhead + Degrees(WrapPi(bearing - heading));
+        }
+    }
+
+    /// <summary>
+    /// Where a world point shows on a canvas seen through a camera: on screen, the point it projects to (kept
+    /// inside <paramref name="inset"/>); off screen, the point where the line from the canvas centre toward it
+    /// meets the inset's edge. Behind the camera, "toward it" is its side and height as seen from the camera.
+    /// </summary>
+    public static Placement Locate(Vector3 eye, Quaternion rotation, float fieldOfView, UiBox canvas, UiBox inset, Vector3 point)
+    {
+        var d = point - eye;
+        var x = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rotation));
+        var y = Vector3.Dot(d, Vector3.Transform(Vector3.UnitY, rotation));
+        var z = Vector3.Dot(d, Vector3.Transform(Vector3.UnitZ, rotation));
+        var tanV = MathF.Tan(Math.Clamp(fieldOfView, 1f, 170f) * MathF.PI / 360f);
+        var tanH = tanV * canvas.W / MathF.Max(1f, canvas.H);
+        var centre = canvas.Center;
+        var onScreen = z > 0f && MathF.Abs(x) <= z * tanH && MathF.Abs(y) <= z * tanV;
+
+        // Canvas y runs down.
+        var dir = z > 0f ? new Vector2(x / (z * tanH), -y / (z * tanV)) : new Vector2(x / tanH, -y / tanV);
+        if (onScreen)
+        {
+            var projected = centre + dir * new Vector2(canvas.W / 2f, canvas.H / 2f);
+            var kept = Vector2.Clamp(projected, new Vector2(inset.X, inset.Y), new Vector2(inset.X + inset.W, inset.Y + inset.H));
+            return new Placement(true, kept, 90f);
+        }
+        if (dir.LengthSquared() < 1e-10f) dir = Vector2.UnitY;
+        var scaled = dir * new Vector2(canvas.W / 2f, canvas.H / 2f);
+        var t = MathF.Min(Reach(centre.X, scaled.X, inset.X, inset.X + inset.W), Reach(centre.Y, scaled.Y, inset.Y, inset.Y + inset.H));
+        return new Placement(false, centre + scaled * t, Degrees(MathF.Atan2(scaled.Y, scaled.X)));
+    }
+
+    /// <summary>How high the arrow hovers over this vehicle: above its highest shown part, worked out once.</summary>
+    private float HoverHeight(SceneObject vehicle)
+    {
+        if (vehicle == _measured) return _hoverHeight;
+        _measured = vehicle;
+        _parts.Clear();
+        vehicle.GetComponentsInChildren(_parts);
+        var top = 0f;
+        foreach (var part in _parts)
+        {
+            if (!part.IsActiveAndEnabled) continue;
+            var scale = part.Object.LossyScale.Y;
+            top = MathF.Max(top, part.Object.Position.Y - vehicle.Position.Y + (part.Offset.Y + part.Size.Y / 2f) * scale);
+        }
+        _hoverHeight = MathF.Max(PointerHeight, top + PointerClearance);
+        return _hoverHeight;
+    }
+
+    private readonly List<MeshRenderer> _parts = new();
+    private SceneObject? _measured;
+    private float _hoverHeight;
+
+    /// <summary>Whole metres, as the marker shows them: "85 m".</summary>
+    public static string DistanceText(float metres) => $"{(int)MathF.Round(MathF.Max(0f, metres))} m";
+
+    private static float Reach(float from, float step, float low, float high)
+    {
+        if (step > 1e-6f) return (high - from) / step;
+        if (step < -1e-6f) return (low - from) / step;
+        return float.PositiveInfinity;
+    }
+
+    private void Show(bool on)
+    {
+        if (Pointer != null && Pointer.ActiveSelf != on) Pointer.SetActive(on);
+        if (Marker != null && Marker.ActiveSelf != on) Marker.SetActive(on);
+    }
+
+    private static float Degrees(float radians) => radians * 180f / MathF.PI;
+
+    private static float WrapPi(float a)
+    {
+        while (a > MathF.PI) a -= 2f * MathF.PI;
+        while (a < -MathF.PI) a += 2f * MathF.PI;
+        return a;
+    }
+}
