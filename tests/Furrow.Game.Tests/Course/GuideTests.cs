@@ -9,6 +9,7 @@ using Furrow.Game.App;
 using Furrow.Game.Course;
 using Furrow.Game.Level;
 using Furrow.Game.Platform;
+using Furrow.Game.Play;
 using Furrow.Vehicles;
 
 namespace Furrow.Game.Tests.Course;
@@ -38,6 +39,8 @@ public sealed class GuideTests
         {
             Services.Reset();
             PlayerSpawn.instance = null;
+            // A play scene of an earlier test may have left its controller, with the driving controls hidden.
+            GameUI.Instance = null;
             World = new World { RethrowErrors = true };
             World.Scenes.PrepareInline = true;
             World.Scenes.Preparer = Loader.CreatePreparer();
