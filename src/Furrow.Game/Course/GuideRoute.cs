@@ -35,13 +35,15 @@ public sealed class GuideRoute : Component
 
     /// <summary>
     /// A pick-up is hidden once it is taken, a trailer is hitched, a finish zone closes its trigger on arrival;
-    /// a place that is switched off is nowhere to drive to.
+    /// a place that is switched off is nowhere to drive to. A pallet is done while it rides on the forks, and is
+    /// the place to go again once it is set down short of where it belongs.
     /// </summary>
     public static bool IsDone(SceneObject? target)
     {
         if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return true;
         var hitch = target.GetComponentInChildren<Hitch>();
         if (hitch != null && hitch.IsHitched) return true;
+        if (target.GetComponent<Farm.Pallet>() is { IsCarried: true }) return true;
         if (target.GetComponent<Finish>() != null && target.GetComponent<BoxCollider>() is { Enabled: false }) return true;
         return false;
     }

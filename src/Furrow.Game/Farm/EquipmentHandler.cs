@@ -179,7 +179,34 @@ public abstract class EquipmentHandler : Component
 
     // ---- hurdles ----
 
+    /// <summary>
+    /// A hurdle clipped by the load this vehicle tows. It costs a hit like one the vehicle touches, unless that
+    /// hurdle is already flashing for a hit just taken: one cone grazed by the tractor and then its trolley is
+    /// one mistake.
+    /// </summary>
+    public void LoadHitHurdle(BoxCollider hurdle)
+    {
+        if (_flashing.Contains(hurdle)) return;
+        StartRoutine(HurdleSequence(hurdle));
+    }
+
+    private readonly HashSet<BoxCollider> _flashing = new();
+
     private IEnumerator<Wait> HurdleSequence(BoxCollider hurdle)
+    {
+        _flashing.Add(hurdle);
+        try
+        {
+            var steps = HurdleSteps(hurdle);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            _flashing.Remove(hurdle);
+        }
+    }
+
+    private IEnumerator<Wait> HurdleSteps(BoxCollider hurdle)
     {
         HurdleClip?.Play();
         if (TimerTest.Instance != null) TimerTest.Instance.hitCounter--;

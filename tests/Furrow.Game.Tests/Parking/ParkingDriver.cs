@@ -41,10 +41,14 @@ internal sealed class ParkingDriver
 
     public Vector2 Heading => Vector2.Normalize(Flat(Vehicle.Object.Forward));
 
+    /// <summary>Runs after every frame the driver steps, for a test that watches as it goes.</summary>
+    public Action? AfterFrame { get; set; }
+
     public void Step()
     {
         _world.Step(Frame);
         Elapsed += Frame;
+        AfterFrame?.Invoke();
     }
 
     public void Wait(float seconds)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.Physics;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
 using Furrow.Game.Course;
@@ -214,6 +215,98 @@ public sealed class ParkingLevelTests : IDisposable
         Assert.False(world.Find($"Levels/Level{level}/Bay/Finish")!.ActiveSelf, what);
         Assert.False(GameUI.Instance!.CompletePanel!.ActiveSelf, what);
         Assert.Equal(0, world.Prefs.GetInt(SavedKeys.ParkingLevels));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TaskCard_ShowsTheYardsTaskFirst_ThenKeepsItSmallUnderTheTimer(int level)
+    {
+        var world = Start(level);
+        var d = new ParkingDriver(world);
+        d.Wait(1f);
+
+        var tasks = world.Find("Hud/Tasks")!;
+        for (var n = 1; n <= 12; n++) Assert.Equal(n == level, tasks.Find($"Level{n}")!.ActiveSelf);
+        var card = tasks.Find($"Level{level}")!.GetComponent<TaskCard>()!;
+        Assert.True(card.ShowsCard);
+        Assert.False(card.ShowsLine);
+        Assert.False(string.IsNullOrWhiteSpace(card.CardText!.Text));
+
+        d.Wait(card.CardSeconds);
+        Assert.False(card.ShowsCard);
+        Assert.True(card.ShowsLine);
+        Assert.Equal(card.CardText.Text, card.LineText!.Text);
+    }
+
+    private const string Passed = "(passed)";
+
+    public static TheoryData<int, string, string> GuideTargets => new()
+    {
+        { 4, "Bay", Passed },
+        { 7, "Trolley", "Bay" },
+        { 8, "PloughPickup", "Bay" },
+        { 10, "Plough", "Bay" },
+        { 11, "Trolley", "Bay" },
+        { 12, "Pallet", "Bay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuideTargets))]
+    public void Guide_PointsAtWhatTheYardNeedsFirst_ThenAtTheBay(int level, string first, string then)
+    {
+        var world = Start(level);
+        var d = new ParkingDriver(world);
+        d.Wait(1f);
+        var group = world.Find($"Levels/Level{level}")!;
+        var marker = world.Find("Hud/GuideHud/Marker")!;
+
+        Assert.Same(group.GetComponent<GuideRoute>(), GuideRoute.instance);
+        Assert.Same(group.Find(first), GuideRoute.instance!.CurrentTarget);
+        Assert.True(marker.ActiveSelf);
+
+        var seen = new List<string> { first };
+        d.AfterFrame = () =>
+        {
+            var now = GuideRoute.instance?.CurrentTarget?.Name ?? Passed;
+            if (now != seen[^1]) seen.Add(now);
+        };
+        Play(level, d, world);
+        Assert.True(seen.Count > 1 && seen[1] == then, $"level {level}: the guide went {string.Join(", ", seen)}");
+    }
+
+    [Fact]
+    public void TowedTrolley_ClippingACone_CostsTheTractorAHit()
+    {
+        var world = Start(7);
+        var d = new ParkingDriver(world);
+        var tractor = world.Find("Vehicles/Truck1")!;
+        var trolley = world.Find("Levels/Level7/Trolley")!;
+        var byTractor = new HashSet<BoxCollider>();
+        var byTrolley = new HashSet<BoxCollider>();
+        var contacts = new List<(BoxCollider, BoxCollider)>();
+        d.AfterFrame = () =>
+        {
+            contacts.Clear();
+            world.Physics.GetContacts(contacts);
+            foreach (var (a, b) in contacts)
+            {
+                var (hurdle, other) = a.Object.Tag == EquipmentHandler.HurdleTag ? (a, b) : (b, a);
+                if (hurdle.Object.Tag != EquipmentHandler.HurdleTag) continue;
+                var body = other.AttachedBody?.Object;
+                if (body == tractor) byTractor.Add(hurdle);
+                else if (body == trolley) byTrolley.Add(hurdle);
+            }
+        };
+        d.Wait(0.5f);
+
+        d.Reverse(4, P(10, -15.25f));
+        // A tight right turn past the lane's first cone: the trolley cuts inside the tractor's line.
+        d.Forward(6, P(10, -6), P(10.5f, -1.5f), P(14, 0.5f), P(22, 1));
+        d.Wait(3f);
+
+        Assert.Empty(byTractor);
+        Assert.Single(byTrolley);
+        Assert.Equal(2, TimerTest.Instance!.hitCounter);
     }
 
     [Theory]

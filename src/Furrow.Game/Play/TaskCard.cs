@@ -1,0 +1,60 @@
+using Furrow.Engine;
+using Furrow.Engine.UI;
+
+namespace Furrow.Game.Play;
+
+/// <summary>
+/// Tells the player what the level asks: a card across the top of the view for the first seconds of play, then
+/// the same words kept small under the timer for the rest of the level. The seconds count only while the player
+/// can drive, so the card is not used up behind the loading curtain, and both hide with the driving controls
+/// (the finish, a failed level) so they never sit over the result.
+/// </summary>
+public sealed class TaskCard : Component
+{
+    public SceneObject? Card;
+    /// <summary>The task, in the player's words; the line under the timer repeats it.</summary>
+    public UiText? CardText;
+    public SceneObject? Line;
+    public UiText? LineText;
+    /// <summary>Seconds of play the card stays up before it shrinks to the line.</summary>
+    public float CardSeconds = 6f;
+
+    private float _played;
+
+    public bool ShowsCard => Card is { ActiveSelf: true };
+
+    public bool ShowsLine => Line is { ActiveSelf: true };
+
+    protected override void Start()
+    {
+        if (LineText != null && CardText != null) LineText.Text = CardText.Text;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (Playing()) _played += Clock.DeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var playing = Playing();
+        var card = playing && _played < CardSeconds;
+        Show(Card, card);
+        Show(Line, playing && !card);
+    }
+
+    private static bool Playing()
+    {
+        var ui = GameUI.Instance;
+        if (ui == null) return true;
+        if (ui.fadeout != null && ui.fadeout.ActiveInHierarchy) return false;
+        return ui.ControlsBtns == null || ui.ControlsBtns.ActiveInHierarchy;
+    }
+
+    private static void Show(SceneObject? part, bool on)
+    {
+        if (part != null && part.ActiveSelf != on) part.SetActive(on);
+    }
+}
