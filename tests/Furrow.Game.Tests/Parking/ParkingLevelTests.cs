@@ -71,9 +71,10 @@ public sealed class ParkingLevelTests : IDisposable
                 d.Reverse(5, P(-18, 0), P(-19.5f, -3), P(-23, -4), P(-30, -4));
                 break;
             case 7:
-                // Back the tow point onto the trolley's drawbar eye, then tow the trolley (4.75 m behind) into the bay.
+                // Back the tow point onto the trolley's drawbar eye, then tow the trolley into the bay; how far
+                // behind the tractor it rides depends on where the truck's tow hook sits.
                 d.Reverse(4, P(10, -15.25f));
-                d.Forward(8, P(10, 0), P(10, 18.75f));
+                d.Forward(8, P(10, 0), P(10, 14 + Behind(d, world, "Levels/Level7/Trolley")));
                 break;
             case 8:
                 // The plough pick-up lies on the way; the tractor with its plough is centred 1 m ahead of the bay's middle.
@@ -90,12 +91,19 @@ public sealed class ParkingLevelTests : IDisposable
                 break;
             case 11:
                 d.Reverse(4, P(25.25f, -28));
-                d.Forward(9, P(6, -28), P(1, -26), P(-2, -21), P(-2, -10), P(-2, 20.75f));
+                d.Forward(9, P(6, -28), P(1, -26), P(-2, -21), P(-2, -10), P(-2, 16 + Behind(d, world, "Levels/Level11/Trolley")));
                 break;
             case 12:
                 PlayForklift(d, world);
                 break;
         }
+    }
+
+    /// <summary>How far behind the vehicle's middle a load it has just hitched, standing straight, rides.</summary>
+    private static float Behind(ParkingDriver d, World world, string load)
+    {
+        var at = world.Find(load)!.Position;
+        return Vector2.Distance(d.Position, P(at.X, at.Z));
     }
 
     private static void PlayForklift(ParkingDriver d, World world)
@@ -117,11 +125,24 @@ public sealed class ParkingLevelTests : IDisposable
         d.Hold(down, 2.5f);
     }
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Level_IsParkedByThePlayersControls_InTimeAndWithFewerThanThreeHits(int level)
+    /// <summary>Every yard with each of the three trucks; the forklift yard brings its own vehicle.</summary>
+    public static TheoryData<int, int> LevelsAndTrucks
     {
-        var world = Start(level);
+        get
+        {
+            var data = new TheoryData<int, int>();
+            for (var level = 1; level <= 11; level++)
+                for (var car = 1; car <= 3; car++) data.Add(level, car);
+            data.Add(12, 1);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndTrucks))]
+    public void Level_IsParkedByThePlayersControls_InTimeAndWithFewerThanThreeHits(int level, int car)
+    {
+        var world = Start(level, car);
         var d = new ParkingDriver(world);
         bool Completed() => world.Prefs.GetInt(SavedKeys.ParkingLevels) > level;
         d.Over = Completed;
@@ -131,10 +152,10 @@ public sealed class ParkingLevelTests : IDisposable
         d.Wait(12f);
 
         var hitsLeft = TimerTest.Instance!.hitCounter;
-        Assert.True(Completed(), $"level {level} was not completed; the vehicle stands at {d.Position} after {d.Elapsed:F0} s with {hitsLeft} hits left");
+        Assert.True(Completed(), $"level {level}, truck {car} was not completed; the vehicle stands at {d.Position} after {d.Elapsed:F0} s with {hitsLeft} hits left");
         Assert.Equal(level + 1, world.Prefs.GetInt(SavedKeys.ParkingLevels));
-        Assert.True(hitsLeft >= 1, $"level {level}: {3 - hitsLeft} hurdle hits");
-        Assert.True(d.Elapsed < 120f, $"level {level} took {d.Elapsed:F0} s");
+        Assert.True(hitsLeft >= 1, $"level {level}, truck {car}: {3 - hitsLeft} hurdle hits");
+        Assert.True(d.Elapsed < 120f, $"level {level}, truck {car} took {d.Elapsed:F0} s");
         Assert.Equal(0, world.Prefs.GetInt(SavedKeys.Levels));
     }
 
