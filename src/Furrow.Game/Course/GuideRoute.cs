@@ -52,11 +52,12 @@ public sealed class GuideRoute : Component
     public static bool IsWaypoint(SceneObject target) =>
         target.GetComponent<BoxCollider>() == null && target.GetComponentInChildren<Hitch>() == null && target.GetComponent<Finish>() == null;
 
-    /// <summary>The vehicle the player drives now: the spawner's, or else the active object tagged "Player".</summary>
+    /// <summary>The vehicle the player drives now: the spawner's, or else the active object tagged "Player". The
+    /// parking yards have no spawner of the story's kind, so one left over from another world does not count.</summary>
     public static SceneObject? PlayerVehicle(World world)
     {
         var car = Level.PlayerSpawn.instance?.Car;
-        if (car != null && !car.IsDestroyed && car.ActiveInHierarchy) return car;
+        if (car != null && car.World == world && !car.IsDestroyed && car.ActiveInHierarchy) return car;
         return world.FindWithTag("Player");
     }
 
