@@ -5,7 +5,7 @@ namespace Furrow.Engine.Input;
 /// <summary>The keys the game listens to.</summary>
 public enum Key
 {
-    Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, Tab, Backspace, C, E, F, P, Q, R, F11, LeftShift,
+    Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, Tab, Backspace, C, E, F, G, P, Q, R, T, F11, LeftShift,
 }
 
 /// <summary>Gamepad buttons, named by their place on the pad.</summary>

@@ -1,17 +1,25 @@
 using Furrow.Engine;
+using Furrow.Engine.Input;
 using Furrow.Engine.UI;
 
 namespace Furrow.Game.Play;
 
 /// <summary>
 /// Runs one list of bindings when its heads-up button is pressed and another when it is let go, for controls that
-/// act while held (the forklift's lift and reach). A button that is hidden or switched off while held
-/// counts as let go, so nothing it started keeps moving.
+/// act while held (the forklift's lift and reach). A key and a gamepad button can hold it too, while it is
+/// shown, so the keyboard and the pad reach everything the mouse does. A button that is hidden or switched off
+/// while held counts as let go, so nothing it started keeps moving.
 /// </summary>
 public sealed class HeldButton : Component
 {
     public List<UiBinding> OnPress { get; } = new();
     public List<UiBinding> OnRelease { get; } = new();
+
+    /// <summary>The key that holds the button as the mouse does; none when not set.</summary>
+    public Key? HoldKey { get; set; }
+
+    /// <summary>The gamepad button that holds it; none when not set.</summary>
+    public PadButton? HoldPad { get; set; }
 
     public bool IsHeld => _held;
 
@@ -22,7 +30,9 @@ public sealed class HeldButton : Component
 
     protected override void Update()
     {
-        var held = _button is { IsHeld: true, Interactable: true } && _button.IsActiveAndEnabled;
+        var input = World.Input;
+        var byDevice = (HoldKey is { } key && input.IsDown(key)) || (HoldPad is { } pad && input.GamepadConnected && input.IsDown(pad));
+        var held = _button is { Interactable: true } && _button.IsActiveAndEnabled && (_button.IsHeld || byDevice);
         if (held == _held) return;
         _held = held;
         Run(held ? OnPress : OnRelease);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.Input;
 using Furrow.Engine.UI;
 using Furrow.Game.Farm;
 using Furrow.Game.Play;
@@ -22,6 +23,8 @@ public sealed class HeldButtonTests
         button.AddComponent<UiButton>();
         var lifter = world.CreateObject("Forklift").AddComponent<FolkLifter>();
         var held = button.AddComponent<HeldButton>();
+        held.HoldKey = Key.R;
+        held.HoldPad = PadButton.DPadUp;
         held.OnPress.Add(UiBinding.Create(lifter, nameof(FolkLifter.ForkUpOnDown)));
         held.OnRelease.Add(UiBinding.Create(lifter, nameof(FolkLifter.ForkUpOnUp)));
         world.Step(Frame);
@@ -39,6 +42,32 @@ public sealed class HeldButtonTests
 
         world.Input.SetMouseButton(false);
         world.Step(Frame);
+        Assert.False(lifter.CheckForkUp);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void HeldButton_HeldByItsKeyOrPadButton_WhileShown(string device)
+    {
+        var (world, button, lifter) = Build();
+        world.Input.GamepadConnected = true;
+        void Hold(bool down)
+        {
+            if (device == "key") world.Input.SetKey(Key.R, down);
+            else world.Input.SetPadButton(PadButton.DPadUp, down);
+        }
+
+        Hold(true);
+        world.Run(0.2f, Frame);
+        Assert.True(lifter.CheckForkUp);
+        Hold(false);
+        world.Step(Frame);
+        Assert.False(lifter.CheckForkUp);
+
+        button.SetActive(false);
+        Hold(true);
+        world.Run(0.2f, Frame);
         Assert.False(lifter.CheckForkUp);
     }
 
