@@ -14,7 +14,7 @@ public sealed class ChaseCamera : Component
 {
     public const string CamTargetName = "CamTarget";
 
-    /// <summary>Metres behind the target.</summary>
+    /// <summary>Metres behind the target, times the followed vehicle's <see cref="ChaseFraming.Reach"/>.</summary>
     public float FollowDistance { get; set; } = 6f;
 
     /// <summary>The two views C cycles between.</summary>
@@ -70,7 +70,10 @@ public sealed class ChaseCamera : Component
 
         var behind = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
         var focus = target.Position;
-        var wanted = focus - behind * FollowDistance + Vector3.UnitY * (Height + Rise * FollowDistance);
+        // A big vehicle keeps the camera farther off, so it frames the same share of the view as a small one.
+        var reach = ChaseFraming.ReachOf(target);
+        var distance = FollowDistance * reach;
+        var wanted = focus - behind * distance + Vector3.UnitY * (Height * reach + Rise * distance);
         var position = _placed ? Vector3.Lerp(Object.Position, wanted, Ease(Smoothing, dt)) : wanted;
         _placed = true;
         Object.Position = position;

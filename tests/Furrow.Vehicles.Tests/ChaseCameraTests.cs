@@ -40,6 +40,24 @@ public class ChaseCameraTests
         Assert.True(Vector3.Dot(look, camera.Object.Forward) > 0.95f, "looking at it");
     }
 
+    [Theory]
+    [InlineData(6f, 1.8f)]
+    [InlineData(10f, 1.5f)]
+    public void ChaseFraming_BigVehicleKeepsTheCameraFartherBackAndHigher(float distance, float reach)
+    {
+        var (rig, camera) = Setup();
+        camera.FollowDistance = distance;
+        rig.Run(3f);
+        var plainHeight = camera.Object.Position.Y;
+        rig.Vehicle.AddComponent<ChaseFraming>().Reach = reach;
+        rig.Run(4f);
+
+        Assert.Equal(distance * reach, BackDistance(rig, camera), 0.1f);
+        Assert.True(camera.Object.Position.Y > plainHeight + 1f, "the camera rises with its distance");
+        var look = Vector3.Normalize(rig.Vehicle.Position - camera.Object.Position);
+        Assert.True(Vector3.Dot(look, camera.Object.Forward) > 0.95f, "looking at the vehicle");
+    }
+
     [Fact]
     public void FarView_MovesTheCameraBackSmoothly_NotInOneJump()
     {
