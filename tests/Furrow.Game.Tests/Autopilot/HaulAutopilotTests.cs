@@ -1,7 +1,5 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Engine.Scenes.Files;
-using Furrow.Game.App;
 using Furrow.Game.Course;
 using Furrow.Game.Level;
 using Furrow.Game.Menu;
@@ -18,9 +16,6 @@ namespace Furrow.Game.Tests.Autopilot;
 /// </summary>
 public sealed class HaulAutopilotTests : IDisposable
 {
-    private const float Frame = HaulDriver.Frame;
-    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
-
     private static Vector2 P(float x, float z) => new(x, z);
 
     // From the yard gate onto the northbound lane of the main road.
@@ -30,61 +25,29 @@ public sealed class HaulAutopilotTests : IDisposable
 
     private sealed class Play
     {
-        public required World World { get; init; }
-        public required HaulDriver Driver { get; init; }
+        public required Driver Driver { get; init; }
         public int CoinsBefore { get; init; }
+        public World World => Driver.World;
         public bool Completed => GameUI.Instance?.CompletePanel?.ActiveSelf == true;
     }
 
     private static Play Start(int level, int car)
     {
-        Services.Reset();
-        MenuUiHandler.myMode = MenuUiHandler.mode.parking;
-        MenuUiHandler.levelNo = level;
-        MenuUiHandler.carNumber = car;
-        MenuUiHandler.flagcount = 0;
-        GameUI.soundcount = 0;
-        var world = new World { RethrowErrors = true };
-        world.Display.Width = 1280;
-        world.Display.Height = 720;
-        world.Scenes.PrepareInline = true;
-        world.Scenes.Preparer = Loader.CreatePreparer();
-        world.Scenes.SetBuildList(GameScenes.BuildList);
-        world.Scenes.Load(GameScenes.GamePlay);
-        world.Step(Frame);
-        var coins = world.Prefs.GetInt(SavedKeys.Coins);
-        var driver = new HaulDriver(world, () => PlayerSpawn.instance?.Car);
-        var play = new Play { World = world, Driver = driver, CoinsBefore = coins };
-        driver.Done = () => play.Completed;
+        var driver = LevelStart.Story(level, car);
+        var play = new Play { Driver = driver, CoinsBefore = driver.World.Prefs.GetInt(SavedKeys.Coins) };
         driver.Wait(1f);
-        Click(world, $"Levels/Level{level}/Cutscene/Letterbox/Skip");
+        driver.Click($"Levels/Level{level}/Cutscene/Letterbox/Skip");
         driver.Wait(0.5f);
         return play;
     }
 
-    public void Dispose()
-    {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.carNumber = 0;
-    }
-
-    /// <summary>Presses and lets go of the mouse over a control, as a player clicks it.</summary>
-    private static void Click(World world, string path)
-    {
-        var element = world.Find(path) ?? throw new InvalidOperationException($"nothing at {path}");
-        world.Input.MousePosition = world.Ui.BoxOf(element).Center * world.Ui.Scale;
-        world.Input.SetMouseButton(true);
-        world.Step(Frame);
-        world.Input.SetMouseButton(false);
-        world.Step(Frame);
-    }
+    public void Dispose() => LevelStart.Reset();
 
     private static void AssertWon(Play play, int level)
     {
         play.Driver.Stop();
         play.Driver.Wait(20f);
-        Assert.True(play.Completed, $"level {level} did not complete; the vehicle is at {PlayerSpawn.instance?.Car?.Position}");
+        Assert.True(play.Completed, $"level {level} did not complete; the vehicle is at {play.Driver.Position}");
         Assert.Equal(level + 1, play.World.Prefs.GetInt(SavedKeys.Levels));
         Assert.Equal(play.CoinsBefore + 500, play.World.Prefs.GetInt(SavedKeys.Coins));
         // A careful driver passes the hurdles by.
@@ -102,9 +65,9 @@ public sealed class HaulAutopilotTests : IDisposable
     {
         var play = Start(7, car);
         var d = play.Driver;
-        Assert.True(d.Follow(Route(YardToMainRoad, [P(2, 14)]), lastReach: 1f), "reached the trolley");
+        Assert.True(d.Follow(Route(YardToMainRoad, [P(2, 14)]), 9f, Steering.AlongTheLine, lastReach: 1f), "reached the trolley");
         d.Wait(0.5f);
-        Assert.True(d.Follow([P(2, 40), P(2, 70), P(0, 77), P(-6, 78), P(-21, 78), P(-31, 84)]), "reached the field's finish");
+        Assert.True(d.Follow([P(2, 40), P(2, 70), P(0, 77), P(-6, 78), P(-21, 78), P(-31, 84)], 9f, Steering.AlongTheLine), "reached the field's finish");
         AssertWon(play, 7);
     }
 
@@ -115,7 +78,7 @@ public sealed class HaulAutopilotTests : IDisposable
     {
         var play = Start(8, car);
         var d = play.Driver;
-        Assert.True(d.Follow(Route(YardToMainRoad, [P(2, 130), P(1.5f, 150), P(2, 175), P(2, 198), P(6, 205), P(14, 206), P(34, 206)]), speed: 7f), "reached the market");
+        Assert.True(d.Follow(Route(YardToMainRoad, [P(2, 130), P(1.5f, 150), P(2, 175), P(2, 198), P(6, 205), P(14, 206), P(34, 206)]), 7f, Steering.AlongTheLine), "reached the market");
         AssertWon(play, 8);
     }
 
@@ -128,17 +91,17 @@ public sealed class HaulAutopilotTests : IDisposable
         var d = play.Driver;
         var trailer = play.World.Find("Levels/Level9/GoatTrailer")!.GetComponent<Hitch>()!;
         // Backing up before the offer is taken hitches nothing.
-        d.Reverse(P(14, 206), () => false, seconds: 2f);
+        d.Reverse([P(14, 206)], 1.5f, until: () => false, limit: 2f);
         d.Stop();
         Assert.False(trailer.IsHitched);
-        d.Follow([P(6, 206)], lastReach: 0.5f, speed: 2f);
+        d.Follow([P(6, 206)], 2f, Steering.AlongTheLine, lastReach: 0.5f);
         d.Stop();
 
-        Click(play.World, "Levels/Level9/GoatOffer/Card/Take");
+        d.Click("Levels/Level9/GoatOffer/Card/Take");
         Assert.Equal(PlayerSpawn.GoatTransportText, GameUI.Instance!.GUITEXT!.Text);
-        Assert.True(d.Reverse(P(14, 206), () => trailer.IsHitched), "hitched the goat trailer");
+        Assert.True(d.Reverse([P(14, 206)], 1.5f, until: () => trailer.IsHitched), "hitched the goat trailer");
         d.Stop();
-        Assert.True(d.Follow(Route([P(0, 205), P(-2, 198), P(-2, 170), P(-1.5f, 150), P(-2, 130)], MainRoadToYard, [P(-20, -22), P(-30, -26)]), speed: 7f), "reached the farmhouse");
+        Assert.True(d.Follow(Route([P(0, 205), P(-2, 198), P(-2, 170), P(-1.5f, 150), P(-2, 130)], MainRoadToYard, [P(-20, -22), P(-30, -26)]), 7f, Steering.AlongTheLine), "reached the farmhouse");
         AssertWon(play, 9);
         Assert.True(trailer.IsHitched);
     }
@@ -151,9 +114,9 @@ public sealed class HaulAutopilotTests : IDisposable
         var play = Start(10, car);
         var d = play.Driver;
         var trailer = play.World.Find("Levels/Level10/LogTrolley")!.GetComponent<Hitch>()!;
-        Assert.True(d.Reverse(P(-160, 80), () => trailer.IsHitched), "hitched the log trolley");
+        Assert.True(d.Reverse([P(-160, 80)], 1.5f, until: () => trailer.IsHitched), "hitched the log trolley");
         d.Stop();
-        Assert.True(d.Follow(Route([P(-160, 50), P(-157, 41), P(-150, 38), P(-60, 38), P(-8, 38), P(-3, 33), P(-2, 20)], MainRoadToYard, [P(-18, -22), P(-20, -27)]), speed: 7f), "reached the barn");
+        Assert.True(d.Follow(Route([P(-160, 50), P(-157, 41), P(-150, 38), P(-60, 38), P(-8, 38), P(-3, 33), P(-2, 20)], MainRoadToYard, [P(-18, -22), P(-20, -27)]), 7f, Steering.AlongTheLine), "reached the barn");
         AssertWon(play, 10);
         Assert.True(trailer.IsHitched);
     }
@@ -166,9 +129,9 @@ public sealed class HaulAutopilotTests : IDisposable
         var play = Start(11, car);
         var d = play.Driver;
         var trailer = play.World.Find("Levels/Level11/AnimalTrolley")!.GetComponent<Hitch>()!;
-        Assert.True(d.Reverse(P(-16, 206), () => trailer.IsHitched), "hitched the animal trolley");
+        Assert.True(d.Reverse([P(-16, 206)], 1.5f, until: () => trailer.IsHitched), "hitched the animal trolley");
         d.Stop();
-        Assert.True(d.Follow(Route([P(-5, 205.5f), P(-2, 200), P(-2, 170), P(-1.5f, 150), P(-2, 130)], MainRoadToYard, [P(-20, -21), P(-27, -12)]), speed: 7f), "reached the yard");
+        Assert.True(d.Follow(Route([P(-5, 205.5f), P(-2, 200), P(-2, 170), P(-1.5f, 150), P(-2, 130)], MainRoadToYard, [P(-20, -21), P(-27, -12)]), 7f, Steering.AlongTheLine), "reached the yard");
         AssertWon(play, 11);
         Assert.True(trailer.IsHitched);
     }
@@ -180,14 +143,14 @@ public sealed class HaulAutopilotTests : IDisposable
     {
         var play = Start(12, car);
         var d = play.Driver;
-        Assert.True(d.Follow([P(2, 106), P(-2, 120)], lastReach: 1f, speed: 5f), "reached the hand tool");
+        Assert.True(d.Follow([P(2, 106), P(-2, 120)], 5f, Steering.AlongTheLine, lastReach: 1f), "reached the hand tool");
         d.Wait(0.5f);
         // Two runs up the deck to the fallen tree, one each side of the middle row of stones, backing out between them.
-        Assert.True(d.Follow([P(-1.5f, 128), P(-1.5f, 157.5f)], speed: 4f, lastReach: 0.8f), "drove up the bridge");
+        Assert.True(d.Follow([P(-1.5f, 128), P(-1.5f, 157.5f)], 4f, Steering.AlongTheLine, lastReach: 0.8f), "drove up the bridge");
         d.Stop();
-        Assert.True(d.Reverse(P(-1.5f, 110), () => PlayerSpawn.instance!.Car!.Position.Z < 124f, speed: 2f, seconds: 40f), "backed off the bridge");
+        Assert.True(d.Reverse([P(-1.5f, 110)], 2f, until: () => d.Vehicle.Position.Z < 124f, limit: 40f), "backed off the bridge");
         d.Stop();
-        Assert.True(d.Follow([P(1.5f, 136), P(1.5f, 157.5f)], speed: 4f, lastReach: 0.8f), "drove up the other side");
+        Assert.True(d.Follow([P(1.5f, 136), P(1.5f, 157.5f)], 4f, Steering.AlongTheLine, lastReach: 0.8f), "drove up the other side");
         var cleared = play.World.Find("Levels/Level12/Stones")!.Children.Count(s => s.GetComponent<ClearedStone>()!.IsCleared);
         Assert.True(cleared >= 13, $"only {cleared} stones cleared");
         AssertWon(play, 12);

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
-using Furrow.Engine.Scenes.Files;
-using Furrow.Game.App;
 using Furrow.Game.Course;
 using Furrow.Game.Farm;
 using Furrow.Game.Menu;
@@ -17,39 +15,20 @@ namespace Furrow.Game.Tests.Autopilot;
 /// </summary>
 public sealed class StoryAutopilotTests : IDisposable
 {
-    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
-
     private static Driver Start(int level, int car)
     {
-        Services.Reset();
-        MenuUiHandler.myMode = MenuUiHandler.mode.parking;
-        MenuUiHandler.levelNo = level;
-        MenuUiHandler.carNumber = car;
-        MenuUiHandler.flagcount = 0;
-        GameUI.soundcount = 0;
-        var world = new World { RethrowErrors = true };
-        world.Scenes.PrepareInline = true;
-        world.Scenes.Preparer = Loader.CreatePreparer();
-        world.Scenes.SetBuildList(GameScenes.BuildList);
-        world.Scenes.Load(GameScenes.GamePlay);
-        world.Step(Driver.Frame);
-        var driver = new Driver(world) { EndCondition = () => GameUI.Instance?.CompletePanel?.ActiveSelf == true };
+        var driver = LevelStart.Story(level, car);
         driver.Wait(0.5f);
-        driver.Click(world.Find($"Levels/Level{level}/Cutscene/Letterbox/Skip")!);
+        driver.Click($"Levels/Level{level}/Cutscene/Letterbox/Skip");
         return driver;
     }
 
-    public void Dispose()
-    {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.carNumber = 0;
-    }
+    public void Dispose() => LevelStart.Reset();
 
-    private static Vector3 P(float x, float z) => new(x, 0f, z);
+    private static Vector2 P(float x, float z) => new(x, z);
 
     /// <summary>Runs over a field in east-west lanes, turning wide at each end.</summary>
-    private static IEnumerable<Vector3> Lanes(float west, float east, params float[] rows)
+    private static IEnumerable<Vector2> Lanes(float west, float east, params float[] rows)
     {
         var eastward = true;
         for (var i = 0; i < rows.Length; i++)
@@ -68,7 +47,7 @@ public sealed class StoryAutopilotTests : IDisposable
     }
 
     /// <summary>Runs over a field in north-south lanes, in the order given, turning wide beyond each end.</summary>
-    private static IEnumerable<Vector3> Columns(float south, float north, params float[] columns)
+    private static IEnumerable<Vector2> Columns(float south, float north, params float[] columns)
     {
         var northward = true;
         for (var i = 0; i < columns.Length; i++)
@@ -88,21 +67,21 @@ public sealed class StoryAutopilotTests : IDisposable
 
     public static TheoryData<int, int> FieldLevels => new() { { 1, 1 }, { 2, 2 }, { 3, 3 } };
 
-    private static IEnumerable<Vector3> ToPickUp(int level) => level switch
+    private static IEnumerable<Vector2> ToPickUp(int level) => level switch
     {
         1 => [P(-6, -20), P(2, -12), P(3, 0), P(10, 6)],
         2 => [P(-6, -20), P(2, -12), P(2, 12), P(12, 20)],
         _ => [P(-6, -20), P(2, -12), P(1, 36), P(-8, 46), P(-12, 48)],
     };
 
-    private static IEnumerable<Vector3> ToField(int level) => level switch
+    private static IEnumerable<Vector2> ToField(int level) => level switch
     {
         1 => [P(6, 10), P(1, 5), P(1, -2), P(8, -4), P(20, -4)],
         2 => [P(16, 28), P(24, 40), P(66, 40), P(70, 30), P(70, -4), P(78, -7.5f)],
         _ => [P(-4, 40), P(1, 30), P(1, 0), P(8, -4), P(20, -4)],
     };
 
-    private static IEnumerable<Vector3> OverField(int level) => level == 2
+    private static IEnumerable<Vector2> OverField(int level) => level == 2
         ? Lanes(82, 118, -7.5f, -17.5f, -25f)
         : Lanes(22, 58, -7.5f, -17.5f, -25f);
 
@@ -113,9 +92,9 @@ public sealed class StoryAutopilotTests : IDisposable
         var driver = Start(level, car);
         var coins = driver.World.Prefs.GetInt("coins");
 
-        driver.Follow(ToPickUp(level), speed: 5f);
-        driver.Follow(ToField(level), speed: 5f);
-        driver.Follow(OverField(level), speed: 4f);
+        Assert.True(driver.Follow(ToPickUp(level), speed: 5f), $"did not reach the implement: the vehicle is at {driver.Position}");
+        Assert.True(driver.Follow(ToField(level), speed: 5f), $"did not reach the field: the vehicle is at {driver.Position}");
+        Assert.True(driver.Follow(OverField(level), speed: 4f), $"did not work the field: the vehicle is at {driver.Position}");
 
         AssertCompleted(driver, level, coins);
         Assert.Equal(1, PlayerCollisionControll.Pass);
@@ -128,7 +107,7 @@ public sealed class StoryAutopilotTests : IDisposable
         var coins = driver.World.Prefs.GetInt("coins");
         var button = driver.World.Find("Levels/Level4/TubewellPanel/Start")!;
 
-        driver.Follow([P(3, 70), P(5, 80), P(20, 80), P(28, 87)], speed: 5f);
+        Assert.True(driver.Follow([P(3, 70), P(5, 80), P(20, 80), P(28, 87)], speed: 5f), $"did not reach the crop: the vehicle is at {driver.Position}");
         var finishView = driver.Vehicle.Find("LongView")!;
         driver.DriveUntil(P(40, 95), speed: 4f, () => finishView.ActiveSelf);
         Assert.True(driver.WaitUntil(() => button.ActiveInHierarchy, 60f), "the tubewell button never showed");
@@ -147,7 +126,7 @@ public sealed class StoryAutopilotTests : IDisposable
         var driver = Start(5, 1);
         var coins = driver.World.Prefs.GetInt("coins");
 
-        driver.Follow([P(3, 10), P(2, 68), P(-4, 79), P(-12, 80)], speed: 5f);
+        Assert.True(driver.Follow([P(3, 10), P(2, 68), P(-4, 79), P(-12, 80)], speed: 5f), $"did not reach the wheat field: the vehicle is at {driver.Position}");
         var finishView = driver.Vehicle.Find("HarvestView")!;
         driver.DriveUntil(P(-20, 80), speed: 4f, () => finishView.ActiveSelf);
 
@@ -160,7 +139,7 @@ public sealed class StoryAutopilotTests : IDisposable
         var driver = Start(6, 3);
         var coins = driver.World.Prefs.GetInt("coins");
 
-        driver.Follow(Columns(68, 122, -31, -43, -55, -37, -49), speed: 4f);
+        Assert.True(driver.Follow(Columns(68, 122, -31, -43, -55, -37, -49), speed: 4f), $"did not cut the wheat: the vehicle is at {driver.Position}");
 
         Assert.Equal(1, PlayerCollisionControll.Pass);
         AssertCompleted(driver, 6, coins);

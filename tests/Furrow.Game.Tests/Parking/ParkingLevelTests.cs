@@ -1,8 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Physics;
-using Furrow.Engine.Scenes.Files;
-using Furrow.Game.App;
 using Furrow.Game.Course;
 using Furrow.Game.Farm;
 using Furrow.Game.Level;
@@ -10,88 +8,67 @@ using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Furrow.Game.Play;
 using Furrow.Game.State;
+using Furrow.Game.Tests.Autopilot;
 
 namespace Furrow.Game.Tests.Parking;
 
 /// <summary>The twelve parking levels from their files, played by the driver through the player's controls.</summary>
 public sealed class ParkingLevelTests : IDisposable
 {
-    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
-
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
 
-    private static World Start(int level, int car = 1)
-    {
-        Services.Reset();
-        MenuUiHandler.myMode = MenuUiHandler.mode.pickDrop;
-        MenuUiHandler.levelNo = level;
-        MenuUiHandler.carNumber = car;
-        MenuUiHandler.flagcount = 0;
-        var world = new World { RethrowErrors = true };
-        world.Scenes.PrepareInline = true;
-        world.Scenes.Preparer = Loader.CreatePreparer();
-        world.Scenes.SetBuildList(GameScenes.BuildList);
-        world.Scenes.Load(GameScenes.ParkingMode);
-        world.Step(ParkingDriver.Frame);
-        return world;
-    }
-
-    public void Dispose()
-    {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.myMode = 0;
-        MenuUiHandler.carNumber = 0;
-    }
+    public void Dispose() => LevelStart.Reset();
 
     private static Vector2 P(float x, float z) => new(x, z);
 
+    private static float Kmh(float kmh) => kmh / 3.6f;
+
     /// <summary>How a player drives each level, leg by leg.</summary>
-    private static void Play(int level, ParkingDriver d, World world)
+    private static void Play(int level, Driver d, World world)
     {
         switch (level)
         {
             case 1:
-                d.Forward(12, P(0, -4));
+                d.Follow([P(0, -4)], Kmh(12), Steering.AxlePursuit);
                 break;
             case 2:
-                d.Forward(10, P(-20, -16), P(-18.5f, -10.5f), P(-14, -6.5f), P(-9, -6), P(-4, -6));
+                d.Follow([P(-20, -16), P(-18.5f, -10.5f), P(-14, -6.5f), P(-9, -6), P(-4, -6)], Kmh(10), Steering.AxlePursuit);
                 break;
             case 3:
-                d.Forward(10, P(20, -26), P(16, -14), P(15, -6), P(15, 4));
+                d.Follow([P(20, -26), P(16, -14), P(15, -6), P(15, 4)], Kmh(10), Steering.AxlePursuit);
                 break;
             case 4:
-                d.Reverse(5, P(-10, -25));
+                d.Reverse([P(-10, -25)], Kmh(5), Steering.AxlePursuit);
                 break;
             case 5:
-                d.Forward(10, P(16, -30), P(10.5f, -28), P(8.2f, -24), P(8, -20), P(8, -15));
+                d.Follow([P(16, -30), P(10.5f, -28), P(8.2f, -24), P(8, -20), P(8, -15)], Kmh(10), Steering.AxlePursuit);
                 break;
             case 6:
-                d.Forward(10, P(-18, 3));
-                d.Reverse(5, P(-18, 0), P(-19.5f, -3), P(-23, -4), P(-30, -4));
+                d.Follow([P(-18, 3)], Kmh(10), Steering.AxlePursuit);
+                d.Reverse([P(-18, 0), P(-19.5f, -3), P(-23, -4), P(-30, -4)], Kmh(5), Steering.AxlePursuit);
                 break;
             case 7:
                 // Back the tow point onto the trolley's drawbar eye, then tow the trolley into the bay; how far
                 // behind the tractor it rides depends on where the truck's tow hook sits.
-                d.Reverse(4, P(10, -15.25f));
-                d.Forward(8, P(10, 0), P(10, 14 + Behind(d, world, "Levels/Level7/Trolley")));
+                d.Reverse([P(10, -15.25f)], Kmh(4), Steering.AxlePursuit);
+                d.Follow([P(10, 0), P(10, 14 + Behind(d, world, "Levels/Level7/Trolley"))], Kmh(8), Steering.AxlePursuit);
                 break;
             case 8:
                 // The plough pick-up lies on the way; the tractor with its plough is centred 1 m ahead of the bay's middle.
-                d.Forward(9, P(-30, -22), P(-30, -10), P(-27, -5), P(-19, -1), P(-16, 4), P(-16, 13.05f));
+                d.Follow([P(-30, -22), P(-30, -10), P(-27, -5), P(-19, -1), P(-16, 4), P(-16, 13.05f)], Kmh(9), Steering.AxlePursuit);
                 break;
             case 9:
-                d.Forward(10, P(-31, -30), P(-26, -26.5f), P(-21, -30), P(-16, -33.5f), P(-11, -30), P(-6, -26.5f), P(-1, -30),
-                    P(4, -33.5f), P(9, -30), P(20, -30));
-                d.Reverse(5, P(16, -30), P(13, -28.5f), P(12, -25.5f), P(12, -20));
+                d.Follow([P(-31, -30), P(-26, -26.5f), P(-21, -30), P(-16, -33.5f), P(-11, -30), P(-6, -26.5f), P(-1, -30),
+                    P(4, -33.5f), P(9, -30), P(20, -30)], Kmh(10), Steering.AxlePursuit);
+                d.Reverse([P(16, -30), P(13, -28.5f), P(12, -25.5f), P(12, -20)], Kmh(5), Steering.AxlePursuit);
                 break;
             case 10:
-                d.Reverse(4, P(-6, -20.75f));
-                d.Forward(8, P(-6, -6), P(-3, 0), P(3, 3.6f), P(8, 4), P(23.55f, 4));
+                d.Reverse([P(-6, -20.75f)], Kmh(4), Steering.AxlePursuit);
+                d.Follow([P(-6, -6), P(-3, 0), P(3, 3.6f), P(8, 4), P(23.55f, 4)], Kmh(8), Steering.AxlePursuit);
                 break;
             case 11:
-                d.Reverse(4, P(25.25f, -28));
-                d.Forward(9, P(6, -28), P(1, -26), P(-2, -21), P(-2, -10), P(-2, 16 + Behind(d, world, "Levels/Level11/Trolley")));
+                d.Reverse([P(25.25f, -28)], Kmh(4), Steering.AxlePursuit);
+                d.Follow([P(6, -28), P(1, -26), P(-2, -21), P(-2, -10), P(-2, 16 + Behind(d, world, "Levels/Level11/Trolley"))], Kmh(9), Steering.AxlePursuit);
                 break;
             case 12:
                 PlayForklift(d, world);
@@ -100,13 +77,13 @@ public sealed class ParkingLevelTests : IDisposable
     }
 
     /// <summary>How far behind the vehicle's middle a load it has just hitched, standing straight, rides.</summary>
-    private static float Behind(ParkingDriver d, World world, string load)
+    private static float Behind(Driver d, World world, string load)
     {
         var at = world.Find(load)!.Position;
         return Vector2.Distance(d.Position, P(at.X, at.Z));
     }
 
-    private static void PlayForklift(ParkingDriver d, World world)
+    private static void PlayForklift(Driver d, World world)
     {
         var pallet = world.Find("Levels/Level12/Pallet")!;
         var square = world.Find("Levels/Level12/Bay")!.Position;
@@ -114,14 +91,14 @@ public sealed class ParkingLevelTests : IDisposable
         var down = world.Find("Hud/ControlsBtns/ForkControls/LiftDown")!;
 
         // Up to the pallet with the tines low, so they slide into its pockets; then lift it clear of the ground.
-        d.Forward(5, P(-30, 24.0f));
+        d.Follow([P(-30, 24.0f)], Kmh(5), Steering.AxlePursuit);
         d.Hold(up, 1.5f);
-        d.Reverse(5, P(-30, 17));
+        d.Reverse([P(-30, 17)], Kmh(5), Steering.AxlePursuit);
         // Carried high, the pallet rides further out than where it lands: it comes back about half a metre as the
         // boom comes down. Stop with the carried pallet that far past the square's middle.
-        var carried = Vector3.Dot(pallet.Position - d.Vehicle.Object.Position, d.Vehicle.Object.Forward);
+        var carried = Vector3.Dot(pallet.Position - d.Vehicle.Position, d.Vehicle.Forward);
         var stopX = square.X + 0.5f - carried;
-        d.Forward(6, P(-29.5f, 19.5f), P(-27.5f, 21), P(-20, 21), P(stopX, 21));
+        d.Follow([P(-29.5f, 19.5f), P(-27.5f, 21), P(-20, 21), P(stopX, 21)], Kmh(6), Steering.AxlePursuit);
         d.Hold(down, 2.5f);
     }
 
@@ -142,14 +119,14 @@ public sealed class ParkingLevelTests : IDisposable
     [MemberData(nameof(LevelsAndTrucks))]
     public void Level_IsParkedByThePlayersControls_InTimeAndWithFewerThanThreeHits(int level, int car)
     {
-        var world = Start(level, car);
-        var d = new ParkingDriver(world);
+        var d = LevelStart.Parking(level, car);
+        var world = d.World;
         bool Completed() => world.Prefs.GetInt(SavedKeys.ParkingLevels) > level;
-        d.Over = Completed;
-        d.Wait(0.5f);
+        d.Done = Completed;
+        d.Wait(0.5f, handbrake: true);
 
         Play(level, d, world);
-        d.Wait(12f);
+        d.Wait(12f, handbrake: true);
 
         var hitsLeft = TimerTest.Instance!.hitCounter;
         Assert.True(Completed(), $"level {level}, truck {car} was not completed; the vehicle stands at {d.Position} after {d.Elapsed:F0} s with {hitsLeft} hits left");
@@ -162,12 +139,12 @@ public sealed class ParkingLevelTests : IDisposable
     [Fact]
     public void Level_FailsOnTheThirdHurdleHit()
     {
-        var world = Start(1);
-        var d = new ParkingDriver(world);
-        d.Wait(0.5f);
+        var d = LevelStart.Parking(1);
+        var world = d.World;
+        d.Wait(0.5f, handbrake: true);
         // Straight down the row of cones on the right.
-        d.Forward(8, P(4.5f, -27), P(4.5f, -11));
-        d.Wait(5f);
+        d.Follow([P(4.5f, -27), P(4.5f, -11)], Kmh(8), Steering.AxlePursuit);
+        d.Wait(5f, handbrake: true);
 
         Assert.True(TimerTest.Instance!.hitCounter <= 0);
         Assert.True(GameUI.Instance!.FailedPanel!.ActiveSelf);
@@ -178,11 +155,11 @@ public sealed class ParkingLevelTests : IDisposable
     [Fact]
     public void Level_FailsWhenTheTimeRunsOut()
     {
-        var world = Start(2);
-        var d = new ParkingDriver(world);
-        d.Wait(118f);
+        var d = LevelStart.Parking(2);
+        var world = d.World;
+        d.Wait(118f, handbrake: true);
         Assert.False(GameUI.Instance!.FailedPanel!.ActiveSelf);
-        d.Wait(7f);
+        d.Wait(7f, handbrake: true);
 
         Assert.True(GameUI.Instance.FailedPanel.ActiveSelf);
         Assert.Equal(3, TimerTest.Instance!.hitCounter);
@@ -194,8 +171,8 @@ public sealed class ParkingLevelTests : IDisposable
     public void Level_SwitchesOnItsOwnGroupAndPlacesTheChosenVehicleAtItsStart(int level)
     {
         var car = level % 3 + 1;
-        var world = Start(level, car);
-        world.Run(0.2f, ParkingDriver.Frame);
+        var world = LevelStart.Parking(level, car).World;
+        world.Run(0.2f, Driver.Frame);
 
         for (var n = 1; n <= 12; n++) Assert.Equal(n == level, world.Find($"Levels/Level{n}")!.ActiveSelf);
         var group = world.Find($"Levels/Level{level}")!;
@@ -222,16 +199,16 @@ public sealed class ParkingLevelTests : IDisposable
     [MemberData(nameof(NotParked))]
     public void Bay_StaysClosed_UntilWhatTheLevelAsksForStandsInsideTheLines(int level, string what)
     {
-        var world = Start(level);
-        var d = new ParkingDriver(world);
-        d.Wait(0.5f);
+        var d = LevelStart.Parking(level);
+        var world = d.World;
+        d.Wait(0.5f, handbrake: true);
         switch (level)
         {
-            case 1: d.Forward(8, P(0, -10.6f)); break;
-            case 7: d.Forward(8, P(10, 0), P(10, 14)); break;
-            case 12: d.Forward(6, P(-30, 17), P(-27.5f, 21), P(-20, 21), P(-10.2f, 21)); break;
+            case 1: d.Follow([P(0, -10.6f)], Kmh(8), Steering.AxlePursuit); break;
+            case 7: d.Follow([P(10, 0), P(10, 14)], Kmh(8), Steering.AxlePursuit); break;
+            case 12: d.Follow([P(-30, 17), P(-27.5f, 21), P(-20, 21), P(-10.2f, 21)], Kmh(6), Steering.AxlePursuit); break;
         }
-        d.Wait(6f);
+        d.Wait(6f, handbrake: true);
 
         Assert.False(world.Find($"Levels/Level{level}/Bay/Finish")!.ActiveSelf, what);
         Assert.False(GameUI.Instance!.CompletePanel!.ActiveSelf, what);
@@ -242,9 +219,9 @@ public sealed class ParkingLevelTests : IDisposable
     [MemberData(nameof(Levels))]
     public void TaskCard_ShowsTheYardsTaskFirst_ThenKeepsItSmallUnderTheTimer(int level)
     {
-        var world = Start(level);
-        var d = new ParkingDriver(world);
-        d.Wait(1f);
+        var d = LevelStart.Parking(level);
+        var world = d.World;
+        d.Wait(1f, handbrake: true);
 
         var tasks = world.Find("Hud/Tasks")!;
         for (var n = 1; n <= 12; n++) Assert.Equal(n == level, tasks.Find($"Level{n}")!.ActiveSelf);
@@ -253,7 +230,7 @@ public sealed class ParkingLevelTests : IDisposable
         Assert.False(card.ShowsLine);
         Assert.False(string.IsNullOrWhiteSpace(card.CardText!.Text));
 
-        d.Wait(card.CardSeconds);
+        d.Wait(card.CardSeconds, handbrake: true);
         Assert.False(card.ShowsCard);
         Assert.True(card.ShowsLine);
         Assert.Equal(card.CardText.Text, card.LineText!.Text);
@@ -275,9 +252,9 @@ public sealed class ParkingLevelTests : IDisposable
     [MemberData(nameof(GuideTargets))]
     public void Guide_PointsAtWhatTheYardNeedsFirst_ThenAtTheBay(int level, string first, string then)
     {
-        var world = Start(level);
-        var d = new ParkingDriver(world);
-        d.Wait(1f);
+        var d = LevelStart.Parking(level);
+        var world = d.World;
+        d.Wait(1f, handbrake: true);
         var group = world.Find($"Levels/Level{level}")!;
         var marker = world.Find("Hud/GuideHud/Marker")!;
 
@@ -298,8 +275,8 @@ public sealed class ParkingLevelTests : IDisposable
     [Fact]
     public void TowedTrolley_ClippingACone_CostsTheTractorAHit()
     {
-        var world = Start(7);
-        var d = new ParkingDriver(world);
+        var d = LevelStart.Parking(7);
+        var world = d.World;
         var tractor = world.Find("Vehicles/Truck1")!;
         var trolley = world.Find("Levels/Level7/Trolley")!;
         var byTractor = new HashSet<BoxCollider>();
@@ -318,12 +295,12 @@ public sealed class ParkingLevelTests : IDisposable
                 else if (body == trolley) byTrolley.Add(hurdle);
             }
         };
-        d.Wait(0.5f);
+        d.Wait(0.5f, handbrake: true);
 
-        d.Reverse(4, P(10, -15.25f));
+        d.Reverse([P(10, -15.25f)], Kmh(4), Steering.AxlePursuit);
         // A tight right turn past the lane's first cone: the trolley cuts inside the tractor's line.
-        d.Forward(6, P(10, -6), P(10.5f, -1.5f), P(14, 0.5f), P(22, 1));
-        d.Wait(3f);
+        d.Follow([P(10, -6), P(10.5f, -1.5f), P(14, 0.5f), P(22, 1)], Kmh(6), Steering.AxlePursuit);
+        d.Wait(3f, handbrake: true);
 
         Assert.Empty(byTractor);
         Assert.Single(byTrolley);
@@ -335,22 +312,22 @@ public sealed class ParkingLevelTests : IDisposable
     [InlineData(true, false)]
     public void Pallet_RidesOnTheTines_OnlyWhenTheyCameInUnderIt(bool raisedOnTheWayIn, bool lifted)
     {
-        var world = Start(12);
-        var d = new ParkingDriver(world);
+        var d = LevelStart.Parking(12);
+        var world = d.World;
         var pallet = world.Find("Levels/Level12/Pallet")!;
         var up = world.Find("Hud/ControlsBtns/ForkControls/LiftUp")!;
         var down = world.Find("Hud/ControlsBtns/ForkControls/LiftDown")!;
-        d.Wait(0.5f);
+        d.Wait(0.5f, handbrake: true);
 
         if (raisedOnTheWayIn) d.Hold(up, 0.8f);
-        d.Forward(5, P(-30, 24.0f));
+        d.Follow([P(-30, 24.0f)], Kmh(5), Steering.AxlePursuit);
         // Tines that came in above the deck go down through the load's place and up again.
         if (raisedOnTheWayIn) d.Hold(down, 2.5f);
         d.Hold(up, 1.5f);
 
         Assert.Equal(lifted, pallet.GetComponent<Pallet>()!.IsCarried);
         Assert.Equal(lifted, pallet.Position.Y > 0.3f);
-        d.Reverse(5, P(-30, 19));
+        d.Reverse([P(-30, 19)], Kmh(5), Steering.AxlePursuit);
         Assert.Equal(lifted, Vector2.Distance(P(pallet.Position.X, pallet.Position.Z), P(-30, 26)) > 3f);
     }
 }

@@ -1,0 +1,62 @@
+using Furrow.Engine;
+using Furrow.Engine.Scenes.Files;
+using Furrow.Game.App;
+using Furrow.Game.Level;
+using Furrow.Game.Menu;
+using Furrow.Game.Platform;
+using Furrow.Game.Play;
+using Furrow.Vehicles;
+
+namespace Furrow.Game.Tests.Autopilot;
+
+/// <summary>
+/// Opens a play scene from the content files as the menu leaves it for a chosen level and vehicle, one frame in,
+/// with a driver at the player's controls.
+/// </summary>
+internal static class LevelStart
+{
+    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
+
+    /// <summary>A story level; the driver is done once the complete panel shows.</summary>
+    public static Driver Story(int level, int car)
+    {
+        var world = Open(MenuUiHandler.mode.parking, level, car, GameScenes.GamePlay);
+        return new Driver(world, () => PlayerSpawn.instance?.Car)
+        {
+            Done = () => GameUI.Instance?.CompletePanel?.ActiveSelf == true,
+        };
+    }
+
+    /// <summary>A parking yard; the vehicle is whichever the yard hands the player.</summary>
+    public static Driver Parking(int level, int car = 1)
+    {
+        var world = Open(MenuUiHandler.mode.pickDrop, level, car, GameScenes.ParkingMode);
+        return new Driver(world, () => VehicleController.FindPlayer(world)?.Object);
+    }
+
+    /// <summary>Puts back what the menu leaves behind, for the next test.</summary>
+    public static void Reset()
+    {
+        Services.Reset();
+        MenuUiHandler.levelNo = 0;
+        MenuUiHandler.myMode = 0;
+        MenuUiHandler.carNumber = 0;
+    }
+
+    private static World Open(MenuUiHandler.mode mode, int level, int car, string scene)
+    {
+        Services.Reset();
+        MenuUiHandler.myMode = mode;
+        MenuUiHandler.levelNo = level;
+        MenuUiHandler.carNumber = car;
+        MenuUiHandler.flagcount = 0;
+        GameUI.soundcount = 0;
+        var world = new World { RethrowErrors = true };
+        world.Scenes.PrepareInline = true;
+        world.Scenes.Preparer = Loader.CreatePreparer();
+        world.Scenes.SetBuildList(GameScenes.BuildList);
+        world.Scenes.Load(scene);
+        world.Step(Driver.Frame);
+        return world;
+    }
+}
