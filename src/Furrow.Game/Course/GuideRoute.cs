@@ -21,6 +21,16 @@ public sealed class GuideRoute : Component
     public static GuideRoute? instance;
 
     private readonly HashSet<SceneObject> _reached = new();
+    private readonly Dictionary<SceneObject, Marks> _marks = new();
+
+    /// <summary>
+    /// What tells that a target is done. Found once a target: a field's centre holds hundreds of patches, and
+    /// looking through them for a trailer's hitch every frame would make the biggest field the slowest level.
+    /// </summary>
+    private readonly record struct Marks(Hitch? Hitch, Farm.Pallet? Pallet, bool IsFinish, BoxCollider? Trigger)
+    {
+        public bool IsWaypoint => Trigger == null && Hitch == null && !IsFinish;
+    }
 
     /// <summary>The first target still to be done, or null when the route is run (or empty).</summary>
     public SceneObject? CurrentTarget
@@ -38,19 +48,24 @@ public sealed class GuideRoute : Component
     /// a place that is switched off is nowhere to drive to. A pallet is done while it rides on the forks, and is
     /// the place to go again once it is set down short of where it belongs.
     /// </summary>
-    public static bool IsDone(SceneObject? target)
+    private bool IsDone(SceneObject? target)
     {
         if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return true;
-        var hitch = target.GetComponentInChildren<Hitch>();
-        if (hitch != null && hitch.IsHitched) return true;
-        if (target.GetComponent<Farm.Pallet>() is { IsCarried: true }) return true;
-        if (target.GetComponent<Finish>() != null && target.GetComponent<BoxCollider>() is { Enabled: false }) return true;
-        return false;
+        var marks = MarksOf(target);
+        return marks.Hitch is { IsHitched: true } || marks.Pallet is { IsCarried: true } || (marks.IsFinish && marks.Trigger is { Enabled: false });
     }
 
-    /// <summary>A target that no pick-up, hitch or finish marks done: it counts as passed when reached.</summary>
-    public static bool IsWaypoint(SceneObject target) =>
-        target.GetComponent<BoxCollider>() == null && target.GetComponentInChildren<Hitch>() == null && target.GetComponent<Finish>() == null;
+    /// <summary>A target that no pick-up trigger, hitch or finish marks done: it counts as passed when reached.</summary>
+    private bool IsWaypoint(SceneObject target) => MarksOf(target).IsWaypoint;
+
+    private Marks MarksOf(SceneObject target)
+    {
+        if (_marks.TryGetValue(target, out var marks)) return marks;
+        marks = new Marks(target.GetComponentInChildren<Hitch>(), target.GetComponent<Farm.Pallet>(),
+            target.GetComponent<Finish>() != null, target.GetComponent<BoxCollider>());
+        _marks[target] = marks;
+        return marks;
+    }
 
     /// <summary>The vehicle the player drives now: the spawner's, or else the active object tagged "Player". The
     /// parking yards have no spawner of the story's kind, so one left over from another world does not count.</summary>
