@@ -40,15 +40,22 @@ public sealed class ShapeMeshes : IDisposable
         _base[(int)shape] = baseMatrix;
     }
 
-    /// <summary>A finely divided 1 x 1 square in the XY plane facing +Z, so the vertex shader can wave it.</summary>
-    private static Mesh BuildCloth(int columns, int rows)
+    /// <summary>A mesh with room for its positions, texture coordinates, normals and triangle indices.</summary>
+    private static Mesh NewMesh(int vertices, int triangles)
     {
-        var vertexCount = (columns + 1) * (rows + 1);
-        var mesh = new Mesh(vertexCount, columns * rows * 2);
+        var mesh = new Mesh(vertices, triangles);
         mesh.AllocVertices();
         mesh.AllocTexCoords();
         mesh.AllocNormals();
         mesh.AllocIndices();
+        return mesh;
+    }
+
+    /// <summary>A finely divided 1 x 1 square in the XY plane facing +Z, so the vertex shader can wave it.</summary>
+    private static Mesh BuildCloth(int columns, int rows)
+    {
+        var vertexCount = (columns + 1) * (rows + 1);
+        var mesh = NewMesh(vertexCount, columns * rows * 2);
         var vertices = mesh.VerticesAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
         var normals = mesh.NormalsAs<Vector3>();
@@ -82,11 +89,7 @@ public sealed class ShapeMeshes : IDisposable
     /// <summary>A flat band from <paramref name="inner"/> to 0.5 around the Y axis, facing up.</summary>
     private static Mesh BuildRing(float inner, int segments)
     {
-        var mesh = new Mesh(segments * 2, segments * 2);
-        mesh.AllocVertices();
-        mesh.AllocTexCoords();
-        mesh.AllocNormals();
-        mesh.AllocIndices();
+        var mesh = NewMesh(segments * 2, segments * 2);
         var vertices = mesh.VerticesAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
         var normals = mesh.NormalsAs<Vector3>();
