@@ -1,4 +1,5 @@
 using Furrow.Engine.Store;
+using static Furrow.Desktop.Tests.PngImage;
 
 namespace Furrow.Desktop.Tests;
 
@@ -63,6 +64,4 @@ public class HarvestWindowTests
         var (kr, kg, kb) = Rgb(completed.Pixel(450, 540));
         Assert.True(kr > 200 && kg > 190 && kb > 150, $"no complete card: {kr},{kg},{kb}");
     }
-
-    private static (int R, int G, int B) Rgb(uint pixel) => ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
 }

@@ -1,3 +1,5 @@
+using static Furrow.Desktop.Tests.PngImage;
+
 namespace Furrow.Desktop.Tests;
 
 /// <summary>The main menu in the real window, driven by the mouse and the keyboard as a player would.</summary>
@@ -46,6 +48,4 @@ public class MenuWindowTests
         // Back on the menu: the same screen as before, but for the waving flags.
         Assert.True(again.DifferenceFrom(menu) < 0.03, $"the menu differs by {again.DifferenceFrom(menu):P1} after coming back");
     }
-
-    private static (int R, int G, int B) Rgb(uint pixel) => ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
 }

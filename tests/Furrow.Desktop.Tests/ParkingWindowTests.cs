@@ -1,3 +1,5 @@
+using static Furrow.Desktop.Tests.PngImage;
+
 namespace Furrow.Desktop.Tests;
 
 /// <summary>
@@ -63,10 +65,6 @@ public class ParkingWindowTests
         Assert.False(IsBlue(yards.Pixel(320, 280)), $"yard 2 is open from the start: {Describe(yards.Pixel(320, 280))}");
         Assert.True(IsBlue(after.Pixel(320, 280)), $"yard 2 is not open after yard 1: {Describe(after.Pixel(320, 280))}");
     }
-
-    private static (int R, int G, int B) Rgb(uint pixel) => ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
-
-    private static string Describe(uint pixel) => $"{Rgb(pixel).R},{Rgb(pixel).G},{Rgb(pixel).B}";
 
     private static bool IsGreen(uint pixel)
     {

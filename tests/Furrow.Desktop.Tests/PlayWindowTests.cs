@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using static Furrow.Desktop.Tests.PngImage;
 
 namespace Furrow.Desktop.Tests;
 
@@ -185,10 +186,6 @@ public class PlayWindowTests
         objects.Select(o => o!.AsObject()).First(o => (string?)o["name"] == name);
 
     // ---- looking at pixels ----
-
-    private static (int R, int G, int B) Rgb(uint pixel) => ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
-
-    private static string Describe(uint pixel) => $"{Rgb(pixel).R},{Rgb(pixel).G},{Rgb(pixel).B}";
 
     private static bool IsDark(uint pixel)
     {

@@ -17,11 +17,18 @@ public sealed class PngImage
     public int Height { get; }
     public byte[] Rgba { get; }
 
+    /// <summary>The pixel at (x, y) as 0xRRGGBB.</summary>
     public uint Pixel(int x, int y)
     {
         var o = (y * Width + x) * 4;
         return (uint)(Rgba[o] << 16 | Rgba[o + 1] << 8 | Rgba[o + 2]);
     }
+
+    /// <summary>A pixel of <see cref="Pixel"/> as its three channels.</summary>
+    public static (int R, int G, int B) Rgb(uint pixel) => ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
+
+    /// <summary>A pixel as "r,g,b", for a failed check's message.</summary>
+    public static string Describe(uint pixel) => $"{Rgb(pixel).R},{Rgb(pixel).G},{Rgb(pixel).B}";
 
     public static PngImage Read(string path)
     {
