@@ -28,7 +28,7 @@ public static class Program
         {
             try
             {
-                script = new ScriptPlayer(InputScript.Load(options.InputScript));
+                script = new ScriptPlayer(InputScript.Load(options.InputScript), options.InputScript);
             }
             catch (InputScriptException e)
             {
@@ -40,12 +40,12 @@ public static class Program
         string content;
         try
         {
-            content = ContentFolder.Locate();
+            content = options.Content != null ? ContentFolder.Given(options.Content) : ContentFolder.Locate();
         }
         catch (DirectoryNotFoundException e)
         {
             errors.WriteLine($"furrow: {e.Message}");
-            return ExitCodes.WindowFailed;
+            return options.Content != null ? ExitCodes.BadArguments : ExitCodes.WindowFailed;
         }
 
         void Report(string line) => errors.WriteLine($"furrow: {line}");

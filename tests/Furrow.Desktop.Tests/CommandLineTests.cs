@@ -18,13 +18,13 @@ public class CommandLineTests
     public void Every_option_reaches_the_game()
     {
         var (code, options, _, _) = Parse("--data-dir", "/tmp/saves", "--fullscreen", "--screenshot", "a.png", "--quit-after", "2.5",
-            "--scene", "ParkingMode", "--input-script", "play.txt", "--fixed-step");
+            "--scene", "ParkingMode", "--input-script", "play.txt", "--content", "/tmp/content", "--fixed-step");
 
         Assert.Equal(42, code);
         Assert.Equal(new GameOptions
         {
             DataDir = "/tmp/saves", Fullscreen = true, Screenshot = "a.png", QuitAfter = 2.5f, Scene = "ParkingMode",
-            InputScript = "play.txt", FixedStep = true,
+            InputScript = "play.txt", Content = "/tmp/content", FixedStep = true,
         }, options);
     }
 
@@ -42,7 +42,7 @@ public class CommandLineTests
         var (code, options, output, _) = Parse("--help");
         Assert.Equal(0, code);
         Assert.Null(options);
-        foreach (var option in new[] { "--data-dir", "--fullscreen", "--screenshot", "--quit-after", "--scene", "--input-script", "--fixed-step" })
+        foreach (var option in new[] { "--data-dir", "--fullscreen", "--screenshot", "--quit-after", "--scene", "--input-script", "--content", "--fixed-step" })
             Assert.Contains(option, output);
     }
 

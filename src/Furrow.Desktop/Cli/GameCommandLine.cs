@@ -31,8 +31,13 @@ public static class GameCommandLine
         };
         var inputScript = new Option<string?>("--input-script")
         {
-            Description = "Play timed input from a file (lines like '1.5 key Up down', '2.2 click 640 360', '4.0 quit').",
+            Description = "Play timed input from a file (lines like '1.5 key Up down', '2.2 click @Canvas/MenuPanel/Play', '0 wait scene GamePlay', '4.0 quit').",
             HelpName = "FILE",
+        };
+        var content = new Option<string?>("--content")
+        {
+            Description = "Run the scenes, prefabs and fonts of this content folder instead of the one beside the game.",
+            HelpName = "DIR",
         };
         var fixedStep = new Option<bool>("--fixed-step")
         {
@@ -41,7 +46,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Furrow: drive tractors, plough, sow and harvest your farm.")
         {
-            dataDir, fullscreen, screenshot, quitAfter, scene, inputScript, fixedStep,
+            dataDir, fullscreen, screenshot, quitAfter, scene, inputScript, content, fixedStep,
         };
         root.Validators.Add(result =>
         {
@@ -61,6 +66,7 @@ public static class GameCommandLine
             QuitAfter = parsed.GetValue(quitAfter),
             Scene = parsed.GetValue(scene),
             InputScript = parsed.GetValue(inputScript),
+            Content = parsed.GetValue(content),
             FixedStep = parsed.GetValue(fixedStep),
         }));
 

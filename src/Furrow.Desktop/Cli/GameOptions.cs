@@ -20,6 +20,9 @@ public sealed record GameOptions
     /// <summary>File of timed input events that stands in for the player.</summary>
     public string? InputScript { get; init; }
 
+    /// <summary>Content folder to run instead of the one beside the game (tests bring their own scenes).</summary>
+    public string? Content { get; init; }
+
     /// <summary>Every frame advances exactly 1/60 s of game time, so window tests repeat frame for frame.</summary>
     public bool FixedStep { get; init; }
 }

@@ -1,17 +1,41 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Furrow.Engine.Input;
 
 namespace Furrow.Desktop.Input;
 
 /// <summary>
-/// Timed input for window tests, one event a line: "1.5 key Up down", "2.0 key Up up", "2.2 click 640 360"
-/// (window pixels, press then release), "2.3 mouse 100 200 down|up", "3.0 screenshot out/x.png", "4.0 quit",
-/// and "1.0 resize 960 540" (the window's new size, as a player dragging its corner).
-/// Blank lines and lines starting with '#' are skipped. Events run in time order; equal times keep file order.
+/// Timed input for window tests, one event a line:
+/// <list type="bullet">
+/// <item>"1.5 key Up down", "2.0 key Up up";</item>
+/// <item>"2.2 click @Canvas/MenuPanel/Play": the object's place on screen at that frame (the centre of its box),
+/// pressed then released; "2.2 click 640 360" clicks window pixels;</item>
+/// <item>"2.3 mouse 100 200 down|up", "3.0 screenshot out/x.png", "4.0 quit";</item>
+/// <item>"1.0 resize 960 540": the window's new size, as a player dragging its corner;</item>
+/// <item>"0 wait scene GamePlay": later lines wait until that scene (by any of its names) is the one shown;</item>
+/// <item>"0 wait panel @Canvas/PausePanel": later lines wait until that object is active in the hierarchy.</item>
+/// </list>
+/// Times are seconds from the start of the script, and after a wait from the frame in which the wait was met:
+/// "1.0 wait scene GamePlay" starts waiting 1 s after the previous wait (or the start), and a "0.5 screenshot"
+/// below it comes half a second after the scene appeared. Between two waits, lines run in time order; equal
+/// times keep file order. A wait comes after every line above it: it starts at its time, or once they have run. A wait that is not met within <see cref="WaitLimitSeconds"/> ends the run with its line.
+/// Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public static class InputScript
 {
+    /// <summary>Script seconds a wait may take before the run gives up on it.</summary>
+    public const float WaitLimitSeconds = 120f;
+
+    /// <summary>The largest window side a script may ask for; the window library and the GPU refuse more.</summary>
+    public const int MaxWindowSide = 16384;
+
+    // Echoed text is cut here, so a binary file makes one short error line, not a screenful.
+    private const int LineEchoLimit = 80;
+    private const int WordEchoLimit = 24;
+
+    private static readonly string EventNames = "key, click, mouse, screenshot, resize, wait, quit";
+
     public static IReadOnlyList<ScriptEvent> Load(string path)
     {
         string text;
@@ -21,7 +45,7 @@ public static class InputScript
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException($"input script {path}: {e.Message}");
+            throw new InputScriptException($"input script {Printable(path)}: {e.Message}");
         }
         return Parse(text, path);
     }
@@ -29,21 +53,69 @@ public static class InputScript
     public static IReadOnlyList<ScriptEvent> Parse(string text, string source)
     {
         var events = new List<ScriptEvent>();
+        var segmentStart = 0;
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            events.Add(ParseLine(line, i + 1, source));
+            var e = ParseLine(line, i + 1, source);
+            if (e.IsWait)
+            {
+                // A wait comes after every line above it, whatever their times.
+                SortSegment(events, segmentStart);
+                segmentStart = events.Count + 1;
+            }
+            events.Add(e);
         }
-        // A stable sort: OrderBy keeps file order between equal times.
-        return events.OrderBy(e => e.Time).ToList();
+        SortSegment(events, segmentStart);
+        return events;
     }
+
+    private static void SortSegment(List<ScriptEvent> events, int start)
+    {
+        // A stable sort: OrderBy keeps file order between equal times.
+        var sorted = events.Skip(start).OrderBy(e => e.Time).ToList();
+        events.RemoveRange(start, events.Count - start);
+        events.AddRange(sorted);
+    }
+
+    /// <summary>
+    /// Text from a file as it may be shown in one terminal line: control characters, invalid bytes and other
+    /// unprintable characters as escapes (\n, \x07, \uFFFD), cut to a short length.
+    /// </summary>
+    public static string Printable(string text, int limit = LineEchoLimit)
+    {
+        var sb = new StringBuilder();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (sb.Length >= limit)
+            {
+                sb.Append('…');
+                break;
+            }
+            var c = rune.Value;
+            if (c == '\\') sb.Append(@"\\");
+            else if (c == '\n') sb.Append(@"\n");
+            else if (c == '\r') sb.Append(@"\r");
+            else if (c == '\t') sb.Append(@"\t");
+            else if (c < 0x100 && Rune.IsControl(rune)) sb.Append(CultureInfo.InvariantCulture, $@"\x{c:X2}");
+            else if (c == 0xFFFD || IsUnprintable(rune)) sb.Append(CultureInfo.InvariantCulture, $@"\u{c:X4}");
+            else sb.Append(rune.ToString());
+        }
+        return sb.ToString();
+    }
+
+    private static string Word(string word) => Printable(word, WordEchoLimit);
+
+    private static bool IsUnprintable(Rune rune) => Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control
+        or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+        or UnicodeCategory.OtherNotAssigned or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse;
 
     private static ScriptEvent ParseLine(string line, int number, string source)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        InputScriptException Bad(string why) => new($"input script {source} line {number}: {why}: '{line}'");
+        InputScriptException Bad(string why) => new($"input script {Printable(source)} line {number}: {why}: '{Printable(line)}'");
 
         if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !float.IsFinite(time) || time < 0)
             throw Bad("the line must start with a time in seconds");
@@ -65,15 +137,28 @@ public static class InputScript
             }
             : throw Bad("expected 'down' or 'up'");
 
+        // Object names may hold spaces ("Main Camera"): a path is the rest of the line.
+        string ObjectPath(int index, bool needsAt)
+        {
+            var rest = RestOfLine(line, index);
+            if (needsAt && !rest.StartsWith('@')) throw Bad("an object is written @Path/To/Object");
+            var path = rest.StartsWith('@') ? rest[1..] : rest;
+            if (path.Length == 0 || path.Split('/').Any(p => p.Trim().Length == 0 || p == "~"))
+                throw Bad("an object path names every object from a root, e.g. @Canvas/MenuPanel/Play");
+            return path;
+        }
+
         switch (parts[1].ToLowerInvariant())
         {
             case "key":
                 if (parts.Length != 4) throw Bad("expected: TIME key NAME down|up");
-                if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || !Enum.IsDefined(key))
-                    throw Bad($"unknown key '{parts[2]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
+                if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || !Enum.IsDefined(key) || !char.IsLetter(parts[2][0]))
+                    throw Bad($"unknown key '{Word(parts[2])}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
                 return new ScriptEvent(time, ScriptAction.Key, key, UpOrDown(3), Line: number);
+            case "click" when parts.Length >= 3 && parts[2].StartsWith('@'):
+                return new ScriptEvent(time, ScriptAction.ClickObject, Path: ObjectPath(2, needsAt: true), Line: number);
             case "click":
-                if (parts.Length != 4) throw Bad("expected: TIME click X Y");
+                if (parts.Length != 4) throw Bad("expected: TIME click @Path/To/Button, or TIME click X Y");
                 return new ScriptEvent(time, ScriptAction.Click, Position: new Vector2(Number(2), Number(3)), Line: number);
             case "mouse":
                 if (parts.Length != 5) throw Bad("expected: TIME mouse X Y down|up");
@@ -84,13 +169,40 @@ public static class InputScript
             case "resize":
                 if (parts.Length != 4) throw Bad("expected: TIME resize WIDTH HEIGHT");
                 var size = new Vector2(Number(2), Number(3));
+                if (size.X != MathF.Floor(size.X) || size.Y != MathF.Floor(size.Y)) throw Bad("a window size is whole pixels");
                 if (size.X < 1 || size.Y < 1) throw Bad("a window needs a size of at least 1 x 1");
+                if (size.X > MaxWindowSide || size.Y > MaxWindowSide)
+                    throw Bad($"a window can be at most {MaxWindowSide} x {MaxWindowSide}");
                 return new ScriptEvent(time, ScriptAction.Resize, Position: size, Line: number);
+            case "wait":
+                if (parts.Length < 4) throw Bad("expected: TIME wait scene NAME, or TIME wait panel @Path/To/Panel");
+                switch (parts[2].ToLowerInvariant())
+                {
+                    case "scene":
+                        if (parts.Length != 4) throw Bad("expected: TIME wait scene NAME");
+                        return new ScriptEvent(time, ScriptAction.WaitScene, Path: parts[3], Line: number);
+                    case "panel":
+                        return new ScriptEvent(time, ScriptAction.WaitPanel, Path: ObjectPath(3, needsAt: false), Line: number);
+                    default:
+                        throw Bad($"unknown wait '{Word(parts[2])}' (waits: scene, panel)");
+                }
             case "quit":
                 if (parts.Length != 2) throw Bad("expected: TIME quit");
                 return new ScriptEvent(time, ScriptAction.Quit, Line: number);
             default:
-                throw Bad($"unknown event '{parts[1]}' (events: key, click, mouse, screenshot, resize, quit)");
+                throw Bad($"unknown event '{Word(parts[1])}' (events: {EventNames})");
         }
+    }
+
+    /// <summary>The line from its <paramref name="index"/>th word on, as written.</summary>
+    private static string RestOfLine(string line, int index)
+    {
+        var at = 0;
+        for (var word = 0; word < index; word++)
+        {
+            while (at < line.Length && char.IsWhiteSpace(line[at])) at++;
+            while (at < line.Length && !char.IsWhiteSpace(line[at])) at++;
+        }
+        return line[at..].Trim();
     }
 }

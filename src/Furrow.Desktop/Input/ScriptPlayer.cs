@@ -1,37 +1,45 @@
+using System.Globalization;
 using System.Numerics;
+using Furrow.Engine;
 using Furrow.Engine.Input;
 
 namespace Furrow.Desktop.Input;
 
 /// <summary>
-/// Plays an input script into the input state, frame by frame. An input changes at most once a frame, so a
+/// Plays an input script into the world's input, frame by frame. An input changes at most once a frame, so a
 /// press and its release never cancel out within one frame; a click presses in one frame and releases in the next.
+/// A wait holds every later line until the world shows what it waits for; the lines after it count their times
+/// from that frame (see <see cref="InputScript"/>).
 /// </summary>
-public sealed class ScriptPlayer
+public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string source = "")
 {
-    private readonly IReadOnlyList<ScriptEvent> _events;
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _touchedKeys = new bool[Enum.GetValues<Key>().Length];
     private readonly List<string> _screenshots = new();
     private int _next;
+    private float _segmentStart;
     private bool _mouseDown;
     private bool _releaseClickNextFrame;
     private Vector2 _mouse;
-
-    public ScriptPlayer(IReadOnlyList<ScriptEvent> events) => _events = events;
 
     /// <summary>Files to save this frame's picture to, asked for by the events just played.</summary>
     public IReadOnlyList<string> ScreenshotsDue => _screenshots;
 
     public bool QuitDue { get; private set; }
 
+    /// <summary>Why the script cannot go on (a wait never met, a click on an object that is not there); the run ends.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>A window size asked for by the events just played, if any.</summary>
     public Vector2? ResizeDue { get; private set; }
 
-    public bool Finished => _next >= _events.Count && !_releaseClickNextFrame;
+    public bool Finished => _next >= events.Count && !_releaseClickNextFrame;
 
-    /// <summary>Applies the events due by <paramref name="now"/> (script seconds) and writes the scripted state into <paramref name="input"/>.</summary>
-    public void Advance(float now, InputState input)
+    /// <summary>
+    /// Applies the events due by <paramref name="now"/> (script seconds) and writes the scripted state into the
+    /// world's input. Clicks on objects and waits look at the world as the last frame left it.
+    /// </summary>
+    public void Advance(float now, World world)
     {
         _screenshots.Clear();
         ResizeDue = null;
@@ -44,10 +52,22 @@ public sealed class ScriptPlayer
             mouseTouched = true;
         }
 
-        while (_next < _events.Count && _events[_next].Time <= now)
+        while (Failure == null && _next < events.Count && _segmentStart + events[_next].Time <= now)
         {
-            var e = _events[_next];
-            var touchesMouse = e.Action is ScriptAction.Click or ScriptAction.Mouse;
+            var e = events[_next];
+            if (e.IsWait)
+            {
+                if (!Holds(e, world))
+                {
+                    if (now - (_segmentStart + e.Time) > InputScript.WaitLimitSeconds)
+                        Failure = Fail(e, $"waited {InputScript.WaitLimitSeconds:0} s for {Describe(e)}; the scene is '{world.Scenes.ActiveScene?.Name}'");
+                    break;
+                }
+                _segmentStart = now;
+                _next++;
+                continue;
+            }
+            var touchesMouse = e.Action is ScriptAction.Click or ScriptAction.ClickObject or ScriptAction.Mouse;
             if (touchesMouse && mouseTouched) break;
             if (e.Action == ScriptAction.Key && _touchedKeys[(int)e.Key]) break;
             _next++;
@@ -58,7 +78,14 @@ public sealed class ScriptPlayer
                     _touchedKeys[(int)e.Key] = true;
                     break;
                 case ScriptAction.Click:
-                    _mouse = e.Position;
+                case ScriptAction.ClickObject:
+                    if (e.Action == ScriptAction.ClickObject)
+                    {
+                        var place = PlaceOnScreen(e, world);
+                        if (place == null) break;
+                        _mouse = place.Value;
+                    }
+                    else _mouse = e.Position;
                     _mouseDown = true;
                     _releaseClickNextFrame = true;
                     mouseTouched = true;
@@ -80,8 +107,38 @@ public sealed class ScriptPlayer
             }
         }
 
+        var input = world.Input;
         for (var k = 0; k < _keys.Length; k++) input.SetKey((Key)k, _keys[k]);
         input.MousePosition = _mouse;
         input.SetMouseButton(_mouseDown);
     }
+
+    private static bool Holds(ScriptEvent wait, World world) => wait.Action switch
+    {
+        ScriptAction.WaitScene => world.Scenes.ActiveScene?.AnswersTo(wait.Path) == true && world.Scenes.CurrentLoad == null,
+        _ => world.Find(wait.Path) is { ActiveInHierarchy: true, IsDestroyed: false },
+    };
+
+    /// <summary>The centre of the object's box in window pixels, or null (and a failure) when it is not shown.</summary>
+    private Vector2? PlaceOnScreen(ScriptEvent click, World world)
+    {
+        var target = world.Find(click.Path);
+        if (target == null || target.IsDestroyed)
+        {
+            Failure = Fail(click, $"no object at '{click.Path}' to click in scene '{world.Scenes.ActiveScene?.Name}'");
+            return null;
+        }
+        if (!target.ActiveInHierarchy)
+        {
+            Failure = Fail(click, $"'{click.Path}' is not shown, so it cannot be clicked");
+            return null;
+        }
+        return world.Ui.ToWindow(world.Ui.BoxOf(target).Center);
+    }
+
+    private static string Describe(ScriptEvent wait) =>
+        wait.Action == ScriptAction.WaitScene ? $"scene '{wait.Path}'" : $"panel '{wait.Path}' to show";
+
+    private string Fail(ScriptEvent e, string why) =>
+        string.Create(CultureInfo.InvariantCulture, $"input script {InputScript.Printable(source)} line {e.Line}: {why}");
 }

@@ -64,10 +64,18 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             var now = options.FixedStep ? frames * FixedFrame : (float)clock.Elapsed.TotalSeconds;
             var dt = options.FixedStep ? FixedFrame : MathF.Min(Raylib.GetFrameTime(), 0.25f);
 
+            // The script places its clicks on the interface as laid out for the window's present size.
+            world.Display.Width = Raylib.GetScreenWidth();
+            world.Display.Height = Raylib.GetScreenHeight();
             if (script != null)
             {
-                script.Advance(now, world.Input);
-                if (script.ResizeDue is { } size) Raylib.SetWindowSize((int)size.X, (int)size.Y);
+                script.Advance(now, world);
+                if (script.Failure != null)
+                {
+                    errors.WriteLine($"furrow: {script.Failure}");
+                    return ExitCodes.BadArguments;
+                }
+                if (script.ResizeDue is { } size) ResizeWithinScreen(size);
             }
             else if (Raylib.IsWindowFocused())
             {
@@ -76,8 +84,6 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             }
             else world.Input.ReleaseAll();
 
-            world.Display.Width = Raylib.GetScreenWidth();
-            world.Display.Height = Raylib.GetScreenHeight();
             try
             {
                 world.Step(dt);
@@ -103,6 +109,18 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             if (last || script is { QuitDue: true }) break;
         }
         return ExitCodes.Ok;
+    }
+
+    /// <summary>A scripted resize, kept within the screen: the window system refuses a window larger than it.</summary>
+    private static void ResizeWithinScreen(System.Numerics.Vector2 size)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        var w = (int)size.X;
+        var h = (int)size.Y;
+        if (screenW > 0) w = Math.Min(w, screenW);
+        if (screenH > 0) h = Math.Min(h, screenH);
+        Raylib.SetWindowSize(w, h);
     }
 
     private void Report(string? error)

@@ -53,6 +53,9 @@ public sealed class UiSystem
     /// <summary>Canvas units from window pixels.</summary>
     public Vector2 ToCanvas(Vector2 pixels) => pixels / Scale;
 
+    /// <summary>Window pixels from canvas units: where the pointer must be to touch a point of the canvas.</summary>
+    public Vector2 ToWindow(Vector2 canvas) => canvas * Scale;
+
     /// <summary>
     /// Every visible user-interface component (images, texts, buttons, sliders) in drawing order: canvases by
     /// sort order, parents before children, earlier siblings first. The list is reused; do not keep it.

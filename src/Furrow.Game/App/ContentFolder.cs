@@ -10,6 +10,18 @@ public static class ContentFolder
     public static string Locate() => Locate(AppContext.BaseDirectory)
         ?? throw new DirectoryNotFoundException($"no content/scenes folder beside {AppContext.BaseDirectory} or above it");
 
+    /// <summary>
+    /// A content folder named by the player or a test, as a full path. Throws <see cref="DirectoryNotFoundException"/>
+    /// when it holds no scenes folder, so a mistyped folder is named rather than booting an empty game.
+    /// </summary>
+    public static string Given(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        if (!Directory.Exists(Path.Combine(full, "scenes")))
+            throw new DirectoryNotFoundException($"--content {folder}: no scenes folder in it");
+        return full;
+    }
+
     public static string? Locate(string startDirectory)
     {
         for (var dir = new DirectoryInfo(startDirectory); dir != null; dir = dir.Parent)
