@@ -50,6 +50,7 @@ public class InputScriptTests
             0 wait panel @Canvas/Pause Panel
             0.1 quit
             0 key Up up
+            0.3 mouse @Hud/Main Camera down
             """, "play.txt");
 
         Assert.Equal(
@@ -61,6 +62,7 @@ public class InputScriptTests
             new ScriptEvent(0f, ScriptAction.WaitPanel, Path: "Canvas/Pause Panel", Line: 5),
             new ScriptEvent(0f, ScriptAction.Key, Key.Up, false, Line: 7),
             new ScriptEvent(0.1f, ScriptAction.Quit, Line: 6),
+            new ScriptEvent(0.3f, ScriptAction.MouseObject, Down: true, Path: "Hud/Main Camera", Line: 8),
         ], events);
     }
 
@@ -77,6 +79,8 @@ public class InputScriptTests
     [InlineData("1.0 click @Canvas//Play", "names every object")]
     [InlineData("1.0 click @~/Play", "names every object")]
     [InlineData("1.0 mouse 1 2", "TIME mouse X Y down|up")]
+    [InlineData("1.0 mouse @Hud/Brake", "expected 'down' or 'up'")]
+    [InlineData("1.0 mouse @ down", "names every object")]
     [InlineData("1.0 screenshot", "TIME screenshot FILE.png")]
     [InlineData("1.0 quit now", "TIME quit")]
     [InlineData("1.0 resize 960", "TIME resize WIDTH HEIGHT")]
@@ -253,8 +257,8 @@ public class ScriptPlayerTests
     [Theory]
     [InlineData("0 wait scene GamePlay", "waited 120 s for scene 'GamePlay'; the scene is 'Menu'")]
     [InlineData("0 wait panel Canvas/Panel", "waited 120 s for panel 'Canvas/Panel' to show; the scene is 'Menu'")]
-    [InlineData("1 click @Canvas/Nothing", "no object at 'Canvas/Nothing' to click in scene 'Menu'")]
-    [InlineData("1 click @Canvas/Panel", "'Canvas/Panel' is not shown, so it cannot be clicked")]
+    [InlineData("1 click @Canvas/Nothing", "no object at 'Canvas/Nothing' to point at in scene 'Menu'")]
+    [InlineData("1 mouse @Canvas/Panel down", "'Canvas/Panel' is not shown, so it cannot be pointed at")]
     public void A_wait_never_met_or_a_click_on_nothing_ends_the_run_with_its_line(string line, string why)
     {
         var world = SceneWorld();

@@ -11,7 +11,9 @@ namespace Furrow.Desktop.Input;
 /// <item>"1.5 key Up down", "2.0 key Up up";</item>
 /// <item>"2.2 click @Canvas/MenuPanel/Play": the object's place on screen at that frame (the centre of its box),
 /// pressed then released; "2.2 click 640 360" clicks window pixels;</item>
-/// <item>"2.3 mouse 100 200 down|up", "3.0 screenshot out/x.png", "4.0 quit";</item>
+/// <item>"2.3 mouse @Hud/Brake down|up" holds or lets go the pointer on an object, "2.3 mouse 100 200 down|up"
+/// on window pixels;</item>
+/// <item>"3.0 screenshot out/x.png", "4.0 quit";</item>
 /// <item>"1.0 resize 960 540": the window's new size, as a player dragging its corner;</item>
 /// <item>"0 wait scene GamePlay": later lines wait until that scene (by any of its names) is the one shown;</item>
 /// <item>"0 wait panel @Canvas/PausePanel": later lines wait until that object is active in the hierarchy.</item>
@@ -137,12 +139,10 @@ public static class InputScript
             }
             : throw Bad("expected 'down' or 'up'");
 
-        // Object names may hold spaces ("Main Camera"): a path is the rest of the line.
-        string ObjectPath(int index, bool needsAt)
+        // Object names may hold spaces ("Main Camera"), so a path runs to the end of the line (or its last word).
+        string ObjectPath(string written)
         {
-            var rest = RestOfLine(line, index);
-            if (needsAt && !rest.StartsWith('@')) throw Bad("an object is written @Path/To/Object");
-            var path = rest.StartsWith('@') ? rest[1..] : rest;
+            var path = written.StartsWith('@') ? written[1..] : written;
             if (path.Length == 0 || path.Split('/').Any(p => p.Trim().Length == 0 || p == "~"))
                 throw Bad("an object path names every object from a root, e.g. @Canvas/MenuPanel/Play");
             return path;
@@ -156,12 +156,17 @@ public static class InputScript
                     throw Bad($"unknown key '{Word(parts[2])}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
                 return new ScriptEvent(time, ScriptAction.Key, key, UpOrDown(3), Line: number);
             case "click" when parts.Length >= 3 && parts[2].StartsWith('@'):
-                return new ScriptEvent(time, ScriptAction.ClickObject, Path: ObjectPath(2, needsAt: true), Line: number);
+                return new ScriptEvent(time, ScriptAction.ClickObject, Path: ObjectPath(RestOfLine(line, 2)), Line: number);
             case "click":
                 if (parts.Length != 4) throw Bad("expected: TIME click @Path/To/Button, or TIME click X Y");
                 return new ScriptEvent(time, ScriptAction.Click, Position: new Vector2(Number(2), Number(3)), Line: number);
+            case "mouse" when parts.Length >= 3 && parts[2].StartsWith('@'):
+                var held = UpOrDown(parts.Length - 1);
+                var pointed = RestOfLine(line, 2);
+                pointed = pointed[..pointed.LastIndexOfAny([' ', '\t'])].Trim();
+                return new ScriptEvent(time, ScriptAction.MouseObject, Down: held, Path: ObjectPath(pointed), Line: number);
             case "mouse":
-                if (parts.Length != 5) throw Bad("expected: TIME mouse X Y down|up");
+                if (parts.Length != 5) throw Bad("expected: TIME mouse @Path/To/Button down|up, or TIME mouse X Y down|up");
                 return new ScriptEvent(time, ScriptAction.Mouse, Position: new Vector2(Number(2), Number(3)), Down: UpOrDown(4), Line: number);
             case "screenshot":
                 if (parts.Length != 3) throw Bad("expected: TIME screenshot FILE.png");
@@ -182,7 +187,7 @@ public static class InputScript
                         if (parts.Length != 4) throw Bad("expected: TIME wait scene NAME");
                         return new ScriptEvent(time, ScriptAction.WaitScene, Path: parts[3], Line: number);
                     case "panel":
-                        return new ScriptEvent(time, ScriptAction.WaitPanel, Path: ObjectPath(3, needsAt: false), Line: number);
+                        return new ScriptEvent(time, ScriptAction.WaitPanel, Path: ObjectPath(RestOfLine(line, 3)), Line: number);
                     default:
                         throw Bad($"unknown wait '{Word(parts[2])}' (waits: scene, panel)");
                 }

@@ -27,7 +27,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
 
     public bool QuitDue { get; private set; }
 
-    /// <summary>Why the script cannot go on (a wait never met, a click on an object that is not there); the run ends.</summary>
+    /// <summary>Why the script cannot go on (a wait never met, a click on an object that is not shown); the run ends.</summary>
     public string? Failure { get; private set; }
 
     /// <summary>A window size asked for by the events just played, if any.</summary>
@@ -67,7 +67,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
                 _next++;
                 continue;
             }
-            var touchesMouse = e.Action is ScriptAction.Click or ScriptAction.ClickObject or ScriptAction.Mouse;
+            var touchesMouse = e.Action is ScriptAction.Click or ScriptAction.ClickObject or ScriptAction.Mouse or ScriptAction.MouseObject;
             if (touchesMouse && mouseTouched) break;
             if (e.Action == ScriptAction.Key && _touchedKeys[(int)e.Key]) break;
             _next++;
@@ -91,7 +91,14 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
                     mouseTouched = true;
                     break;
                 case ScriptAction.Mouse:
-                    _mouse = e.Position;
+                case ScriptAction.MouseObject:
+                    if (e.Action == ScriptAction.MouseObject)
+                    {
+                        var place = PlaceOnScreen(e, world);
+                        if (place == null) break;
+                        _mouse = place.Value;
+                    }
+                    else _mouse = e.Position;
                     _mouseDown = e.Down;
                     mouseTouched = true;
                     break;
@@ -125,12 +132,12 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
         var target = world.Find(click.Path);
         if (target == null || target.IsDestroyed)
         {
-            Failure = Fail(click, $"no object at '{click.Path}' to click in scene '{world.Scenes.ActiveScene?.Name}'");
+            Failure = Fail(click, $"no object at '{click.Path}' to point at in scene '{world.Scenes.ActiveScene?.Name}'");
             return null;
         }
         if (!target.ActiveInHierarchy)
         {
-            Failure = Fail(click, $"'{click.Path}' is not shown, so it cannot be clicked");
+            Failure = Fail(click, $"'{click.Path}' is not shown, so it cannot be pointed at");
             return null;
         }
         return world.Ui.ToWindow(world.Ui.BoxOf(target).Center);
