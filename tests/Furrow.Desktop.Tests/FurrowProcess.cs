@@ -71,6 +71,23 @@ public static class FurrowProcess
                         "e.g. xvfb-run -a dotnet test Furrow.slnx");
     }
 
+    /// <summary>
+    /// A copy of the game's content folder in <paramref name="dir"/>, for a test that adds or alters scenes and
+    /// runs it with --content: the build output stays as it was, however the test ends.
+    /// </summary>
+    public static string CopyOfContent(string dir)
+    {
+        var source = Path.Combine(RepositoryRoot, "content");
+        var target = Path.Combine(dir, "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return target;
+    }
+
     public static string TempFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "furrow-tests", Guid.NewGuid().ToString("N"));

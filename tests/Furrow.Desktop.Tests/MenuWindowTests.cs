@@ -14,18 +14,25 @@ public class MenuWindowTests
         var script = Path.Combine(dir, "menu.txt");
         File.WriteAllLines(script,
         [
-            "1.0 click 640 514",                      // the welcome panel's "Let's farm!"
-            $"2.0 screenshot {Shot("menu")}",
-            "2.2 click 260 306",                      // Play
-            "3.4 click 1133 648",                     // Next, in the showroom
-            "3.8 click 290 390",                      // the story mode card
-            $"4.4 screenshot {Shot("levels")}",
-            "4.6 key Escape down",                    // back to the showroom
-            "4.7 key Escape up",
-            $"5.4 screenshot {Shot("showroom")}",
-            "5.6 click 99 106",                       // the showroom's Back
-            $"6.4 screenshot {Shot("menu-again")}",
-            "6.5 quit",
+            "0 wait scene MainMenu",
+            "0.5 click @Menu/StartPanel/Card/Go",
+            "0 wait panel @Menu/MenuPanel",
+            $"0.8 screenshot {Shot("menu")}",
+            "1.0 click @Menu/MenuPanel/Play",
+            "0 wait panel @Menu/CarSelectionPanel",
+            "1.2 click @Menu/CarSelectionPanel/Start",
+            "0 wait panel @Menu/ModePanel",
+            "0.4 click @Menu/ModePanel/Story",
+            "0 wait panel @Menu/LevelPanel",
+            $"0.6 screenshot {Shot("levels")}",
+            "0.8 key Escape down",                    // back to the showroom
+            "0.9 key Escape up",
+            "0 wait panel @Menu/CarSelectionPanel",
+            $"0.7 screenshot {Shot("showroom")}",
+            "0.9 click @Menu/CarSelectionPanel/Back",
+            "0 wait panel @Menu/MenuPanel",
+            $"0.8 screenshot {Shot("menu-again")}",
+            "0.9 quit",
         ]);
 
         var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", dir],

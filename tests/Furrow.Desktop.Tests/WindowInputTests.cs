@@ -2,7 +2,7 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>
 /// Input through the real window: a scripted click, or arrow and Enter keys, press a button whose click
-/// raises a box in the 3D view. The scene is written beside the game for the test and removed after.
+/// raises a box in the 3D view. The scene is written into the test's own copy of the content folder.
 /// </summary>
 public class WindowInputTests
 {
@@ -31,9 +31,8 @@ public class WindowInputTests
 
     public static TheoryData<string, string[]> Presses => new()
     {
-        // The button sits at the bottom centre of the 1280 x 720 window.
-        { "mouse click", ["1.0 click 640 640"] },
-        { "mouse held then let go", ["1.0 mouse 640 640 down", "1.2 mouse 640 640 up"] },
+        { "mouse click", ["1.0 click @Canvas/Raise"] },
+        { "mouse held then let go", ["1.0 mouse @Canvas/Raise down", "1.2 mouse @Canvas/Raise up"] },
         { "keyboard focus and Enter", ["1.0 key Down down", "1.05 key Down up", "1.1 key Enter down", "1.15 key Enter up"] },
     };
 
@@ -46,19 +45,11 @@ public class WindowInputTests
         var before = Path.Combine(dir, "before.png");
         var after = Path.Combine(dir, "after.png");
         var script = Path.Combine(dir, "press.txt");
-        File.WriteAllLines(script, [$"0.8 screenshot {before}", .. press, $"2.0 screenshot {after}", "2.1 quit"]);
+        File.WriteAllLines(script, [$"0 wait scene {SceneName}", $"0.8 screenshot {before}", .. press, $"2.0 screenshot {after}", "2.1 quit"]);
+        var content = FurrowProcess.CopyOfContent(dir);
+        File.WriteAllText(Path.Combine(content, "scenes", $"{SceneName}.scene.json"), Scene);
 
-        var scenePath = Path.Combine(Path.GetDirectoryName(FurrowProcess.GameAssembly)!, "content", "scenes", $"{SceneName}.scene.json");
-        File.WriteAllText(scenePath, Scene);
-        FurrowProcess.Result result;
-        try
-        {
-            result = FurrowProcess.Run(["--fixed-step", "--scene", SceneName, "--input-script", script, "--data-dir", dir]);
-        }
-        finally
-        {
-            File.Delete(scenePath);
-        }
+        var result = FurrowProcess.Run(["--fixed-step", "--content", content, "--scene", SceneName, "--input-script", script, "--data-dir", dir]);
 
         Assert.True(result.ExitCode == 0, $"{how}: furrow exited {result.ExitCode}: {result.Errors}");
         var start = PngImage.Read(before);

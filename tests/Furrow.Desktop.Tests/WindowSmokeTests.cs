@@ -32,13 +32,15 @@ public class WindowSmokeTests
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllLines(script,
         [
-            "# splash, then the menu after the splash has moved on",
+            "# splash, then the menu once the splash has moved on, its welcome panel closed",
             "0.3 key Down down",
             "0.35 key Down up",
             $"0.5 screenshot {Path.Combine(dir, "early.png")}",
-            "1.0 click 640 360",
-            $"2.5 screenshot {Path.Combine(dir, "late.png")}",
-            "2.6 quit",
+            "0 wait scene MainMenu",
+            "0.5 click @Menu/StartPanel/Card/Go",
+            "0 wait panel @Menu/MenuPanel",
+            $"0.5 screenshot {Path.Combine(dir, "late.png")}",
+            "0.6 quit",
         ]);
 
         // No --quit-after: only the script's quit ends the run.
@@ -81,24 +83,31 @@ public class WindowSmokeTests
     [Fact]
     public void A_broken_scene_file_stops_the_game_with_its_one_line_and_exit_3()
     {
-        // The loader checks every scene at start-up, so a broken file beside the game is found before any window.
-        var scenes = Path.Combine(Path.GetDirectoryName(FurrowProcess.GameAssembly)!, "content", "scenes");
-        var broken = Path.Combine(scenes, "BrokenForWindowTest.scene.json");
-        File.WriteAllText(broken, "{\n  \"scene\": \"BrokenForWindowTest\",\n  \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] } ]\n}\n");
-        try
-        {
-            var result = FurrowProcess.Run(["--scene", "BrokenForWindowTest", "--quit-after", "1"],
-                new Dictionary<string, string?> { ["DISPLAY"] = ":0" });
+        FurrowProcess.RequireDisplay();
+        // The loader checks every scene at start-up, so a broken file among the others is found before any window.
+        var dir = FurrowProcess.TempFolder();
+        var content = FurrowProcess.CopyOfContent(dir);
+        File.WriteAllText(Path.Combine(content, "scenes", "BrokenForWindowTest.scene.json"),
+            "{\n  \"scene\": \"BrokenForWindowTest\",\n  \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] } ]\n}\n");
 
-            Assert.Equal(ExitCodes.BrokenScene, result.ExitCode);
-            var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Single(lines);
-            Assert.Contains("BrokenForWindowTest.scene.json:3", lines[0]);
-            Assert.Contains("NoSuchComponent", lines[0]);
-        }
-        finally
-        {
-            File.Delete(broken);
-        }
+        var result = FurrowProcess.Run(["--content", content, "--quit-after", "1", "--data-dir", dir]);
+
+        Assert.Equal(ExitCodes.BrokenScene, result.ExitCode);
+        var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("BrokenForWindowTest.scene.json:3", lines[0]);
+        Assert.Contains("NoSuchComponent", lines[0]);
+    }
+
+    [Fact]
+    public void A_content_folder_without_scenes_is_refused_by_name()
+    {
+        FurrowProcess.RequireDisplay();
+        var dir = FurrowProcess.TempFolder();
+
+        var result = FurrowProcess.Run(["--content", dir, "--quit-after", "1", "--data-dir", dir]);
+
+        Assert.Equal(ExitCodes.BadArguments, result.ExitCode);
+        Assert.Equal($"furrow: --content {dir}: no scenes folder in it", result.Errors.Trim());
     }
 }
