@@ -9,14 +9,6 @@ namespace Furrow.Desktop.Tests;
 /// </summary>
 public class HarvestWindowTests
 {
-    // Where the level begins, on the script's clock: the level tile is clicked at 5.2 s and the menu's notice
-    // and loading screen take their fixed time before the first frame of the level.
-    private const float LevelStart = LevelTileClick + 1.9f;
-    private const float LevelTileClick = 5.2f;
-
-    private static string At(float levelSeconds, string action) =>
-        $"{(LevelStart + levelSeconds).ToString("F2", System.Globalization.CultureInfo.InvariantCulture)} {action}";
-
     [Fact]
     public void Level_five_is_driven_to_the_finish_from_the_menu_and_completes()
     {
@@ -32,23 +24,32 @@ public class HarvestWindowTests
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllLines(script,
         [
-            "1.0 click 260 482",          // Settings
-            "1.6 click 572 379",          // Low quality: the virtual screen of a test machine draws slowly
-            "1.8 click 640 609",          // Done
-            "2.6 click 260 306",          // Play
-            "4.0 click 1133 648",         // Next, in the showroom
-            "4.4 click 290 390",          // the story mode card
-            $"{LevelTileClick:F1} click 901 340",   // level 5
-            // The cutscene hands the controls back after about 6 s; then up the road, left at its end, into the zone.
-            At(7.0f, "key Up down"),
-            At(12.0f, $"screenshot {Shot("road")}"),
-            At(24.6f, "key Left down"),
-            At(27.8f, "key Left up"),
-            At(31.0f, "key Up up"),
-            At(31.0f, $"screenshot {Shot("arrived")}"),
+            "0 wait scene MainMenu",
+            "0 wait panel @Menu/MenuPanel",
+            "0.5 click @Menu/MenuPanel/Settings",
+            "0 wait panel @Menu/SettingPanel",
+            "0.6 click @Menu/SettingPanel/Card/Low",   // the virtual screen of a test machine draws slowly
+            "0.8 click @Menu/SettingPanel/Card/Done",
+            "1.4 click @Menu/MenuPanel/Play",
+            "0 wait panel @Menu/CarSelectionPanel",
+            "1.4 click @Menu/CarSelectionPanel/Start",
+            "0 wait panel @Menu/ModePanel",
+            "0.4 click @Menu/ModePanel/Story",
+            "0 wait panel @Menu/LevelPanel",
+            "0.8 click @Menu/LevelPanel/Grid/Level5",
+            // From the level's first frame: the cutscene hands the controls back after about 6 s; then up the
+            // road, left at its end, into the zone.
+            "0 wait scene GamePlay",
+            "7.0 key Up down",
+            $"12.0 screenshot {Shot("road")}",
+            "24.6 key Left down",
+            "27.8 key Left up",
+            "31.0 key Up up",
+            $"31.0 screenshot {Shot("arrived")}",
             // 4 s of finishing view, 3 s of advert break, then the complete panel.
-            At(40.0f, $"screenshot {Shot("completed")}"),
-            At(40.2f, "quit"),
+            "0 wait panel @Hud/CompletePanel",
+            $"0.5 screenshot {Shot("completed")}",
+            "0.7 quit",
         ]);
 
         var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", data],

@@ -18,29 +18,43 @@ public class ParkingWindowTests
         var script = Path.Combine(dir, "parking.txt");
         File.WriteAllLines(script,
         [
-            "1.0 click 640 514",          // the welcome panel's "Let's farm!"
-            "2.0 click 260 482",          // Settings
-            "2.8 click 572 379",          // Low quality: the virtual screen of a test machine draws slowly
-            "3.0 click 640 609",          // Done
-            "3.6 click 260 306",          // Play
-            "5.0 click 1133 648",         // Next, in the showroom
-            "5.4 click 640 390",          // the parking mode card
-            $"6.0 screenshot {Shot("yards")}",
-            "6.2 click 205 340",          // yard 1; the advert notice and the loading screen, then the yard
-            $"10.0 screenshot {Shot("playing")}",
-            // Straight up the yard: 5.3 s on the accelerator brings the tractor to the middle of the bay.
-            "10.2 key Up down",
-            "15.47 key Up up",
-            "15.47 key Space down",
-            "17.5 key Space up",
-            $"18.0 screenshot {Shot("parked")}",
-            $"24.5 screenshot {Shot("completed")}",
-            "25.0 click 722 517",         // Home, on the completed panel
-            "29.5 click 260 306",         // Play
-            "30.9 click 1133 648",        // Next
-            "31.3 click 640 390",         // the parking mode card
-            $"32.0 screenshot {Shot("yards-after")}",
-            "32.2 quit",
+            "0 wait scene MainMenu",
+            "0.5 click @Menu/StartPanel/Card/Go",
+            "0 wait panel @Menu/MenuPanel",
+            "0.5 click @Menu/MenuPanel/Settings",
+            "0 wait panel @Menu/SettingPanel",
+            "0.8 click @Menu/SettingPanel/Card/Low",   // the virtual screen of a test machine draws slowly
+            "1.0 click @Menu/SettingPanel/Card/Done",
+            "1.6 click @Menu/MenuPanel/Play",
+            "0 wait panel @Menu/CarSelectionPanel",
+            "1.4 click @Menu/CarSelectionPanel/Start",
+            "0 wait panel @Menu/ModePanel",
+            "0.4 click @Menu/ModePanel/Parking",
+            "0 wait panel @Menu/ParkingLevelPanel",
+            $"0.6 screenshot {Shot("yards")}",
+            "0.8 click @Menu/ParkingLevelPanel/Grid/Level1",
+            // From the yard's first frame: straight up the yard; 5.27 s on the accelerator brings the tractor to
+            // the middle of the bay.
+            "0 wait scene ParkingMode",
+            $"1.8 screenshot {Shot("playing")}",
+            "2.0 key Up down",
+            "7.27 key Up up",
+            "7.27 key Space down",
+            "9.3 key Space up",
+            $"9.8 screenshot {Shot("parked")}",
+            "0 wait panel @Hud/CompletePanel",
+            $"0.5 screenshot {Shot("completed")}",
+            "0.7 click @Hud/CompletePanel/Card/Home",
+            "0 wait scene MainMenu",
+            "0 wait panel @Menu/MenuPanel",
+            "0.5 click @Menu/MenuPanel/Play",
+            "0 wait panel @Menu/CarSelectionPanel",
+            "1.4 click @Menu/CarSelectionPanel/Start",
+            "0 wait panel @Menu/ModePanel",
+            "0.4 click @Menu/ModePanel/Parking",
+            "0 wait panel @Menu/ParkingLevelPanel",
+            $"0.6 screenshot {Shot("yards-after")}",
+            "0.8 quit",
         ]);
 
         var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", Path.Combine(dir, "data")],

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using static Furrow.Desktop.Tests.PngImage;
@@ -8,26 +6,34 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>
 /// A story level in the real window, reached from the menu of a fresh store and played with the mouse and
-/// the keyboard: the cutscene, driving, the pause break and panel, resume, home; then, in a copy of the game
+/// the keyboard: the cutscene, driving, the pause break and panel, resume, home; then, with a copy of the content
 /// whose level clock is short, the failed panel, a retry, the completed panel and the next level opened.
 /// </summary>
 public class PlayWindowTests
 {
-    // Where the menu's controls are, in window pixels: welcome, settings and a flag, play, showroom, story, level 1.
-    private static string[] ToLevelOne(string flagX, Func<string, string> shot) =>
+    // From the menu of a fresh store to the first story level: welcome, settings (a flag, low quality), play,
+    // the showroom, story mode, level 1; the lines after these count from the level's first frame.
+    private static string[] ToLevelOne(string flag, Func<string, string> shot) =>
     [
-        .. MenuToLevelOne(flagX),
-        $"3.4 screenshot {shot("menu")}",
-        "3.6 click 260 306",          // Play
-        "5.0 click 1133 648",         // Next, in the showroom
-        "5.4 click 290 390",          // the story mode card
-        $"6.0 screenshot {shot("levels")}",
-        "6.2 click 150 280",          // level 1; the menu's loading screen, then the level at about 8.2 s
+        "0 wait scene MainMenu",
+        "0.5 click @Menu/StartPanel/Card/Go",
+        "0 wait panel @Menu/MenuPanel",
+        "0.5 click @Menu/MenuPanel/Settings",
+        "0 wait panel @Menu/SettingPanel",
+        $"0.4 click @Menu/SettingPanel/Card/{flag}",
+        "0.6 click @Menu/SettingPanel/Card/Low",   // the virtual screen of a test machine draws slowly
+        "0.8 click @Menu/SettingPanel/Card/Done",
+        $"1.2 screenshot {shot("menu")}",
+        "1.4 click @Menu/MenuPanel/Play",
+        "0 wait panel @Menu/CarSelectionPanel",
+        "1.2 click @Menu/CarSelectionPanel/Start",
+        "0 wait panel @Menu/ModePanel",
+        "0.4 click @Menu/ModePanel/Story",
+        "0 wait panel @Menu/LevelPanel",
+        $"0.6 screenshot {shot("levels")}",
+        "0.8 click @Menu/LevelPanel/Grid/Level1",
+        "0 wait scene GamePlay",
     ];
-
-    private const string Pause = "click 54 54";
-    private const string Resume = "click 640 312";
-    private const string PausePanelHome = "click 722 393";
 
     [Fact]
     public void Story_level_from_a_fresh_store_drives_pauses_resumes_and_goes_home()
@@ -38,23 +44,28 @@ public class PlayWindowTests
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllLines(script,
         [
-            .. ToLevelOne("785", Shot),   // the Brazilian flag
-            $"10.0 screenshot {Shot("cutscene")}",
-            $"15.0 screenshot {Shot("playing")}",
-            "15.2 key Up down",
-            "17.0 key Up up",
-            $"17.4 screenshot {Shot("driving")}",
-            $"17.6 {Pause}",
-            $"18.2 screenshot {Shot("pause-break")}",
-            $"21.2 screenshot {Shot("paused")}",
-            $"21.5 {Resume}",
-            $"22.0 screenshot {Shot("resumed")}",
-            $"22.4 {Pause}",
-            $"25.8 {PausePanelHome}",
-            $"26.3 screenshot {Shot("home-break")}",
-            $"28.6 screenshot {Shot("loading")}",
-            $"31.0 screenshot {Shot("menu-again")}",
-            "31.2 quit",
+            .. ToLevelOne("Flag_braz", Shot),
+            $"1.8 screenshot {Shot("cutscene")}",
+            $"6.8 screenshot {Shot("playing")}",
+            "7.0 key Up down",
+            "8.8 key Up up",
+            $"9.2 screenshot {Shot("driving")}",
+            "9.4 click @Hud/Pause",
+            $"10.0 screenshot {Shot("pause-break")}",
+            "0 wait panel @Hud/PausePanel",
+            $"0.6 screenshot {Shot("paused")}",
+            "0.9 click @Hud/PausePanel/Card/Resume",
+            $"1.4 screenshot {Shot("resumed")}",
+            "1.8 click @Hud/Pause",
+            "0 wait panel @Hud/PausePanel",
+            "0.4 click @Hud/PausePanel/Card/Home",
+            $"0.9 screenshot {Shot("home-break")}",
+            "0 wait panel @Hud/LoadingPanel",
+            $"0.3 screenshot {Shot("loading")}",
+            "0 wait scene MainMenu",
+            "0 wait panel @Menu/MenuPanel",
+            $"1.0 screenshot {Shot("menu-again")}",
+            "1.2 quit",
         ]);
 
         var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", Path.Combine(dir, "data")],
@@ -98,7 +109,7 @@ public class PlayWindowTests
         string Shot(string name) => Path.Combine(dir, name + ".png");
         // A copy of the game whose story clock gives 14 s, with a see-through button that completes the level
         // (the farm work that completes levels in play is not part of this test).
-        var game = CopyOfGame(dir, scene =>
+        var content = CopyOfContent(dir, scene =>
         {
             var hud = Child(scene["objects"]!.AsArray(), "Hud");
             Child(Child(hud["children"]!.AsArray(), "TimePill")["children"]!.AsArray(), "Time")["text"]!["text"] = "14";
@@ -110,23 +121,30 @@ public class PlayWindowTests
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllLines(script,
         [
-            .. ToLevelOne("625", Shot),   // the Indian flag
+            .. ToLevelOne("Flag_Ind", Shot),
             // 14 s after the start the time is up; 3 s of advert break, then the failed panel.
-            $"26.0 screenshot {Shot("failed")}",
-            "26.5 click 640 436",         // Try again
-            $"28.0 screenshot {Shot("retry")}",
-            "33.0 click 20 320",          // the test's complete button, after the cutscene
-            $"36.5 screenshot {Shot("completed")}",
-            "37.0 click 722 517",         // Home, on the completed panel
-            "41.5 click 260 306",         // Play
-            "42.9 click 1133 648",        // Next
-            "43.3 click 290 390",         // story mode
-            $"44.0 screenshot {Shot("levels-after")}",
-            "44.2 quit",
+            "0 wait panel @Hud/FailedPanel",
+            $"0.5 screenshot {Shot("failed")}",
+            "0.7 click @Hud/FailedPanel/Card/Restart",
+            $"2.2 screenshot {Shot("retry")}",
+            "7.2 click @Hud/TestComplete",       // after the cutscene
+            "0 wait panel @Hud/CompletePanel",
+            $"0.5 screenshot {Shot("completed")}",
+            "0.7 click @Hud/CompletePanel/Card/Home",
+            "0 wait scene MainMenu",
+            "0 wait panel @Menu/MenuPanel",
+            "0.5 click @Menu/MenuPanel/Play",
+            "0 wait panel @Menu/CarSelectionPanel",
+            "1.2 click @Menu/CarSelectionPanel/Start",
+            "0 wait panel @Menu/ModePanel",
+            "0.4 click @Menu/ModePanel/Story",
+            "0 wait panel @Menu/LevelPanel",
+            $"0.6 screenshot {Shot("levels-after")}",
+            "0.8 quit",
         ]);
 
-        var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", Path.Combine(dir, "data")],
-            new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" }, timeoutSeconds: 420, gameAssembly: game);
+        var result = FurrowProcess.Run(["--fixed-step", "--content", content, "--scene", "MainMenu", "--input-script", script, "--data-dir", Path.Combine(dir, "data")],
+            new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" }, timeoutSeconds: 420);
 
         Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
         var levels = PngImage.Read(Shot("levels"));
@@ -148,38 +166,17 @@ public class PlayWindowTests
         Assert.True(ag > ar + 40 && ag > ab + 40, $"level 2 is not open after level 1: {ar},{ag},{ab}");
     }
 
-    private static string[] MenuToLevelOne(string flagX) =>
-    [
-        "1.0 click 640 514",          // the welcome panel's "Let's farm!"
-        "2.0 click 260 482",          // Settings
-        $"2.6 click {flagX} 456",     // a flag
-        "2.8 click 572 379",          // Low quality: the virtual screen of a test machine draws slowly
-        "3.0 click 640 609",          // Done
-    ];
+    // ---- a patched copy of the content ----
 
-    // ---- a patched copy of the game ----
-
-    private static string CopyOfGame(string dir, Action<JsonObject> patchStoryScene)
+    private static string CopyOfContent(string dir, Action<JsonObject> patchStoryScene)
     {
-        var source = Path.GetDirectoryName(FurrowProcess.GameAssembly)!;
-        var target = Path.Combine(dir, "game");
-        var rid = RuntimeInformation.RuntimeIdentifier;
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(source, file);
-            var parts = relative.Split(Path.DirectorySeparatorChar);
-            // Native libraries of other platforms are not needed to run here.
-            if (parts[0] == "runtimes" && parts.Length > 1 && parts[1] != rid) continue;
-            var to = Path.Combine(target, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        var scenePath = Path.Combine(target, "content", "scenes", "GamePlay.scene.json");
+        var content = FurrowProcess.CopyOfContent(dir);
+        var scenePath = Path.Combine(content, "scenes", "GamePlay.scene.json");
         // The scene is written by hand and carries comments.
         var scene = JsonNode.Parse(File.ReadAllText(scenePath), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
         patchStoryScene(scene);
         File.WriteAllText(scenePath, scene.ToJsonString());
-        return Path.Combine(target, "furrow.dll");
+        return content;
     }
 
     private static JsonObject Child(JsonArray objects, string name) =>

@@ -22,7 +22,8 @@ namespace Furrow.Engine;
 /// component's own type that still points at it.</item>
 /// </list>
 /// <para>One frame, in order (see <see cref="World.Step"/>): the window reads input; queued scene loads are
-/// applied; <see cref="Start"/> of components that are due; user-interface events (clicks, focus, keys);
+/// applied; <see cref="Start"/> of components that are due; work queued from other threads
+/// (<see cref="World.MainThread"/>); user-interface events (clicks, focus, keys);
 /// fixed steps at <see cref="Clock.FixedDeltaTime"/> (accumulated on game time, at most
 /// <see cref="Clock.MaxFixedStepsPerFrame"/>, and a frame holds no more game time than those steps simulate):
 /// <see cref="FixedUpdate"/>, then physics, then trigger

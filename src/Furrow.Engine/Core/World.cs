@@ -55,6 +55,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
 
+    /// <summary>Work from other threads, run in the next frame (see <see cref="Step"/>).</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     /// <summary>Tests set this so that an exception in game code fails the test instead of being logged.</summary>
     public bool RethrowErrors { get; set; }
 
@@ -325,6 +328,7 @@ public sealed class World
         Clock.BeginFrame(realDeltaSeconds);
         Scenes.ApplyQueuedLoads();
         RunStarts();
+        RunMainThreadWork();
         Ui.ProcessInput();
 
         var steps = 0;
@@ -368,6 +372,22 @@ public sealed class World
             foreach (var ofType in _byType.Values) ofType.RemoveAll(static c => c.IsDestroyed);
         }
         Input.EndFrame();
+    }
+
+    private void RunMainThreadWork()
+    {
+        // Only what was queued before this frame: work that queues more does not hold the frame up.
+        for (var n = MainThread.Count; n > 0 && MainThread.TryTake(out var work); n--)
+        {
+            try
+            {
+                work(this);
+            }
+            catch (Exception e)
+            {
+                ReportError("work queued for the main thread", e);
+            }
+        }
     }
 
     private void RunStarts()

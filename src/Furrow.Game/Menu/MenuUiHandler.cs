@@ -159,8 +159,6 @@ public sealed class MenuUiHandler : Component
 
     protected override void Update()
     {
-        // Rewards reported from any thread are granted here, on the main thread.
-        MainThreadQueue.Drain(World);
         World.Render.Skybox.SetFloat(SkyRotation, Clock.Time * rotatespeed);
         if (totalCoins == null) return;
         var coins = Prefs.GetInt(SavedKeys.Coins);
@@ -537,11 +535,13 @@ public sealed class MenuUiHandler : Component
     public void AdReward()
     {
         if (!Services.Ads.IsRewardedVideoReady) return;
-        Services.Ads.ShowRewardedVideo(ReportReward);
+        var world = World;
+        // The reward may come after the menu is gone (the card stays over the next scene): it goes to the world.
+        Services.Ads.ShowRewardedVideo(() => ReportReward(world));
     }
 
     /// <summary>The advert service's reward report, from any thread: the coins are added on the main thread.</summary>
-    public static void ReportReward() => MainThreadQueue.Post(GrantReward);
+    public static void ReportReward(World world) => world.MainThread.Post(GrantReward);
 
     private static void GrantReward(World world)
     {

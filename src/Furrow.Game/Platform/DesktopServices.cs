@@ -13,7 +13,7 @@ public static class DesktopServices
     {
         environment ??= Environment.GetEnvironmentVariable;
         // The analytics writer reports from its own thread; the log belongs to the main thread.
-        void WarnFromAnyThread(string line) => MainThreadQueue.Post(w => w.Log.Warn(line));
+        void WarnFromAnyThread(string line) => world.MainThread.Post(w => w.Log.Warn(line));
 
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { world.Log.Warn($"data folder {dataFolder}: {e.Message}"); }

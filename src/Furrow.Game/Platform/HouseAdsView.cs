@@ -59,7 +59,6 @@ public sealed class HouseAdsView : Component
 
     protected override void Update()
     {
-        MainThreadQueue.Drain(World);
         if (!RewardedShowing) return;
         var dt = Clock.UnscaledDeltaTime;
         if (_onReward != null)

@@ -27,7 +27,6 @@ public sealed class MainMenuSceneTests
     private static World Open(ISettingsStore? store = null, bool houseAds = false)
     {
         Services.Reset();
-        MainThreadQueue.Clear();
         MenuUiHandler.levelNo = 0;
         MenuUiHandler.carNumber = 0;
         var world = new World(store ?? new MemorySettingsStore()) { RethrowErrors = true };

@@ -44,7 +44,6 @@ public sealed class MenuRig
             MenuUiHandler.flagcount = 0;
             VehicleControls.Scheme = ControlScheme.TouchScreen;
         }
-        MainThreadQueue.Clear();
         GameLinks.Current = new GameLinks();
         Services.Ads = Ads;
         Services.Analytics = Analytics;

@@ -13,7 +13,6 @@ public class HouseAdsTests
 
     private static (World World, HouseAds Ads) Make(AdSettings? settings = null)
     {
-        MainThreadQueue.Clear();
         var world = new World { RethrowErrors = true };
         world.Scenes.SetBuildList(GameScenes.BuildList);
         world.Scenes.PrepareInline = true;
@@ -113,7 +112,7 @@ public class HouseAdsTests
     {
         var (world, ads) = Make(new AdSettings { RewardedSeconds = 1f });
         world.Prefs.SetInt("coins", 70);
-        ads.ShowRewardedVideo(MenuUiHandler.ReportReward);
+        ads.ShowRewardedVideo(() => MenuUiHandler.ReportReward(world));
         world.Run(1.2f);
         Assert.Equal(1070, world.Prefs.GetInt("coins"));
     }
