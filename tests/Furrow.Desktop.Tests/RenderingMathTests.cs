@@ -34,18 +34,24 @@ public class RenderingMathTests
     }
 
     [Theory]
-    [InlineData(0.1f, -1f)]
-    [InlineData(1f, 5f)]
-    [InlineData(100f, 0.5f)]
-    public void Depth_runs_from_minus_one_at_near_to_one_at_far(float near, float expected)
+    [InlineData(0.1f)]
+    [InlineData(1f)]
+    [InlineData(100f)]
+    public void Depth_runs_from_minus_one_at_near_to_one_at_far_and_grows_with_distance(float near)
     {
-        var far = 500f;
-        var distance = expected switch { -1f => near, 5f => far, _ => (near + far) / 2f };
-        var clip = Vector4.Transform(new Vector4(0, 0, -distance, 1), CameraMatrices.Perspective(60f, 1f, near, far));
-        var depth = clip.Z / clip.W;
-        if (expected is -1f) Assert.Equal(-1f, depth, 3);
-        else if (expected is 5f) Assert.Equal(1f, depth, 3);
-        else Assert.InRange(depth, -1f, 1f);
+        const float far = 500f;
+        float Depth(float distance)
+        {
+            var clip = Vector4.Transform(new Vector4(0, 0, -distance, 1), CameraMatrices.Perspective(60f, 1f, near, far));
+            return clip.Z / clip.W;
+        }
+
+        Assert.Equal(-1f, Depth(near), 3);
+        Assert.Equal(1f, Depth(far), 3);
+        // Between the planes nearer things stay in front: depth rises strictly with distance.
+        var between = new[] { near * 1.5f, (near + far) / 2f, far * 0.9f }.Select(Depth).ToArray();
+        Assert.True(-1f < between[0] && between[0] < between[1] && between[1] < between[2] && between[2] < 1f,
+            $"depths {string.Join(", ", between)} between the planes do not rise from -1 to 1");
     }
 
     [Fact]

@@ -57,10 +57,9 @@ public sealed class SceneFileErrorTests
         Assert.Equal("content/scenes/Case.scene.json", e.FilePath);
         Assert.Equal(jsonPath, e.JsonPath);
         Assert.Equal(6, e.Line);
-        Assert.Contains(problem, e.Problem);
+        Assert.True(e.Problem.Contains(problem, StringComparison.Ordinal), $"{name}: '{problem}' is not in '{e.Problem}'");
         Assert.StartsWith($"content/scenes/Case.scene.json:6 {jsonPath}: ", e.Message);
         Assert.DoesNotContain('\n', e.Message);
-        Assert.False(string.IsNullOrEmpty(name));
     }
 
     [Theory]

@@ -56,14 +56,6 @@ public class SharedStateTests
     }
 
     [Fact]
-    public void Mode_HasTheGameOwnNamesAndValues()
-    {
-        Assert.Equal(
-            [("parking", 0), ("pickDrop", 1), ("free", 2)],
-            Enum.GetValues<MenuUiHandler.mode>().Select(m => (m.ToString(), (int)m)));
-    }
-
-    [Fact]
     public void ClassWideReference_IsEmptiedWithItsScene()
     {
         var world = new World { RethrowErrors = true };

@@ -1,8 +1,9 @@
 using Furrow.Engine;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
+using Furrow.Vehicles;
 
-namespace Furrow.Vehicles;
+namespace Furrow.Game.Course;
 
 /// <summary>
 /// A marker on the proving ground that shows it has been driven over: on the first vehicle to enter its trigger

@@ -2,8 +2,10 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
+using Furrow.Game.Course;
+using Furrow.Vehicles;
 
-namespace Furrow.Vehicles.Tests;
+namespace Furrow.Game.Tests.Content;
 
 /// <summary>The vehicles as the prefabs tune them, driven in the proving ground.</summary>
 public class ProvingGroundTests

@@ -1,15 +1,15 @@
 using Furrow.Engine;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
+using Furrow.Game.App;
+using Furrow.Vehicles;
 
-namespace Furrow.Vehicles.Tests;
+namespace Furrow.Game.Tests.Content;
 
 /// <summary>Loads the proving ground and the vehicle prefabs from the game's content folder.</summary>
 internal static class ProvingGroundRig
 {
-    public static readonly string Content = Locate();
-
-    public static SceneFileLoader Loader() => new(Content, [typeof(World).Assembly, typeof(VehicleController).Assembly]);
+    public static SceneFileLoader Loader() => new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
 
     public static World Load(string sceneFile = "scenes/ProvingGround.scene.json")
     {
@@ -23,15 +23,5 @@ internal static class ProvingGroundRig
         world.Scenes.Load("Test");
         world.Step(1f / 60f);
         return world;
-    }
-
-    private static string Locate()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(content, "prefabs"))) return content;
-        }
-        throw new DirectoryNotFoundException("no content/prefabs folder above the tests");
     }
 }
