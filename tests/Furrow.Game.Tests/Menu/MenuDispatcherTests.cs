@@ -1,3 +1,4 @@
+using Furrow.Game.App;
 using Furrow.Game.Menu;
 using Furrow.Vehicles;
 
@@ -87,7 +88,7 @@ public class MenuDispatcherTests
         Assert.Equal(0.5f, rig.World.Audio.ListenerVolume);
         Assert.Equal(4, MenuUiHandler.levelNo);
         Assert.Equal(ControlScheme.SteeringWheel, VehicleControls.Scheme);
-        Assert.Null(rig.World.Scenes.ActiveScene);
+        Assert.Equal(GameScenes.MainMenu, rig.World.Scenes.ActiveScene?.Name);
     }
 
     [Theory]
@@ -172,7 +173,7 @@ public class MenuDispatcherTests
         Assert.False(rig.Menu.AdPanel.ActiveSelf);
         Assert.True(rig.Menu.LoadingPanel!.ActiveSelf);
         Assert.Equal(["hide all", "interstitial", "show AdaptiveTop"], rig.Ads.Calls);
-        Assert.Null(rig.World.Scenes.ActiveScene);
+        Assert.Equal(GameScenes.MainMenu, rig.World.Scenes.ActiveScene?.Name);
 
         rig.Run(1f);
         rig.Step();

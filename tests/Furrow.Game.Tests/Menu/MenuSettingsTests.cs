@@ -123,6 +123,8 @@ public class MenuSettingsTests
     {
         var rig = new MenuRig(beforeStart: _ => MenuUiHandler.flagcount = 3);
         Assert.Equal(0, MenuUiHandler.flagcount);
-        Assert.Equal("scene-flag", rig.Menu.MeshFlag!.Material!.Name);
+        // The flags keep the cloth their poles are built with, not the stale choice.
+        Assert.Equal("flag-pak", rig.Menu.MeshFlag!.Material!.Name);
+        Assert.NotSame(rig.FlagMaterials[3], rig.Menu.MeshFlag1!.Material);
     }
 }

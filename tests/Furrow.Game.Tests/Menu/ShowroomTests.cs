@@ -119,14 +119,15 @@ public class ShowroomTests
         var rig = new MenuRig();
         MenuUiHandler.carNumber = 1;
         rig.Menu.SelectCar();
+        var place = rig.Menu.car1!.LocalPosition;
         rig.Menu.CarRight_Btn();
         rig.Run(1.05f);
-        Assert.NotEqual(System.Numerics.Vector3.Zero, rig.Menu.car1!.LocalPosition);
+        Assert.NotEqual(place, rig.Menu.car1.LocalPosition);
         rig.Menu.CarLeft_Btn();
         rig.Run(1.05f);
         Assert.True(rig.Menu.car1.ActiveSelf);
         rig.Step(5);
-        Assert.Equal(System.Numerics.Vector3.Zero, rig.Menu.car1.LocalPosition);
+        Assert.Equal(place, rig.Menu.car1.LocalPosition);
     }
 
     [Fact]
