@@ -60,9 +60,9 @@ public class HarvestWindowTests
         var arrived = PngImage.Read(Shot("arrived"));
         var completed = PngImage.Read(Shot("completed"));
         Assert.True(road.DifferenceFrom(arrived) > 0.1, "the harvester went nowhere");
-        var (cr, cg, cb) = Rgb(completed.Pixel(420, 176));
+        var (cr, cg, cb) = Rgb(completed.Pixel(ScreenLayout.At("GamePlay", "Hud/CompletePanel/Card/Ribbon", 0.05f, 0.5f)));
         Assert.True(cg > cr + 40 && cg > cb + 40, $"no green complete ribbon: {cr},{cg},{cb}");
-        var (kr, kg, kb) = Rgb(completed.Pixel(450, 540));
+        var (kr, kg, kb) = Rgb(completed.Pixel(ScreenLayout.At("GamePlay", "Hud/CompletePanel/Card", 0.16f, 0.925f)));
         Assert.True(kr > 200 && kg > 190 && kb > 150, $"no complete card: {kr},{kg},{kb}");
     }
 }

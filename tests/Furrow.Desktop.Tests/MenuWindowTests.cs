@@ -45,9 +45,9 @@ public class MenuWindowTests
         var again = PngImage.Read(Shot("menu-again"));
 
         // Level 1 is an open green tile; level 2 is covered by its dark lock picture.
-        var (r1, g1, b1) = Rgb(levels.Pixel(150, 280));
+        var (r1, g1, b1) = Rgb(levels.Pixel(ScreenLayout.At("MainMenu", "Menu/LevelPanel/Grid/Level1", 0.13f, 0.1f)));
         Assert.True(g1 > r1 + 40 && g1 > b1 + 40, $"level 1 tile is not green: {r1},{g1},{b1}");
-        var (r2, g2, b2) = Rgb(levels.Pixel(320, 280));
+        var (r2, g2, b2) = Rgb(levels.Pixel(ScreenLayout.At("MainMenu", "Menu/LevelPanel/Grid/Level2", 0.1f, 0.1f)));
         Assert.True(r2 < 90 && g2 < 80 && b2 < 70, $"level 2 tile is not locked: {r2},{g2},{b2}");
 
         Assert.True(levels.DifferenceFrom(showroom) > 0.1, "the level panel did not close");

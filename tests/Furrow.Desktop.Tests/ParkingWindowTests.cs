@@ -70,14 +70,17 @@ public class ParkingWindowTests
         // The yard: grey asphalt ahead of the tractor, the green engine button among the driving controls.
         var (ar, ag, ab) = Rgb(playing.Pixel(300, 300));
         Assert.True(Math.Abs(ar - ag) < 20 && Math.Abs(ag - ab) < 20 && ar is > 50 and < 170, $"no asphalt: {ar},{ag},{ab}");
-        Assert.True(IsGreen(playing.Pixel(1215, 400)), $"no engine button: {Describe(playing.Pixel(1215, 400))}");
+        var engine = ScreenLayout.At("ParkingMode", "Hud/ControlsBtns/StartEngine", 0.5f, 0.3f);
+        Assert.True(IsGreen(playing.Pixel(engine)), $"no engine button: {Describe(playing.Pixel(engine))}");
         // Parked: the finishing view replaces the chase camera and the driving controls are gone.
         Assert.True(parked.DifferenceFrom(playing) > 0.2, "the view did not change when the tractor stood in the bay");
-        Assert.False(IsGreen(parked.Pixel(1215, 400)), "the driving controls are still shown once parked");
-        Assert.True(IsGreen(completed.Pixel(420, 176)), $"no green complete ribbon: {Describe(completed.Pixel(420, 176))}");
+        Assert.False(IsGreen(parked.Pixel(engine)), "the driving controls are still shown once parked");
+        var ribbon = ScreenLayout.At("ParkingMode", "Hud/CompletePanel/Card/Ribbon", 0.05f, 0.5f);
+        Assert.True(IsGreen(completed.Pixel(ribbon)), $"no green complete ribbon: {Describe(completed.Pixel(ribbon))}");
         // Yard 2 was locked before, and is open after yard 1 was completed.
-        Assert.False(IsBlue(yards.Pixel(320, 280)), $"yard 2 is open from the start: {Describe(yards.Pixel(320, 280))}");
-        Assert.True(IsBlue(after.Pixel(320, 280)), $"yard 2 is not open after yard 1: {Describe(after.Pixel(320, 280))}");
+        var yardTwo = ScreenLayout.At("MainMenu", "Menu/ParkingLevelPanel/Grid/Level2", 0.1f, 0.1f);
+        Assert.False(IsBlue(yards.Pixel(yardTwo)), $"yard 2 is open from the start: {Describe(yards.Pixel(yardTwo))}");
+        Assert.True(IsBlue(after.Pixel(yardTwo)), $"yard 2 is not open after yard 1: {Describe(after.Pixel(yardTwo))}");
     }
 
     private static bool IsGreen(uint pixel)

@@ -84,19 +84,21 @@ public class PlayWindowTests
         var again = PngImage.Read(Shot("menu-again"));
 
         // The cutscene strip is black along the bottom; once it ends the controls are back in its place.
-        Assert.True(IsDark(cutscene.Pixel(640, 700)), $"no cutscene strip: {Describe(cutscene.Pixel(640, 700))}");
-        Assert.False(IsDark(playing.Pixel(640, 700)), "the cutscene strip is still shown after the pass");
+        Assert.True(IsDark(cutscene.Pixel(Strip)), $"no cutscene strip: {Describe(cutscene.Pixel(Strip))}");
+        Assert.False(IsDark(playing.Pixel(Strip)), "the cutscene strip is still shown after the pass");
         Assert.True(Brazilian(cutscene) > 20, $"the chosen flag is not flown: {Brazilian(cutscene)} pixels of its green");
         Assert.True(playing.DifferenceFrom(driving) > 0.05, "the tractor did not drive off");
         // The advert break darkens the screen; the pause card has its orange ribbon; resuming shows the farm again.
         Assert.True(Mean(pauseBreak) < 40, $"advert break brightness {Mean(pauseBreak):F0}");
-        Assert.True(IsOrange(paused.Pixel(420, 182)), $"no pause card: {Describe(paused.Pixel(420, 182))}");
-        Assert.True(IsCream(paused.Pixel(640, 545)), $"no pause card: {Describe(paused.Pixel(640, 545))}");
-        Assert.False(IsOrange(resumed.Pixel(420, 182)), "the pause card stayed after resume");
+        var ribbon = ScreenLayout.At("GamePlay", "Hud/PausePanel/Card/Ribbon", 0.05f, 0.5f);
+        var card = ScreenLayout.At("GamePlay", "Hud/PausePanel/Card", 0.5f, 0.96f);
+        Assert.True(IsOrange(paused.Pixel(ribbon)), $"no pause card: {Describe(paused.Pixel(ribbon))}");
+        Assert.True(IsCream(paused.Pixel(card)), $"no pause card: {Describe(paused.Pixel(card))}");
+        Assert.False(IsOrange(resumed.Pixel(ribbon)), "the pause card stayed after resume");
         Assert.True(resumed.DifferenceFrom(paused) > 0.3, "resume changed little");
         // Home: the advert break, the loading screen, then the menu as it was.
         Assert.True(Mean(homeBreak) < 40, $"home advert break brightness {Mean(homeBreak):F0}");
-        var (r, g, b) = Rgb(loading.Pixel(100, 600));
+        var (r, g, b) = Rgb(loading.Pixel(ScreenLayout.At("GamePlay", "Hud/LoadingPanel", 0.08f, 0.83f)));
         Assert.True(g > r + 40 && g > b + 40, $"no loading screen: {r},{g},{b}");
         Assert.True(again.DifferenceFrom(menu) < 0.05, $"the menu differs by {again.DifferenceFrom(menu):P1} after coming home");
     }
@@ -153,16 +155,18 @@ public class PlayWindowTests
         var completed = PngImage.Read(Shot("completed"));
         var after = PngImage.Read(Shot("levels-after"));
 
-        var (fr, fg, fb) = Rgb(failed.Pixel(420, 186));
+        var (fr, fg, fb) = Rgb(failed.Pixel(ScreenLayout.At("GamePlay", "Hud/FailedPanel/Card/Ribbon", 0.05f, 0.5f)));
         Assert.True(fr > 150 && fg < 90 && fb < 90, $"no red failed ribbon: {fr},{fg},{fb}");
-        Assert.True(IsDark(retry.Pixel(640, 700)), "the retry did not start the level again with its cutscene");
-        var (cr, cg, cb) = Rgb(completed.Pixel(420, 176));
+        Assert.True(IsDark(retry.Pixel(Strip)), "the retry did not start the level again with its cutscene");
+        var (cr, cg, cb) = Rgb(completed.Pixel(ScreenLayout.At("GamePlay", "Hud/CompletePanel/Card/Ribbon", 0.05f, 0.5f)));
         Assert.True(cg > cr + 40 && cg > cb + 40, $"no green complete ribbon: {cr},{cg},{cb}");
-        Assert.True(IsCream(completed.Pixel(450, 540)), $"no complete card: {Describe(completed.Pixel(450, 540))}");
+        var card = ScreenLayout.At("GamePlay", "Hud/CompletePanel/Card", 0.16f, 0.925f);
+        Assert.True(IsCream(completed.Pixel(card)), $"no complete card: {Describe(completed.Pixel(card))}");
         // Level 2 was locked (dark tile) before, and is open after level 1 was completed.
-        var (lr, lg, lb) = Rgb(levels.Pixel(320, 280));
+        var levelTwo = ScreenLayout.At("MainMenu", "Menu/LevelPanel/Grid/Level2", 0.1f, 0.1f);
+        var (lr, lg, lb) = Rgb(levels.Pixel(levelTwo));
         Assert.True(lr < 90 && lg < 80 && lb < 70, $"level 2 is open from the start: {lr},{lg},{lb}");
-        var (ar, ag, ab) = Rgb(after.Pixel(320, 280));
+        var (ar, ag, ab) = Rgb(after.Pixel(levelTwo));
         Assert.True(ag > ar + 40 && ag > ab + 40, $"level 2 is not open after level 1: {ar},{ag},{ab}");
     }
 
@@ -183,6 +187,9 @@ public class PlayWindowTests
         objects.Select(o => o!.AsObject()).First(o => (string?)o["name"] == name);
 
     // ---- looking at pixels ----
+
+    /// <summary>A point of the black strip along the bottom of the first level's cutscene.</summary>
+    private static (int X, int Y) Strip => ScreenLayout.At("GamePlay", "Levels/Level1/Cutscene/Letterbox/Bar", 0.5f, 0.75f);
 
     private static bool IsDark(uint pixel)
     {

@@ -18,6 +18,8 @@ public sealed class PngImage
     public byte[] Rgba { get; }
 
     /// <summary>The pixel at (x, y) as 0xRRGGBB.</summary>
+    public uint Pixel((int X, int Y) at) => Pixel(at.X, at.Y);
+
     public uint Pixel(int x, int y)
     {
         var o = (y * Width + x) * 4;
