@@ -71,6 +71,24 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void A_resize_beyond_the_screen_is_kept_within_it()
+    {
+        FurrowProcess.RequireDisplay();
+        var dir = FurrowProcess.TempFolder();
+        var script = Path.Combine(dir, "resize.txt");
+        var shot = Path.Combine(dir, "big.png");
+        File.WriteAllLines(script, ["0.2 resize 16000 16000", $"0.6 screenshot {shot}", "0.7 quit"]);
+
+        var result = FurrowProcess.Run(["--fixed-step", "--input-script", script, "--data-dir", dir]);
+
+        Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
+        var image = PngImage.Read(shot);
+        // No screen of a test machine is 16000 pixels wide: the window grew to the screen and no further.
+        Assert.True(image.Width is >= 1280 and < 16000 && image.Height is >= 720 and < 16000, $"the window is {image.Width} x {image.Height}");
+        Assert.True(image.DistinctColours() >= 40, $"only {image.DistinctColours()} colours after the resize");
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_in_one_line_and_exits_2()
     {
         var result = FurrowProcess.Run(["--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
