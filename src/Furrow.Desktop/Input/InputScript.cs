@@ -21,7 +21,9 @@ namespace Furrow.Desktop.Input;
 /// Times are seconds from the start of the script, and after a wait from the frame in which the wait was met:
 /// "1.0 wait scene GamePlay" starts waiting 1 s after the previous wait (or the start), and a "0.5 screenshot"
 /// below it comes half a second after the scene appeared. Between two waits, lines run in time order; equal
-/// times keep file order. A wait comes after every line above it: it starts at its time, or once they have run. A wait that is not met within <see cref="WaitLimitSeconds"/> ends the run with its line.
+/// times keep file order. A wait comes after every line above it: it starts at its time, or once they have run.
+/// A wait that is not met within <see cref="WaitLimitSeconds"/>, or a click on an object that is not shown, ends
+/// the run with its line. A resize is kept within the screen when it is played.
 /// Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public static class InputScript
@@ -36,7 +38,7 @@ public static class InputScript
     private const int LineEchoLimit = 80;
     private const int WordEchoLimit = 24;
 
-    private static readonly string EventNames = "key, click, mouse, screenshot, resize, wait, quit";
+    private const string EventNames = "key, click, mouse, screenshot, resize, wait, quit";
 
     public static IReadOnlyList<ScriptEvent> Load(string path)
     {
