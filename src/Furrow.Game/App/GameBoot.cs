@@ -44,6 +44,10 @@ public static class GameBoot
         var scenes = GameScenes.BuildList.ToList();
         if (startScene != null && !scenes.Any(s => s.AnswersTo(startScene)))
         {
+            // A scene is named, never given by a path: "../../x" must not reach a file outside the content folder.
+            if (startScene.Length == 0 || startScene.IndexOfAny(['/', '\\', ':', '\0']) >= 0 || startScene.StartsWith('.'))
+                throw new SceneFileException("content/scenes/", "$", 0,
+                    $"a scene is named by its file name in content/scenes, like 'MainMenu', not '{startScene}'");
             var path = $"scenes/{startScene}.scene.json";
             if (!File.Exists(Path.Combine(loader.ContentRoot, path)))
                 throw new SceneFileException($"content/{path}", "$", 0, $"no scene named '{startScene}'");
