@@ -70,7 +70,7 @@ public static class Program
             using var services = DesktopServices.Install(world, dataFolder, folderReported: folderProblem != null);
             try
             {
-                GameBoot.Start(world, content, store, options.Scene);
+                GameBoot.Start(world, content, store, options.Scene, DesktopAssets.Names);
             }
             catch (SceneFileException e)
             {

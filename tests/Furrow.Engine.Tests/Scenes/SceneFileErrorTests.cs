@@ -153,6 +153,33 @@ public sealed class SceneFileErrorTests
     }
 
     [Theory]
+    [InlineData(""" "image": { "sprite": "lok" } """, "$.objects[0].image.sprite", "unknown sprite 'lok' (known: lock, round)")]
+    [InlineData(""" "components": [ { "type": "UiImage", "Sprite": "lok" } ] """, "$.objects[0].components[0].Sprite", "unknown sprite 'lok' (known: lock, round)")]
+    [InlineData(""" "audio": { "clip": "hron" } """, "$.objects[0].audio.clip", "unknown sound clip 'hron' (known: horn)")]
+    [InlineData(""" "mesh": { "material": "plain" } }, { "name": "Odd", "mesh": { "material": "odd" } """, "$.materials.odd.pattern", "unknown pattern 'strips' (known: stripes)")]
+    [InlineData(""" "image": { "sprite": "" }, "audio": { "clip": "horn" }, "mesh": { "material": "plain" } """, null, null)]
+    public void A_picture_clip_or_pattern_the_window_lacks_is_refused(string line, string? jsonPath, string? problem)
+    {
+        // The odd material is only there when a case names it: materials are read whether used or not.
+        var materials = line.Contains("\"odd\"") ? """ "odd": { "pattern": "strips" }, """ : "";
+        using var content = new TempContent().Scene("Case", $$"""
+            { "materials": { {{materials}} "plain": { "pattern": "stripes" } },
+              "objects": [ { "name": "Thing", {{line}} } ] }
+            """);
+        var loader = new SceneFileLoader(content.Root, content.Loader.Registry) { Assets = new AssetNames(["", "round", "lock"], ["horn"], ["stripes"]) };
+
+        var e = Record.Exception(() => loader.Validate("scenes/Case.scene.json"));
+
+        if (problem == null)
+        {
+            Assert.Null(e);
+            return;
+        }
+        var refusal = Assert.IsType<SceneFileException>(e);
+        Assert.Equal((jsonPath, problem), (refusal.JsonPath, refusal.Problem));
+    }
+
+    [Theory]
     [InlineData("scenes/../../outside.scene.json", "outside the content folder")]
     [InlineData("../outside.scene.json", "outside the content folder")]
     [InlineData("prefabs/../../outside.prefab.json", "a prefab is named by its file name")]

@@ -30,6 +30,9 @@ public sealed class SceneFileLoader
 
     public ComponentRegistry Registry { get; }
 
+    /// <summary>The pictures, clips and patterns the front end provides; null loads any name (headless tests).</summary>
+    public AssetNames? Assets { get; init; }
+
     /// <summary>
     /// A preparer for <see cref="SceneManager.Preparer"/>: reads and checks the scene's file (on the loading
     /// thread) and returns the step that builds it on the main thread. A prefab file

@@ -96,6 +96,7 @@ internal sealed partial class ScenePlanner
                     continue;
                 }
                 var member = MemberAccess.Find(form.Type, sugarKey.Member!)!;
+                CheckAssetField(form.Type, sugarKey.Member!, value);
                 var produce = Convert(value, member.Type, node);
                 plan.Setters.Add((c, ctx) => member.Assign(c, produce(ctx)));
             }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Furrow.Engine.Audio;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
 
 namespace Furrow.Engine.Scenes.Files;
 
@@ -386,6 +388,7 @@ internal sealed partial class ScenePlanner
             {
                 if (key == "type") continue;
                 var member = MemberAccess.Find(type, key) ?? throw value.Error($"{type.Name} has no public field or settable property '{key}'");
+                CheckAssetField(type, key, value);
                 var produce = Convert(value, member.Type, node);
                 plan.Setters.Add((c, ctx) => member.Assign(c, produce(ctx)));
             }
@@ -485,7 +488,7 @@ internal sealed partial class ScenePlanner
             CheckKeys(body, ["color", "secondary", "pattern", "emission", "floats"], "a material");
             var material = new Material(name, body["color"] is { } c ? ReadColor(c) : Color.White);
             if (body["secondary"] is { } s) material.SecondaryColor = ReadColor(s);
-            if (body["pattern"] is { } p) material.Pattern = ExpectString(p);
+            if (body["pattern"] is { } p) material.Pattern = CheckAsset(p, "pattern", _loader.Assets?.Patterns);
             if (body["emission"] is { } e) material.Emission = ExpectFloat(e);
             if (body["floats"] is { } floats)
             {
@@ -494,6 +497,22 @@ internal sealed partial class ScenePlanner
             }
             _materials[name] = material;
         }
+    }
+
+    /// <summary>The engine's fields that name a picture or a clip are checked against what the front end provides.</summary>
+    private void CheckAssetField(Type component, string member, JsonItem value)
+    {
+        if (_loader.Assets is not { } assets || value.Kind != JsonKind.String) return;
+        if (member == nameof(UiImage.Sprite) && typeof(UiImage).IsAssignableFrom(component)) CheckAsset(value, "sprite", assets.Sprites);
+        else if (member == nameof(AudioSource.Clip) && typeof(AudioSource).IsAssignableFrom(component)) CheckAsset(value, "sound clip", assets.Clips);
+    }
+
+    /// <summary>A name the front end must provide (a picture, a clip, a pattern); "" always means none.</summary>
+    internal static string CheckAsset(JsonItem item, string kind, IReadOnlySet<string>? known)
+    {
+        var name = ExpectString(item);
+        if (known == null || name.Length == 0 || known.Contains(name)) return name;
+        throw item.Error($"unknown {kind} '{name}' (known: {string.Join(", ", known.Where(k => k.Length > 0).Order(StringComparer.Ordinal))})");
     }
 
     internal Material LookupMaterial(JsonItem item, string name) =>
