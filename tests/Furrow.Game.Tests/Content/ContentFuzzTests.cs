@@ -85,6 +85,7 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
         var e = _copy.Refusal(file, broken);
 
         Assert.NotNull(e);
+        Assert.Equal("content/" + file, e.FilePath);
         Assert.Contains(problem, e.Problem);
     }
 

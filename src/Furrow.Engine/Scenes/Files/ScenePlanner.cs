@@ -28,7 +28,8 @@ internal sealed partial class ScenePlanner
     private readonly List<Action> _fieldSteps = new();
     private readonly List<PlanNode> _roots = new();
     // The prefab mentions being expanded, outermost first: a file that makes too many objects is told so at
-    // the mention in the file itself rather than somewhere deep inside a prefab.
+    // the mention in the file itself rather than somewhere deep inside a prefab. An included file counts as
+    // the scene's own, so a generator in a level is named in the level's file.
     private readonly List<JsonItem> _mentions = new();
     private int _objectCount;
 
@@ -182,7 +183,16 @@ internal sealed partial class ScenePlanner
             if (mention == null) throw new SceneFileException(_loader.Display(relative), "$", 0, $"unknown prefab '{name}'");
             throw mention.Error($"unknown prefab '{name}' (no {_loader.Display(relative)})");
         }
-        return ExpandFile(name, relative, mention);
+        if (mention == null) return ExpandFile(name, relative, mention);
+        _mentions.Add(mention);
+        try
+        {
+            return ExpandFile(name, relative, mention);
+        }
+        finally
+        {
+            _mentions.RemoveAt(_mentions.Count - 1);
+        }
     }
 
     /// <summary>
@@ -207,7 +217,6 @@ internal sealed partial class ScenePlanner
         _prefabStack.Add(name);
         try
         {
-            if (mention != null) _mentions.Add(mention);
             if (!_prefabFiles.TryGetValue(name, out var root)) _prefabFiles[name] = root = _loader.Read(relative);
             ExpectKind(root, JsonKind.Object, "one object entry");
             if (root["materials"] is { } materials) ReadMaterials(materials, overwrite: false);
@@ -218,7 +227,6 @@ internal sealed partial class ScenePlanner
         finally
         {
             _prefabStack.RemoveAt(_prefabStack.Count - 1);
-            if (mention != null) _mentions.RemoveAt(_mentions.Count - 1);
         }
     }
 
