@@ -15,8 +15,12 @@ namespace Furrow.Game.Tests.Content;
 public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOutputHelper output)
     : IClassFixture<ContentFuzzTests.ContentCopy>, IDisposable
 {
-    /// <summary>Mutated files tried per run; enough to meet every kind of fault on most files, few enough for seconds.</summary>
-    private const int Mutations = 1000;
+    /// <summary>
+    /// Mutated files tried per run; enough to meet every kind of fault on most files, few enough for seconds.
+    /// FURROW_FUZZ_MUTATIONS asks for a longer hunt outside the normal run; CsCheck_Seed repeats one.
+    /// </summary>
+    private static readonly int Mutations =
+        int.TryParse(Environment.GetEnvironmentVariable("FURROW_FUZZ_MUTATIONS"), out var asked) && asked > 0 ? asked : 1000;
 
     private readonly ContentCopy _copy = copy;
 
@@ -122,7 +126,7 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
             Mutation.EmptyFile => new[] { "", "{}", "[]", "null", "{ \"objects\": {} }", "\"x\"" }[random.Next(6)],
             Mutation.RenamedKey => Replace(Key, m => "\"" + (random.Next(2) == 0 ? "x" + m.Groups[1].Value : "") + "\":"),
             Mutation.EmptyReferenceStep => Replace(Reference, m => new[] { "\"@~/\"", $"\"{m.Groups[1].Value}/\"", $"\"{m.Groups[1].Value}//x\"", "\"@\"", "\"@/\"" }[random.Next(5)]),
-            Mutation.PathOutOfContent => Replace(FileName, m => $"{m.Groups[1].Value}{new[] { "../../", "/etc/", "..\\\\", "", "./" }[random.Next(5)]}{m.Groups[2].Value}\""),
+            Mutation.PathOutOfContent => Replace(FileName, m => $"{m.Groups[1].Value}{new[] { "../../", "/etc/", "..\\\\", "./" }[random.Next(4)]}{m.Groups[2].Value}\""),
             Mutation.DeepNesting => Insert(Anywhere(), string.Concat(Enumerable.Repeat(random.Next(2) == 0 ? "[" : "{\"k\":", random.Next(200, 2000)))),
             Mutation.Truncated => text[..Anywhere()],
             Mutation.DeletedSpan => Cut(Anywhere(), random.Next(1, 200)),
