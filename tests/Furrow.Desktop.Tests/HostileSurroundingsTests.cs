@@ -17,19 +17,14 @@ public class HostileSurroundingsTests
         var number = 4000 + Random.Shared.Next(50000);
         var socketPath = $"/tmp/.X11-unix/X{number}";
         Assert.False(File.Exists(socketPath), $"{socketPath} is taken");
-        using var silent = somethingListens ? Listen(socketPath) : null;
-        try
-        {
-            var result = FurrowProcess.Run(["--quit-after", "1", "--data-dir", FurrowProcess.TempFolder()],
-                new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["FURROW_NO_ADS"] = "1" });
+        // Linux's X library tries the abstract socket of that name first, so no file is left behind.
+        using var silent = somethingListens ? Listen("\0" + socketPath) : null;
 
-            Assert.Equal(2, result.ExitCode);
-            Assert.Equal($"furrow: the display ':{number}' does not answer", Assert.Single(Lines(result.Errors)).Split(';')[0]);
-        }
-        finally
-        {
-            if (somethingListens) File.Delete(socketPath);
-        }
+        var result = FurrowProcess.Run(["--quit-after", "1", "--data-dir", FurrowProcess.TempFolder()],
+            new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["FURROW_NO_ADS"] = "1" });
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal($"furrow: the display ':{number}' does not answer", Assert.Single(Lines(result.Errors)).Split(';')[0]);
     }
 
     [Theory]

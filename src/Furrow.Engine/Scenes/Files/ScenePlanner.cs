@@ -370,7 +370,7 @@ internal sealed partial class ScenePlanner
     {
         var item = settings[key] ?? throw settings.Error($"needs \"{key}\"");
         var n = ExpectNumber(item);
-        if (n < 0 || n != Math.Floor(n) || n > 100_000) throw item.Error($"\"{key}\" must be a whole number from 0, not {item.Describe()}");
+        if (n < 0 || n != Math.Floor(n) || n > 100_000) throw item.Error($"\"{key}\" must be a whole number from 0 to 100000, not {item.Describe()}");
         return (int)n;
     }
 
