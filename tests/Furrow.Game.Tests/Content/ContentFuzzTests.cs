@@ -1,8 +1,10 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using CsCheck;
+using Furrow.Engine;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
+using Furrow.Game.Platform;
 using Xunit.Abstractions;
 
 namespace Furrow.Game.Tests.Content;
@@ -206,7 +208,9 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
             _changed.Add(file);
             try
             {
-                foreach (var target in UsersOf(file)) Loader.Validate(target);
+                // A file that reads cleanly is also built, as the game would, so a value that passes the checks
+                // but breaks a component when set shows here too.
+                foreach (var target in UsersOf(file)) Build(Loader.Plan(target));
                 return null;
             }
             catch (SceneFileException e)
@@ -219,6 +223,24 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
             finally
             {
                 File.WriteAllBytes(Path.Combine(Root, file), _originals[file]);
+            }
+        }
+
+        private static void Build(ScenePlan plan)
+        {
+            Services.Reset();
+            Tweaker.instance = null;
+            var world = new World();
+            world.BeginBatch();
+            try
+            {
+                plan.Build(world);
+            }
+            finally
+            {
+                world.EndBatch();
+                foreach (var root in world.Roots.ToList()) world.Destroy(root);
+                world.Step(1f / 60f);
             }
         }
 
