@@ -31,6 +31,8 @@ public class DesktopAssetsTests
         Services.Reset();
         Tweaker.instance = null;
         var world = new World { RethrowErrors = true };
+        // The house adverts build their cards in code, each with a picture of its own.
+        Services.Ads = new HouseAds(world);
         world.Scenes.PrepareInline = true;
         world.Scenes.Preparer = Loader.CreatePreparer();
         var scene = GameScenes.BuildList.FirstOrDefault(s => s.Path == file) ?? new SceneInfo(Path.GetFileName(file), -1, file, []);
