@@ -77,7 +77,8 @@ public static class Program
                 Report(e.Message);
                 return ExitCodes.BrokenScene;
             }
-            // Asked only now, with everything else ready, and still before the window library is loaded.
+            // Asked once the content has loaded, so a broken file is still named (exit 3) where no X server
+            // runs, and still before the window library is loaded: it crashes on a display that does not answer.
             if (DisplayCheck.Unanswered(Environment.GetEnvironmentVariable) is { } silent)
             {
                 errors.WriteLine(silent);
