@@ -41,9 +41,11 @@ public sealed class SceneFileException : Exception
     internal static string CutPath(string path)
     {
         if (path.Length <= PathShown) return OneLine(path, PathShown);
-        const int head = 40;
-        var tail = PathShown - head - 5;
-        return OneLine(path[..head], head) + "[…]" + OneLine(path[^tail..], tail);
+        // Cut between steps, so each shown step is whole.
+        var head = path.LastIndexOfAny(['.', '['], 40);
+        var tailStart = path.IndexOfAny(['.', '['], path.Length - (PathShown - 45));
+        if (head <= 0 || tailStart < 0 || tailStart <= head) return OneLine(path[..PathShown], PathShown);
+        return OneLine(path[..head], head) + "[…]" + OneLine(path[tailStart..], PathShown);
     }
 
     /// <summary><paramref name="text"/> with control characters escaped, cut to <paramref name="max"/> characters.</summary>
