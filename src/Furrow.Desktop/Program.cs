@@ -48,23 +48,41 @@ public static class Program
             return options.Content != null ? ExitCodes.BadArguments : ExitCodes.WindowFailed;
         }
 
+        if (options.Screenshot != null && Screenshot.CannotWrite(options.Screenshot) is { } unwritable)
+        {
+            errors.WriteLine($"furrow: {unwritable}");
+            return ExitCodes.BadArguments;
+        }
+
         void Report(string line) => errors.WriteLine($"furrow: {line}");
         var dataFolder = DataFolder.Resolve(options.DataDir);
+        // One fault, one line: a data folder that cannot be made is said once here, not again by each of
+        // the store, the services and the analytics writer that would each trip over it.
+        var folderProblem = DataFolder.Prepare(dataFolder);
+        if (folderProblem != null)
+            Report($"cannot use the data folder '{dataFolder}' ({folderProblem}); progress and settings will not be saved this session.");
         // A damaged or unwritable save is reported and set aside by the store; the game still starts.
-        var store = SqliteSettingsStore.Open(dataFolder, Report);
+        var store = folderProblem == null ? SqliteSettingsStore.Open(dataFolder, Report) : new MemorySettingsStore();
         try
         {
             var world = new World(store);
             world.Log.Sink = Report;
-            using var services = DesktopServices.Install(world, dataFolder);
+            using var services = DesktopServices.Install(world, dataFolder, folderReported: folderProblem != null);
             try
             {
-                GameBoot.Start(world, content, store, options.Scene);
+                GameBoot.Start(world, content, store, options.Scene, DesktopAssets.Names);
             }
             catch (SceneFileException e)
             {
                 Report(e.Message);
                 return ExitCodes.BrokenScene;
+            }
+            // Asked once the content has loaded, so a broken file is still named (exit 3) where no X server
+            // runs, and still before the window library is loaded: it crashes on a display that does not answer.
+            if (DisplayCheck.Unanswered(Environment.GetEnvironmentVariable) is { } silent)
+            {
+                errors.WriteLine(silent);
+                return ExitCodes.NoDisplay;
             }
             return new GameWindow(options, world, script, content, errors).Run();
         }

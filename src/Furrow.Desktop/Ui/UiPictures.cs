@@ -7,6 +7,13 @@ namespace Furrow.Desktop.Ui;
 /// <summary>The small vector pictures buttons and panels show by sprite name, drawn from shapes at any size.</summary>
 public static class UiPictures
 {
+    /// <summary>Every picture <see cref="Draw"/> knows, the flags included; keep it in step with the switch below.</summary>
+    public static readonly IReadOnlyList<string> Names =
+    [
+        "lock", "arrow-left", "arrow-right", "coin", "pause", "gear", "play", "home", "restart", "next", "sound", "wheel",
+        "pedal", "star", "tick", "cross", .. PatternPainter.Flags,
+    ];
+
     /// <summary>Draws the picture named <paramref name="sprite"/>; false when the name is not a picture.</summary>
     public static bool Draw(string sprite, Rectangle box, Color color, float rotation, PatternTextures patterns)
     {

@@ -101,14 +101,15 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             ui.Draw(world);
             var last = options.QuitAfter is { } limit && now >= limit;
             if (script != null)
-                foreach (var path in script.ScreenshotsDue) Report(Screenshot.Save(path));
-            if (last && options.Screenshot != null) Report(Screenshot.Save(options.Screenshot));
+                foreach (var path in script.ScreenshotsDue) ReportScreenshot(Screenshot.Save(path));
+            if (last && options.Screenshot != null) ReportScreenshot(Screenshot.Save(options.Screenshot));
             Raylib.EndDrawing();
 
             audio.Update(world);
             if (last || script is { QuitDue: true }) break;
         }
-        return ExitCodes.Ok;
+        // A screenshot asked for and not written fails the run, whatever else went well: scripts rely on the file.
+        return _screenshotFailed ? ExitCodes.BadArguments : ExitCodes.Ok;
     }
 
     /// <summary>A scripted resize, kept within the screen: the window system refuses a window larger than it.</summary>
@@ -123,8 +124,12 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         Raylib.SetWindowSize(w, h);
     }
 
-    private void Report(string? error)
+    private bool _screenshotFailed;
+
+    private void ReportScreenshot(string? screenshotError)
     {
-        if (error != null) errors.WriteLine($"furrow: {error}");
+        if (screenshotError == null) return;
+        _screenshotFailed = true;
+        errors.WriteLine($"furrow: {screenshotError}");
     }
 }

@@ -8,17 +8,34 @@ public static class Screenshot
     /// <summary>Call after drawing and before the frame is shown. Returns an error text, or null when saved.</summary>
     public static string? Save(string path)
     {
+        if (CannotWrite(path) is { } reason) return reason;
+        var full = Path.GetFullPath(path);
+        // Everything queued so far must reach the screen before it is read back.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        return saved ? null : $"could not write screenshot {full}: the PNG could not be written";
+    }
+
+    /// <summary>
+    /// Null when a screenshot can be written to <paramref name="path"/> (its folder is made when missing), else
+    /// why not. Leaves no file behind that was not there.
+    /// </summary>
+    public static string? CannotWrite(string path)
+    {
         try
         {
             var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"could not write screenshot {full}: it is a folder";
             var folder = Path.GetDirectoryName(full);
+            for (var above = folder; !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
+                if (File.Exists(above)) return $"could not write screenshot {full}: '{above}' is a file, not a folder";
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // Everything queued so far must reach the screen before it is read back.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var saved = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            return saved ? null : $"could not write screenshot {full}";
+            var existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -18,6 +18,24 @@ public static class DataFolder
     public static string Resolve(string? commandLineDir) =>
         Resolve(commandLineDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), Environment.GetFolderPath);
 
+    /// <summary>
+    /// Makes the data folder when it is missing. Returns null when it is ready for the game's files, else what
+    /// stands in the way, in words for the player ("it is a file, not a folder").
+    /// </summary>
+    public static string? Prepare(string folder)
+    {
+        if (File.Exists(folder)) return "it is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     internal static string Resolve(
         string? commandLineDir,
         Func<string, string?> environment,

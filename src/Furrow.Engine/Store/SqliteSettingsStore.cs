@@ -233,8 +233,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             // writable one could fold a foreign write-ahead log into the file and change its bytes.
             if (File.Exists(path))
             {
-                using var reading = Connect(path, SqliteOpenMode.ReadOnly);
-                var problem = Inspect(reading, out var isEmpty, out var values);
+                var problem = InspectWithoutWriting(path, out var isEmpty, out var values);
                 if (problem is not null)
                     return new OpenResult(null, problem, null);
                 if (!isEmpty)
@@ -244,6 +243,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
             try
             {
+                // SQLite opens a file it may not write read-only without a word; every change would then fail.
+                if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                    throw new IOException("the file or its folder is read-only");
                 var problem = Inspect(connection, out var isNew, out var values);
                 if (problem is not null)
                 {
@@ -270,6 +272,55 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             return new OpenResult(null, null, e.Message, readable);
         }
+    }
+
+    /// <summary>
+    /// <see cref="Inspect"/> through a read-only connection. SQLite reads a write-ahead-log file only with its
+    /// side files (-shm), which it must create beside the file; where it cannot (a read-only folder, a full
+    /// disk) the saved values are read from a copy in the temp folder, and failing that from the file alone.
+    /// </summary>
+    private static string? InspectWithoutWriting(string path, out bool isEmpty, out Dictionary<string, SavedValue> values)
+    {
+        try
+        {
+            using var reading = Connect(path, SqliteOpenMode.ReadOnly);
+            return Inspect(reading, out isEmpty, out values);
+        }
+        catch (SqliteException e) when (!IsDamage(e))
+        {
+        }
+
+        var copy = Path.Combine(Path.GetTempPath(), "furrow-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(copy);
+            var copied = Path.Combine(copy, FileName);
+            File.Copy(path, copied);
+            // The log holds the last changes of a game that was killed; the -shm file is rebuilt from it.
+            if (File.Exists(path + "-wal"))
+                File.Copy(path + "-wal", copied + "-wal");
+            using var reading = Connect(copied, SqliteOpenMode.ReadWrite);
+            return Inspect(reading, out isEmpty, out values);
+        }
+        catch (Exception e) when (e is SqliteException s ? !IsDamage(s) : IsFileSystemProblem(e))
+        {
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(copy))
+                    Directory.Delete(copy, recursive: true);
+            }
+            catch (Exception e) when (IsFileSystemProblem(e))
+            {
+                // A copy left in the temp folder harms nothing.
+            }
+        }
+
+        // Last: the file as it stands, trusted not to change; changes still only in a log are not seen.
+        using var immutable = Connect(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
+        return Inspect(immutable, out isEmpty, out values);
     }
 
     private static SqliteConnection Connect(string path, SqliteOpenMode mode)

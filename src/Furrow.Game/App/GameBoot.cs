@@ -33,17 +33,22 @@ public static class GameBoot
     /// <summary>
     /// Prepares <paramref name="world"/> and queues the first scene: <paramref name="startScene"/> when given
     /// (any content/scenes/NAME.scene.json, also one outside the build list, e.g. a proving ground), else
-    /// scene 0. The scene appears at the first frame.
+    /// scene 0. The scene appears at the first frame. With <paramref name="assets"/>, every picture, clip and
+    /// pattern the content names must be one of them.
     /// </summary>
-    public static SceneFileLoader Start(World world, string contentFolder, ISettingsStore store, string? startScene = null)
+    public static SceneFileLoader Start(World world, string contentFolder, ISettingsStore store, string? startScene = null, AssetNames? assets = null)
     {
         world.Prefs = store;
-        var loader = new SceneFileLoader(contentFolder, ComponentAssemblies);
+        var loader = new SceneFileLoader(contentFolder, ComponentAssemblies) { Assets = assets };
         loader.LoadAll();
 
         var scenes = GameScenes.BuildList.ToList();
         if (startScene != null && !scenes.Any(s => s.AnswersTo(startScene)))
         {
+            // A scene is named, never given by a path: "../../x" must not reach a file outside the content folder.
+            if (startScene.Length == 0 || startScene.IndexOfAny(['/', '\\', ':', '\0']) >= 0 || startScene.StartsWith('.'))
+                throw new SceneFileException("content/scenes/", "$", 0,
+                    $"a scene is named by its file name in content/scenes, like 'MainMenu', not '{startScene}'");
             var path = $"scenes/{startScene}.scene.json";
             if (!File.Exists(Path.Combine(loader.ContentRoot, path)))
                 throw new SceneFileException($"content/{path}", "$", 0, $"no scene named '{startScene}'");

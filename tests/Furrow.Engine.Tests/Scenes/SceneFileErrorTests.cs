@@ -44,6 +44,13 @@ public sealed class SceneFileErrorTests
         { "unknown anchor", """ "ui": { "anchor": "middle" } """, "$.objects[2].ui.anchor", "unknown anchor 'middle'" },
         { "malformed JSON", """ "tag": "A" "active": true """, "$.objects[2].tag", "malformed JSON" },
         { "number out of range", """ "components": [ { "type": "Probe", "count": 1e12 } ] """, "$.objects[2].components[0].count", "out of range" },
+        { "position beyond float range", """ "pos": [0, 1e39, 0] """, "$.objects[2].pos[1]", "beyond the range" },
+        { "float field beyond float range", """ "components": [ { "type": "Probe", "speed": -1e308 } ] """, "$.objects[2].components[0].speed", "beyond the range" },
+        { "mass beyond float range", """ "body": { "mass": 1e39 } """, "$.objects[2].body.mass", "beyond the range" },
+        { "empty step below self", """ "components": [ { "type": "Probe", "panel": "@~/" } ] """, "$.objects[2].components[0].panel", "no empty step" },
+        { "empty step in a path", """ "components": [ { "type": "Probe", "panel": "@Canvas//Panel" } ] """, "$.objects[2].components[0].panel", "no empty step" },
+        { "empty step at the end", """ "components": [ { "type": "Probe", "panel": "@Canvas/" } ] """, "$.objects[2].components[0].panel", "no empty step" },
+        { "prefab outside the prefab folder", """ "prefab": "../../y" """, "$.objects[2].prefab", "named by its file name" },
     };
 
     [Theory]
@@ -89,6 +96,10 @@ public sealed class SceneFileErrorTests
         { """ "generate": { "scatter": { "prefab": ["crate", "crat"], "count": 2, "area": [4, 4] } } """, "$.objects[0].generate.scatter.prefab[1]", "unknown prefab 'crat'" },
         { """ "generate": { "scatter": { "prefab": "crate", "count": 2 } } """, "$.objects[0].generate.scatter", "needs an \"area\"" },
         { """ "generate": { "scatter": { "prefab": "crate", "count": 2, "area": [4, 4], "avoid": [[0, 0, 1]] } } """, "$.objects[0].generate.scatter.avoid[0]", "[x, z, width, depth]" },
+        { """ "generate": { "grid": { "prefab": "crate", "rows": 100000, "cols": 100000 } } """, "$.objects[0].generate.grid", "more than 50000 objects" },
+        { """ "generate": { "row": { "prefab": "crate", "count": 30000 } } """, "$.objects[0].generate.row.prefab", "more than 50000 objects" },
+        { """ "generate": { "row": { "prefab": "crate", "count": 3, "step": [3e38, 0, 0] } } """, "$.objects[0].generate.row", "beyond the range of positions" },
+        { """ "generate": { "scatter": { "prefab": ["crate", "../x"], "count": 2, "area": [4, 4] } } """, "$.objects[0].generate.scatter.prefab[1]", "named by its file name" },
     };
 
     [Theory]
@@ -138,6 +149,48 @@ public sealed class SceneFileErrorTests
         var e = Assert.Throws<SceneFileException>(() => content.Loader.Validate("scenes/S.scene.json"));
 
         Assert.Contains("contains itself (loop -> loop)", e.Message);
+    }
+
+    [Theory]
+    [InlineData(""" "image": { "sprite": "lok" } """, "$.objects[0].image.sprite", "unknown sprite 'lok' (known: lock, round)")]
+    [InlineData(""" "components": [ { "type": "UiImage", "Sprite": "lok" } ] """, "$.objects[0].components[0].Sprite", "unknown sprite 'lok' (known: lock, round)")]
+    [InlineData(""" "audio": { "clip": "hron" } """, "$.objects[0].audio.clip", "unknown sound clip 'hron' (known: horn)")]
+    [InlineData(""" "mesh": { "material": "plain" } }, { "name": "Odd", "mesh": { "material": "odd" } """, "$.materials.odd.pattern", "unknown pattern 'strips' (known: stripes)")]
+    [InlineData(""" "image": { "sprite": "" }, "audio": { "clip": "horn" }, "mesh": { "material": "plain" } """, null, null)]
+    public void A_picture_clip_or_pattern_the_window_lacks_is_refused(string line, string? jsonPath, string? problem)
+    {
+        // The odd material is only there when a case names it: materials are read whether used or not.
+        var materials = line.Contains("\"odd\"") ? """ "odd": { "pattern": "strips" }, """ : "";
+        using var content = new TempContent().Scene("Case", $$"""
+            { "materials": { {{materials}} "plain": { "pattern": "stripes" } },
+              "objects": [ { "name": "Thing", {{line}} } ] }
+            """);
+        var loader = new SceneFileLoader(content.Root, content.Loader.Registry) { Assets = new AssetNames(["", "round", "lock"], ["horn"], ["stripes"]) };
+
+        var e = Record.Exception(() => loader.Validate("scenes/Case.scene.json"));
+
+        if (problem == null)
+        {
+            Assert.Null(e);
+            return;
+        }
+        var refusal = Assert.IsType<SceneFileException>(e);
+        Assert.Equal((jsonPath, problem), (refusal.JsonPath, refusal.Problem));
+    }
+
+    [Theory]
+    [InlineData("scenes/../../outside.scene.json", "outside the content folder")]
+    [InlineData("../outside.scene.json", "outside the content folder")]
+    [InlineData("prefabs/../../outside.prefab.json", "a prefab is named by its file name")]
+    public void A_scene_named_outside_the_content_folder_is_not_read(string path, string problem)
+    {
+        using var content = new TempContent();
+        File.WriteAllText(Path.Combine(content.Root, "..", "outside.scene.json"), """{ "objects": [ { "name": "Stray" } ] }""");
+        File.WriteAllText(Path.Combine(content.Root, "..", "outside.prefab.json"), """{ "name": "Stray" }""");
+
+        var e = Assert.Throws<SceneFileException>(() => content.Loader.Validate(path));
+
+        Assert.Contains(problem, e.Problem);
     }
 
     [Fact]

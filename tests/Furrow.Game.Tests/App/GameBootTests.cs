@@ -66,14 +66,19 @@ public sealed class GameBootTests : IDisposable
         Assert.Null(world.Scenes.CurrentLoad);
     }
 
-    [Fact]
-    public void An_unknown_start_scene_is_refused()
+    [Theory]
+    [InlineData("Nowhere", "no scene named 'Nowhere'")]
+    [InlineData("../../outside", "named by its file name")]
+    [InlineData("../scenes/Splash", "named by its file name")]
+    [InlineData("..", "named by its file name")]
+    public void An_unknown_start_scene_is_refused(string name, string problem)
     {
         var content = Content(("Splash", """{ "objects": [] }"""));
+        File.WriteAllText(Path.Combine(content, "..", "outside.scene.json"), """{ "objects": [ { "name": "Stray" } ] }""");
 
-        var e = Assert.Throws<SceneFileException>(() => GameBoot.Start(new World(), content, new MemorySettingsStore(), startScene: "Nowhere"));
+        var e = Assert.Throws<SceneFileException>(() => GameBoot.Start(new World(), content, new MemorySettingsStore(), startScene: name));
 
-        Assert.Contains("Nowhere", e.Message);
+        Assert.Contains(problem, e.Problem);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Furrow.Engine.Scenes.Files;
 
@@ -72,7 +73,7 @@ internal sealed class JsonItem
     {
         JsonKind.Object => "an object",
         JsonKind.Array => "a list",
-        JsonKind.String => $"the text \"{Text}\"",
+        JsonKind.String => $"the text \"{SceneFileException.OneLine(Text, 60)}\"",
         JsonKind.Number => $"the number {Text}",
         JsonKind.True => "true",
         JsonKind.False => "false",
@@ -97,6 +98,14 @@ internal sealed class JsonItem
         var lineStarts = new List<int> { 0 };
         for (var i = 0; i < data.Length; i++)
             if (data[i] == (byte)'\n') lineStarts.Add(i + 1);
+        // Checked up front: the reader only finds a bad byte when a string is taken out, and then throws
+        // an exception that says nothing of where.
+        if (!Utf8.IsValid(data))
+        {
+            var bad = FirstInvalidUtf8(data);
+            throw new SceneFileException(file, "$", LineOf(lineStarts, bad),
+                $"the file is not UTF-8 text (byte 0x{data[bad]:x2} at line {LineOf(lineStarts, bad)}, column {bad - lineStarts[LineOf(lineStarts, bad) - 1] + 1})");
+        }
         var reader = new Utf8JsonReader(data, Options);
         var at = new Position();
         try
@@ -106,11 +115,29 @@ internal sealed class JsonItem
             if (reader.Read()) throw new SceneFileException(file, "$", LineOf(lineStarts, (int)reader.TokenStartIndex), "malformed JSON: more after the end of the top value");
             return root;
         }
+        catch (InvalidOperationException e)
+        {
+            // A text the reader cannot turn into a string, such as an escaped half of a surrogate pair ("\ud800").
+            throw new SceneFileException(file, PathOf(at.Parent, at.Key, at.Index), LineOf(lineStarts, (int)reader.TokenStartIndex),
+                "malformed JSON: " + FirstSentence(e.Message), e);
+        }
         catch (JsonException e)
         {
             var line = (int)(e.LineNumber ?? 0) + 1;
             throw new SceneFileException(file, PathOf(at.Parent, at.Key, at.Index), line, "malformed JSON: " + FirstSentence(e.Message), e);
         }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> data)
+    {
+        var at = 0;
+        while (at < data.Length)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(data[at..], out _, out var used);
+            if (status != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return 0;
     }
 
     private static string FirstSentence(string message)

@@ -25,7 +25,13 @@ public sealed class SceneFileLoader
 
     public string ContentRoot { get; }
 
+    /// <summary>The most objects one scene or prefab file may make, every copy of a prefab counted with all it holds.</summary>
+    public const int MaxObjectsPerFile = 50_000;
+
     public ComponentRegistry Registry { get; }
+
+    /// <summary>The pictures, clips and patterns the front end provides; null loads any name (headless tests).</summary>
+    public AssetNames? Assets { get; init; }
 
     /// <summary>
     /// A preparer for <see cref="SceneManager.Preparer"/>: reads and checks the scene's file (on the loading
@@ -100,11 +106,21 @@ public sealed class SceneFileLoader
 
     internal string Display(string relative) => _displayRoot + "/" + relative;
 
-    internal bool Exists(string relative) => File.Exists(Path.Combine(ContentRoot, relative));
+    internal bool Exists(string relative) => Inside(relative) is { } full && File.Exists(full);
+
+    /// <summary>The full path of a file named relative to the content folder, or null when the name leads out of it.</summary>
+    private string? Inside(string relative)
+    {
+        if (relative.Contains('\0')) return null;
+        var full = Path.GetFullPath(Path.Combine(ContentRoot, relative));
+        var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
 
     internal JsonItem Read(string relative)
     {
-        var full = Path.Combine(ContentRoot, relative);
+        var full = Inside(relative)
+            ?? throw new SceneFileException(Display(relative), "$", 0, "the file is outside the content folder; scenes and prefabs are named by their place in it");
         byte[] bytes;
         try
         {

@@ -96,6 +96,7 @@ internal sealed partial class ScenePlanner
                     continue;
                 }
                 var member = MemberAccess.Find(form.Type, sugarKey.Member!)!;
+                CheckAssetField(form.Type, sugarKey.Member!, value);
                 var produce = Convert(value, member.Type, node);
                 plan.Setters.Add((c, ctx) => member.Assign(c, produce(ctx)));
             }
@@ -162,7 +163,7 @@ internal sealed partial class ScenePlanner
 
     private static void SliderValue(ScenePlanner planner, JsonItem value, PlanComponent plan, PlanNode node)
     {
-        var v = (float)ExpectNumber(value);
+        var v = ExpectFloat(value);
         plan.Setters.Add((c, _) => ((UiSlider)c).SetValueWithoutNotify(v));
     }
 
@@ -200,7 +201,7 @@ internal sealed partial class ScenePlanner
             {
                 ExpectKind(key, JsonKind.Object, "a key { \"t\": 0, \"pos\": [x, y, z] }");
                 CheckKeys(key, ["t", "pos", "euler", "scale"], "a clip key");
-                var t = key["t"] is { } ti ? (float)ExpectNumber(ti) : throw key.Error("a clip key needs \"t\"");
+                var t = key["t"] is { } ti ? ExpectFloat(ti) : throw key.Error("a clip key needs \"t\"");
                 keys.Add(new AnimationKey(t,
                     key["pos"] is { } p ? ReadVector3(p) : null,
                     key["euler"] is { } e ? ReadVector3(e) : null,

@@ -23,7 +23,7 @@ internal sealed partial class ScenePlanner
 
         if (type == typeof(string)) return Const(ExpectString(item));
         if (type == typeof(bool)) return Const(ExpectBool(item));
-        if (type == typeof(float)) return Const((float)ExpectNumber(item));
+        if (type == typeof(float)) return Const(ExpectFloat(item));
         if (type == typeof(double)) return Const(ExpectNumber(item));
         if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
             return Const(WholeNumber(item, type));
@@ -130,6 +130,9 @@ internal sealed partial class ScenePlanner
         var text = ExpectString(item);
         if (!text.StartsWith('@')) throw item.Error($"a reference to an object is written \"@Path/To/Object\", found {item.Describe()}");
         var path = text[1..];
+        // An empty step ("@~/", "@Menu//Play") would otherwise be skipped and name the object above it.
+        if (path.Split('/').Any(step => step.Length == 0))
+            throw item.Error($"a reference names objects by their names joined by '/', with no empty step, not {item.Describe()}");
         if (path == "~") return self;
         if (path.StartsWith("~/", StringComparison.Ordinal))
             return self.FindChild(path[2..]) ?? throw item.Error($"no object at '{path[2..]}' below '{self.PathName}'");

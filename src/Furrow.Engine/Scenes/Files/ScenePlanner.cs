@@ -1,5 +1,7 @@
 using System.Numerics;
+using Furrow.Engine.Audio;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
 
 namespace Furrow.Engine.Scenes.Files;
 
@@ -25,6 +27,17 @@ internal sealed partial class ScenePlanner
     private readonly Dictionary<string, JsonItem> _prefabFiles = new(StringComparer.Ordinal);
     private readonly List<Action> _fieldSteps = new();
     private readonly List<PlanNode> _roots = new();
+    // The prefab mentions being expanded, outermost first: a file that makes too many objects is told so at
+    // the mention in the file itself rather than somewhere deep inside a prefab. An included file counts as
+    // the scene's own, so a generator in a level is named in the level's file.
+    private readonly List<JsonItem> _mentions = new();
+    private int _objectCount;
+
+    /// <summary>
+    /// The most objects one file may make, every prefab copy and generated copy counted with all it holds.
+    /// The story scene with all its levels makes about 2300; the bound keeps a mistyped count from filling the memory.
+    /// </summary>
+    public const int MaxObjects = SceneFileLoader.MaxObjectsPerFile;
 
     public ScenePlanner(SceneFileLoader loader) => _loader = loader;
 
@@ -37,11 +50,10 @@ internal sealed partial class ScenePlanner
         ReadSharedMaterials();
         if (file["materials"] is { } materials) ReadMaterials(materials, overwrite: true);
         var render = file["render"] is { } r ? ReadRender(r) : [];
-        if (file["objects"] is { } objects)
-        {
-            ExpectKind(objects, JsonKind.Array, "a list of objects");
-            foreach (var entry in objects.Items) _roots.Add(ReadObject(entry, null));
-        }
+        // Without it the scene would load as nothing at all, which is never what the file meant.
+        var objects = file["objects"] ?? throw file.Error("a scene file needs \"objects\", the list of its root objects");
+        ExpectKind(objects, JsonKind.Array, "a list of objects");
+        foreach (var entry in objects.Items) _roots.Add(ReadObject(entry, null));
         foreach (var step in _fieldSteps) step();
         return new ScenePlan(file.File, _roots, render);
     }
@@ -81,6 +93,7 @@ internal sealed partial class ScenePlanner
         {
             if (nameItem == null) throw entry.Error("an object entry needs a \"name\"");
             if (entry["override"] is { } stray) throw stray.Error("\"override\" changes the objects of a prefab or an included file; this entry has neither");
+            CountObjects(1, entry);
             node = new PlanNode(ExpectString(nameItem), entry);
             copy = false;
         }
@@ -102,7 +115,7 @@ internal sealed partial class ScenePlanner
         if (entry["active"] is { } active) node.Active = ExpectBool(active);
         if (entry["pos"] is { } pos) node.Position = ReadVector3(pos);
         if (entry["rot"] is { } rot) node.Rotation = ReadVector3(rot);
-        if (entry["scale"] is { } scale) node.Scale = scale.Kind == JsonKind.Number ? new Vector3((float)scale.Number) : ReadVector3(scale);
+        if (entry["scale"] is { } scale) node.Scale = scale.Kind == JsonKind.Number ? new Vector3(ExpectFloat(scale)) : ReadVector3(scale);
 
         // Only what the copy brought is changed; what this entry adds is never merged into.
         var carried = changesCopy ? node.Components.ToList() : [];
@@ -150,15 +163,36 @@ internal sealed partial class ScenePlanner
         }
     }
 
+    private void CountObjects(long more, JsonItem at)
+    {
+        if (_objectCount + more <= MaxObjects)
+        {
+            _objectCount += (int)more;
+            return;
+        }
+        var where = _mentions.Count > 0 ? _mentions[0] : at;
+        throw where.Error($"this makes more than {MaxObjects} objects, prefab copies included, the most one file may make");
+    }
+
     private PlanNode ExpandPrefab(string name, JsonItem? mention)
     {
+        CheckPrefabName(name, mention);
         var relative = $"prefabs/{name}.prefab.json";
         if (!_loader.Exists(relative))
         {
             if (mention == null) throw new SceneFileException(_loader.Display(relative), "$", 0, $"unknown prefab '{name}'");
             throw mention.Error($"unknown prefab '{name}' (no {_loader.Display(relative)})");
         }
-        return ExpandFile(name, relative, mention);
+        if (mention == null) return ExpandFile(name, relative, mention);
+        _mentions.Add(mention);
+        try
+        {
+            return ExpandFile(name, relative, mention);
+        }
+        finally
+        {
+            _mentions.RemoveAt(_mentions.Count - 1);
+        }
     }
 
     /// <summary>
@@ -212,6 +246,7 @@ internal sealed partial class ScenePlanner
                 CheckKeys(settings, ["prefab", "rows", "cols", "step", "seed"], "grid");
                 var rows = ExpectCount(settings, "rows");
                 var cols = ExpectCount(settings, "cols");
+                CountObjects((long)rows * cols, settings);
                 var step = settings["step"] is { } s ? ReadVector2(s) : Vector2.One;
                 for (var r = 0; r < rows; r++)
                 for (var c = 0; c < cols; c++)
@@ -221,17 +256,23 @@ internal sealed partial class ScenePlanner
             {
                 CheckKeys(settings, ["prefab", "count", "step", "seed"], "row");
                 var count = ExpectCount(settings, "count");
+                CountObjects(count, settings);
                 var step = settings["step"] is { } s ? ReadVector3(s) : Vector3.UnitX;
                 for (var i = 0; i < count; i++) places.Add((step * i, 0f));
             }
             else
             {
+                CountObjects(ExpectCount(settings, "count"), settings);
                 Scatter(settings, random, places);
             }
+            // The copies' roots were counted above; what each copy holds is counted as it is made.
+            _objectCount -= places.Count;
             for (var i = 0; i < places.Count; i++)
             {
                 var (prefab, mention) = prefabs[prefabs.Count == 1 ? 0 : random.Next(prefabs.Count)];
                 var copy = ExpandPrefab(prefab, mention);
+                if (!float.IsFinite(places[i].Offset.X) || !float.IsFinite(places[i].Offset.Z) || !float.IsFinite(places[i].Offset.Y))
+                    throw settings.Error($"copy {i} would stand beyond the range of positions; make \"step\" smaller");
                 copy.Parent = node;
                 copy.Name = $"{prefab}_{i}";
                 copy.Position += places[i].Offset;
@@ -249,9 +290,19 @@ internal sealed partial class ScenePlanner
             throw item.Error($"expected a prefab name or a list of them, found {item.Describe()}");
         var choice = item.Kind == JsonKind.String ? [(item.Text, item)] : item.Items.Select(i => (ExpectString(i), i)).ToList();
         foreach (var (name, mention) in choice)
+            CheckPrefabName(name, mention);
+        foreach (var (name, mention) in choice)
             if (!_loader.Exists($"prefabs/{name}.prefab.json"))
                 throw mention.Error($"unknown prefab '{name}' (no {_loader.Display($"prefabs/{name}.prefab.json")})");
         return choice;
+    }
+
+    /// <summary>A prefab is named by its file name in prefabs/, never by a path that could lead out of the content folder.</summary>
+    private void CheckPrefabName(string name, JsonItem? mention)
+    {
+        if (name.Length > 0 && name.IndexOfAny(['/', '\\', ':', '\0']) < 0 && name != "." && name != ".." ) return;
+        var problem = $"a prefab is named by its file name in prefabs/, like \"tractor-1\", not '{name}'";
+        throw mention?.Error(problem) ?? new SceneFileException(_loader.Display("prefabs/"), "$", 0, problem);
     }
 
     /// <summary>How many tries one copy gets to find a free spot before the scatter is called too crowded.</summary>
@@ -269,7 +320,7 @@ internal sealed partial class ScenePlanner
         var areaItem = settings["area"] ?? throw settings.Error("a scatter needs an \"area\": [width, depth]");
         var area = ReadVector2(areaItem);
         if (area.X < 0 || area.Y < 0) throw areaItem.Error("the area's width and depth must not be negative");
-        var spacing = settings["minSpacing"] is { } m ? (float)ExpectNumber(m) : 0f;
+        var spacing = settings["minSpacing"] is { } m ? ExpectFloat(m) : 0f;
         if (spacing < 0) throw settings["minSpacing"]!.Error("\"minSpacing\" must not be negative");
         var yaw = settings["yaw"] is { } y && ExpectBool(y);
         var avoid = new List<Vector4>();
@@ -282,6 +333,20 @@ internal sealed partial class ScenePlanner
                 avoid.Add(new Vector4(f[0], f[1], f[2], f[3]));
             }
         }
+        // Copies already placed, by cell of minSpacing, so a belt of thousands checks only its neighbours.
+        var cells = new Dictionary<(long, long), List<Vector3>>();
+        var cellSize = Math.Max(spacing, 1e-3f);
+        (long, long) CellOf(Vector3 p) => ((long)MathF.Floor(p.X / cellSize), (long)MathF.Floor(p.Z / cellSize));
+        bool Crowded(Vector3 spot)
+        {
+            if (spacing <= 0f) return false;
+            var (cx, cz) = CellOf(spot);
+            for (var dx = -1L; dx <= 1; dx++)
+            for (var dz = -1L; dz <= 1; dz++)
+                if (cells.TryGetValue((cx + dx, cz + dz), out var near) && near.Any(p => Vector3.DistanceSquared(p, spot) < spacing * spacing))
+                    return true;
+            return false;
+        }
         for (var i = 0; i < count; i++)
         {
             var placed = false;
@@ -289,8 +354,11 @@ internal sealed partial class ScenePlanner
             {
                 var spot = new Vector3((random.NextFloat() - 0.5f) * area.X, 0f, (random.NextFloat() - 0.5f) * area.Y);
                 if (avoid.Any(r => MathF.Abs(spot.X - r.X) <= r.Z / 2 && MathF.Abs(spot.Z - r.Y) <= r.W / 2)) continue;
-                if (places.Any(p => Vector3.DistanceSquared(p.Offset, spot) < spacing * spacing)) continue;
+                if (Crowded(spot)) continue;
                 places.Add((spot, yaw ? random.NextFloat() * 360f : 0f));
+                var cell = CellOf(spot);
+                if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new();
+                list.Add(spot);
                 placed = true;
             }
             if (!placed)
@@ -302,7 +370,7 @@ internal sealed partial class ScenePlanner
     {
         var item = settings[key] ?? throw settings.Error($"needs \"{key}\"");
         var n = ExpectNumber(item);
-        if (n < 0 || n != Math.Floor(n) || n > 100_000) throw item.Error($"\"{key}\" must be a whole number from 0, not {item.Describe()}");
+        if (n < 0 || n != Math.Floor(n) || n > 100_000) throw item.Error($"\"{key}\" must be a whole number from 0 to 100000, not {item.Describe()}");
         return (int)n;
     }
 
@@ -328,6 +396,7 @@ internal sealed partial class ScenePlanner
             {
                 if (key == "type") continue;
                 var member = MemberAccess.Find(type, key) ?? throw value.Error($"{type.Name} has no public field or settable property '{key}'");
+                CheckAssetField(type, key, value);
                 var produce = Convert(value, member.Type, node);
                 plan.Setters.Add((c, ctx) => member.Assign(c, produce(ctx)));
             }
@@ -367,11 +436,22 @@ internal sealed partial class ScenePlanner
         return item.Number;
     }
 
+    /// <summary>
+    /// A number for a float field. One beyond the float's range is refused: cast, it would become an
+    /// infinity that spreads through every position, mass or distance it touches.
+    /// </summary>
+    internal static float ExpectFloat(JsonItem item)
+    {
+        var n = ExpectNumber(item);
+        if (Math.Abs(n) > float.MaxValue) throw item.Error($"{item.Describe()} is beyond the range of this field (at most ±3.4e38)");
+        return (float)n;
+    }
+
     internal static float[] ReadFloats(JsonItem item, int count, string what)
     {
         if (item.Kind != JsonKind.Array || item.Items.Count != count || item.Items.Any(i => i.Kind != JsonKind.Number))
             throw item.Error($"expected {what} (a list of {count} numbers), found {item.Describe()}");
-        return item.Items.Select(i => (float)i.Number).ToArray();
+        return item.Items.Select(ExpectFloat).ToArray();
     }
 
     internal static Vector3 ReadVector3(JsonItem item)
@@ -394,8 +474,8 @@ internal sealed partial class ScenePlanner
             catch (FormatException e) { throw item.Error(e.Message); }
         }
         if (item.Kind == JsonKind.Array && item.Items.Count is 3 or 4 && item.Items.All(i => i.Kind == JsonKind.Number))
-            return new Color((float)item.Items[0].Number, (float)item.Items[1].Number, (float)item.Items[2].Number,
-                item.Items.Count == 4 ? (float)item.Items[3].Number : 1f);
+            return new Color(ExpectFloat(item.Items[0]), ExpectFloat(item.Items[1]), ExpectFloat(item.Items[2]),
+                item.Items.Count == 4 ? ExpectFloat(item.Items[3]) : 1f);
         throw item.Error($"expected a colour \"#rrggbb\" or \"#rrggbbaa\", found {item.Describe()}");
     }
 
@@ -416,15 +496,31 @@ internal sealed partial class ScenePlanner
             CheckKeys(body, ["color", "secondary", "pattern", "emission", "floats"], "a material");
             var material = new Material(name, body["color"] is { } c ? ReadColor(c) : Color.White);
             if (body["secondary"] is { } s) material.SecondaryColor = ReadColor(s);
-            if (body["pattern"] is { } p) material.Pattern = ExpectString(p);
-            if (body["emission"] is { } e) material.Emission = (float)ExpectNumber(e);
+            if (body["pattern"] is { } p) material.Pattern = CheckAsset(p, "pattern", _loader.Assets?.Patterns);
+            if (body["emission"] is { } e) material.Emission = ExpectFloat(e);
             if (body["floats"] is { } floats)
             {
                 ExpectKind(floats, JsonKind.Object, "an object of named numbers");
-                foreach (var (key, v) in floats.Properties) material.SetFloat(key, (float)ExpectNumber(v));
+                foreach (var (key, v) in floats.Properties) material.SetFloat(key, ExpectFloat(v));
             }
             _materials[name] = material;
         }
+    }
+
+    /// <summary>The engine's fields that name a picture or a clip are checked against what the front end provides.</summary>
+    private void CheckAssetField(Type component, string member, JsonItem value)
+    {
+        if (_loader.Assets is not { } assets || value.Kind != JsonKind.String) return;
+        if (member == nameof(UiImage.Sprite) && typeof(UiImage).IsAssignableFrom(component)) CheckAsset(value, "sprite", assets.Sprites);
+        else if (member == nameof(AudioSource.Clip) && typeof(AudioSource).IsAssignableFrom(component)) CheckAsset(value, "sound clip", assets.Clips);
+    }
+
+    /// <summary>A name the front end must provide (a picture, a clip, a pattern); "" always means none.</summary>
+    internal static string CheckAsset(JsonItem item, string kind, IReadOnlySet<string>? known)
+    {
+        var name = ExpectString(item);
+        if (known == null || name.Length == 0 || known.Contains(name)) return name;
+        throw item.Error($"unknown {kind} '{name}' (known: {string.Join(", ", known.Where(k => k.Length > 0).Order(StringComparer.Ordinal))})");
     }
 
     internal Material LookupMaterial(JsonItem item, string name) =>
@@ -441,11 +537,11 @@ internal sealed partial class ScenePlanner
             {
                 case "sky": { var c = ReadColor(value); steps.Add(r => r.Skybox.Color = c); break; }
                 case "horizon": { var c = ReadColor(value); steps.Add(r => r.Skybox.SecondaryColor = c); break; }
-                case "skyRotation": { var f = (float)ExpectNumber(value); steps.Add(r => r.Skybox.SetFloat("_Rotation", f)); break; }
+                case "skyRotation": { var f = ExpectFloat(value); steps.Add(r => r.Skybox.SetFloat("_Rotation", f)); break; }
                 case "ambient": { var c = ReadColor(value); steps.Add(r => r.AmbientColor = c); break; }
                 case "fog": { var c = ReadColor(value); steps.Add(r => r.FogColor = c); break; }
-                case "fogStart": { var f = (float)ExpectNumber(value); steps.Add(r => r.FogStart = f); break; }
-                case "fogEnd": { var f = (float)ExpectNumber(value); steps.Add(r => r.FogEnd = f); break; }
+                case "fogStart": { var f = ExpectFloat(value); steps.Add(r => r.FogStart = f); break; }
+                case "fogEnd": { var f = ExpectFloat(value); steps.Add(r => r.FogEnd = f); break; }
                 case "sun":
                 {
                     var v = ReadVector3(value);

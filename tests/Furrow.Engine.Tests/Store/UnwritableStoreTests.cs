@@ -1,0 +1,86 @@
+using System.Security.Cryptography;
+using Furrow.Engine.Store;
+
+namespace Furrow.Engine.Tests.Store;
+
+/// <summary>
+/// A store on a disk that cannot be written (mounted read-only, or full) still gives the player what was
+/// saved, says once that changes will not be saved, and leaves the file as it was.
+/// </summary>
+public sealed class UnwritableStoreTests
+{
+    private readonly List<string> _log = new();
+
+    public enum Disk { ReadOnly, Full }
+
+    public enum LeftBy { CleanClose, Kill }
+
+    private const string NotSaved = "changes will not be saved";
+    // A store that opened before the disk filled keeps its file and saves again once there is room.
+    private const string SavedLater = "tries again with the next change";
+
+    [MountTheory]
+    [InlineData(Disk.ReadOnly, LeftBy.CleanClose, NotSaved)]
+    [InlineData(Disk.ReadOnly, LeftBy.Kill, NotSaved)]
+    [InlineData(Disk.Full, LeftBy.CleanClose, NotSaved)]
+    [InlineData(Disk.Full, LeftBy.Kill, SavedLater)]
+    public void Saved_settings_are_read_from_a_disk_that_cannot_be_written(Disk disk, LeftBy leftBy, string says)
+    {
+        using var mount = ScratchMount.Create(kilobytes: 512);
+        var folder = Path.Combine(mount.Path, "furrow");
+        SaveProgress(folder, leftBy);
+        var before = Fingerprint(folder);
+        if (disk == Disk.ReadOnly) mount.MakeReadOnly();
+        else mount.Fill();
+
+        var store = SqliteSettingsStore.Open(folder, _log.Add);
+        store.SetInt("Coins", 99);
+        (store as IDisposable)?.Dispose();
+
+        Assert.Equal(99, store.GetInt("Coins"));
+        Assert.Equal((3, 0.25f), (store.GetInt("LevelsOpen"), store.GetFloat("Volume", 1f)));
+        Assert.Contains(says, Assert.Single(_log));
+        if (disk == Disk.ReadOnly)
+        {
+            Assert.Equal(before, Fingerprint(folder));
+        }
+        else
+        {
+            // Nothing saved is lost once there is room again, whatever SQLite did with its log meanwhile.
+            mount.Free();
+            using var again = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _log.Add);
+            Assert.Equal((1500, 3, 0.25f), (again.GetInt("Coins"), again.GetInt("LevelsOpen"), again.GetFloat("Volume", 1f)));
+        }
+    }
+
+    private static void SaveProgress(string folder, LeftBy leftBy)
+    {
+        var store = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _ => { });
+        store.SetInt("Coins", 1500);
+        store.SetInt("LevelsOpen", 3);
+        store.SetFloat("Volume", 0.25f);
+        if (leftBy == LeftBy.Kill)
+        {
+            // What a killed game leaves: the last writes still in the write-ahead log beside the file.
+            var copy = folder + "-killed";
+            Directory.CreateDirectory(copy);
+            foreach (var file in Directory.GetFiles(folder)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            store.Dispose();
+            Directory.Delete(folder, recursive: true);
+            Directory.Move(copy, folder);
+            Assert.True(new FileInfo(store.FilePath + "-wal").Length > 0);
+        }
+        else
+        {
+            store.Dispose();
+        }
+    }
+
+    private static string Fingerprint(string folder)
+    {
+        var path = Path.Combine(folder, SqliteSettingsStore.FileName);
+        // An empty log is the same as none.
+        var log = File.Exists(path + "-wal") ? File.ReadAllBytes(path + "-wal") : [];
+        return Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path))) + (log.Length > 0 ? Convert.ToHexString(SHA256.HashData(log)) : "");
+    }
+}
