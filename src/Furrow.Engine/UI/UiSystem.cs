@@ -20,7 +20,20 @@ public sealed class UiSystem
     private UiSlider? _dragging;
     private float _repeatTimer;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Actions = new MenuActions(world.Bindings);
+    }
+
+    /// <summary>The bound actions that move the focus, press and go back.</summary>
+    public MenuActions Actions { get; }
+
+    /// <summary>
+    /// While set, keys and pad buttons do not move the focus or press anything: a panel listening for the
+    /// player's new key binding takes them. The pointer still works.
+    /// </summary>
+    public bool KeysTaken { get; set; }
 
     /// <summary>The control that keyboard and gamepad act on; null until a direction key is pressed.</summary>
     public Component? Focused { get; private set; }
@@ -84,7 +97,7 @@ public sealed class UiSystem
         {
             var c = order[i];
             var takes = c is UiImage { RaycastTarget: true } || c is UiButton || c is UiSlider;
-            if (takes && BoxOf(c.Object).Contains(point)) return c.Object;
+            if (takes && BoxOf(c.Object).Contains(point) && UiFade.AlphaOf(c.Object) >= 0.5f) return c.Object;
         }
         return null;
     }
@@ -130,7 +143,7 @@ public sealed class UiSystem
     {
         var input = _world.Input;
         ProcessPointer(input);
-        ProcessKeys(input);
+        if (!KeysTaken) ProcessKeys(input);
     }
 
     private void ProcessPointer(InputState input)
@@ -172,17 +185,18 @@ public sealed class UiSystem
         if (Focused != null && (!IsUsable(Focused) || SelectableOf(HitTest(BoxOf(Focused.Object).Center)) != Focused))
             Focused = null;
 
-        if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Back) || input.WasPressed(PadButton.East))
+        var actions = Actions;
+        if (actions.Back.WasPressed(input))
         {
             PressBack();
             return;
         }
 
         var direction = Vector2.Zero;
-        if (input.WasPressed(Key.Up) || input.WasPressed(PadButton.DPadUp)) direction = new(0, -1);
-        else if (input.WasPressed(Key.Down) || input.WasPressed(PadButton.DPadDown)) direction = new(0, 1);
-        else if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DPadLeft)) direction = new(-1, 0);
-        else if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DPadRight)) direction = new(1, 0);
+        if (actions.Up.WasPressed(input)) direction = new(0, -1);
+        else if (actions.Down.WasPressed(input)) direction = new(0, 1);
+        else if (actions.Left.WasPressed(input)) direction = new(-1, 0);
+        else if (actions.Right.WasPressed(input)) direction = new(1, 0);
         else direction = StickDirection(input);
 
         if (direction != Vector2.Zero)
@@ -193,7 +207,7 @@ public sealed class UiSystem
                 MoveFocus(direction);
         }
 
-        if (Focused != null && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.South)))
+        if (Focused != null && actions.Press.WasPressed(input))
             Press(Focused);
     }
 

@@ -2,6 +2,7 @@ using Furrow.Engine;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.Store;
+using Furrow.Game.State;
 using Furrow.Vehicles;
 
 namespace Furrow.Game.App;
@@ -38,6 +39,7 @@ public static class GameBoot
     public static SceneFileLoader Start(World world, string contentFolder, ISettingsStore store, string? startScene = null)
     {
         world.Prefs = store;
+        BindingStore.Load(world);
         var loader = new SceneFileLoader(contentFolder, ComponentAssemblies);
         loader.LoadAll();
 
