@@ -42,7 +42,10 @@ public sealed class UiSystem
     public Component? Hovered { get; private set; }
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float Scale => MathF.Min(_world.Display.Width / 1280f, _world.Display.Height / 720f);
+    public float Scale => MathF.Min(_world.Display.Width / 1280f, _world.Display.Height / 720f) * InterfaceScale;
+
+    // The reference layout must still fit the window, so the interface only ever shrinks from its fitted size.
+    private float InterfaceScale => float.IsFinite(_world.Display.InterfaceScale) ? Math.Clamp(_world.Display.InterfaceScale, 0.5f, 1f) : 1f;
 
     /// <summary>The window as a box in canvas units.</summary>
     public UiBox CanvasBox => new(0, 0, _world.Display.Width / Scale, _world.Display.Height / Scale);

@@ -40,6 +40,7 @@ public static class GameBoot
     {
         world.Prefs = store;
         BindingStore.Load(world);
+        DisplayKeeper.Install(world);
         var loader = new SceneFileLoader(contentFolder, ComponentAssemblies);
         loader.LoadAll();
 
