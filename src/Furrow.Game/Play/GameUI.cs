@@ -19,8 +19,13 @@ namespace Furrow.Game.Play;
 /// </summary>
 public sealed class GameUI : Component
 {
-    /// <summary>Seconds the advert break lasts before the pause, complete and failed panels.</summary>
+    /// <summary>Seconds the advert break lasts before the complete and failed panels.</summary>
     public const float AdBreakSeconds = 3f;
+    /// <summary>
+    /// Seconds of advert break before the pause panel: kept short, since a player who pauses wants the panel,
+    /// and a window that comes back into focus opens it too.
+    /// </summary>
+    public const float PauseBreakSeconds = 0.5f;
     /// <summary>Seconds of the advert break, then of the loading panel, on the way home.</summary>
     public const float HomeStepSeconds = 2f;
     public const float GameSoundDelay = 2f;
@@ -63,6 +68,9 @@ public sealed class GameUI : Component
 
     /// <summary>Set by the first completion or failure; a level ends once, and an ended level cannot be paused.</summary>
     public bool LevelEnded { get; private set; }
+
+    /// <summary>From the pause button until resume: the pause break or the pause panel is on screen.</summary>
+    public bool Pausing { get; private set; }
 
     private static MenuUiHandler.mode Mode => MenuUiHandler.myMode;
 
@@ -112,6 +120,7 @@ public sealed class GameUI : Component
     public void PauseBtn_Call()
     {
         if (LevelEnded) return;
+        Pausing = true;
         StartRoutine(PausePanel_Show());
         Services.Ads.HideAllBanners();
     }
@@ -120,6 +129,7 @@ public sealed class GameUI : Component
     {
         // The result panels stop time after the level is saved; resuming would start it again under them.
         if (LevelEnded) return;
+        Pausing = false;
         PausePanel?.SetActive(false);
         if (IsLevelMode) Release(LevelVehicle());
         Gameplayesounds?.SetActive(true);
@@ -219,8 +229,8 @@ public sealed class GameUI : Component
             if (Services.Network.IsReachable)
                 Services.Analytics.Record(ModeLevel(ModeLevelKind.Pause, Mode.ToString(), LevelNumber));
         }
-        AdPanel?.SetActive(true);
-        yield return Wait.For(AdBreakSeconds);
+        ShowAdBreak();
+        yield return Wait.For(PauseBreakSeconds);
         // The level ended during the break: its own advert break and panel are on screen now.
         if (LevelEnded) yield break;
         AdPanel?.SetActive(false);
@@ -232,7 +242,7 @@ public sealed class GameUI : Component
     private IEnumerator<Wait> CompletePanel_Show()
     {
         yield return Wait.NextFrame;
-        AdPanel?.SetActive(true);
+        ShowAdBreak();
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -265,7 +275,7 @@ public sealed class GameUI : Component
             if (Services.Network.IsReachable)
                 Services.Analytics.Record(ModeLevel(ModeLevelKind.Fail, Mode.ToString(), LevelNumber));
         }
-        AdPanel?.SetActive(true);
+        ShowAdBreak();
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -278,7 +288,7 @@ public sealed class GameUI : Component
 
     private IEnumerator<Wait> Home_Show()
     {
-        AdPanel?.SetActive(true);
+        ShowAdBreak();
         yield return Wait.For(HomeStepSeconds);
         Services.Ads.ShowInterstitial();
         AdPanel?.SetActive(false);
@@ -328,6 +338,21 @@ public sealed class GameUI : Component
         2 => sound3,
         _ => null,
     };
+
+    /// <summary>
+    /// The advert-break card, unless the player switched adverts off: then no advert follows, and the card
+    /// would only say one was coming. The break's wait stays, so the level's panels keep their timing.
+    /// </summary>
+    private void ShowAdBreak()
+    {
+        if (Services.Ads.BannersAndInterstitials) AdPanel?.SetActive(true);
+    }
+
+    /// <summary>A window that comes back into focus finds a level in play paused, as a phone game does.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus && !LevelEnded && !Pausing) PauseBtn_Call();
+    }
 
     private static void ShowResultAdverts()
     {

@@ -137,7 +137,7 @@ public class GameUITests
         Assert.True(Frozen(car));
         Assert.True(rig.AdPanel.ActiveSelf);
         Assert.Equal(["select_mode_parking_level_pause_3"], rig.Analytics.Events);
-        rig.Run(AdBreakBefore);
+        rig.Run(GameUI.PauseBreakSeconds - 2 * Frame);
         Assert.False(rig.PausePanel.ActiveSelf);
         rig.Run(3 * Frame);
         Assert.True(rig.PausePanel.ActiveSelf);
