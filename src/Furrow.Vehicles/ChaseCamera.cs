@@ -27,9 +27,12 @@ public sealed class ChaseCamera : Component
     public const string CamTargetName = "CamTarget";
 
     /// <summary>The seat: metres above the vehicle's origin and ahead of it, times its framing reach.</summary>
-    public float CockpitHeight { get; set; } = 2.3f;
+    public float CockpitHeight { get; set; } = 2.45f;
 
     public float CockpitForward { get; set; } = 0.1f;
+
+    /// <summary>Metres to the right of the centre line, so the exhaust and the bonnet's middle stand off to one side.</summary>
+    public float CockpitSide { get; set; } = 0.35f;
 
     /// <summary>Degrees the orbit turns per window pixel dragged, and per second of full stick.</summary>
     public float OrbitDragRate { get; set; } = 0.35f;
@@ -200,7 +203,8 @@ public sealed class ChaseCamera : Component
         if (Target != null) vehicle = target;
         var reach = ChaseFraming.ReachOf(vehicle);
         var forward = vehicle.Forward;
-        Object.Position = vehicle.Position + vehicle.Up * (CockpitHeight * reach) + forward * (CockpitForward * reach);
+        var right = Vector3.Transform(Vector3.UnitX, vehicle.Rotation);
+        Object.Position = vehicle.Position + vehicle.Up * (CockpitHeight * reach) + forward * (CockpitForward * reach) + right * (CockpitSide * reach);
         // Look a little down the bonnet, so the road ahead fills the view.
         var yaw = MathF.Atan2(forward.X, forward.Z);
         var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) + 0.12f;
