@@ -95,7 +95,7 @@ public sealed class DrivingButtons : Component
         var box = World.Ui.BoxOf(_wheel!.Object);
         var centre = box.Center;
         if (input.MousePressed && box.Contains(pointer) && Vector2.Distance(pointer, centre) <= box.W / 2f
-            && UiFade.AlphaOf(_wheel.Object) >= 0.5f)
+            && UiFade.TakesPointer(_wheel.Object))
         {
             _dragging = true;
             _dragAngle = AngleAround(centre, pointer);

@@ -6,8 +6,9 @@ namespace Furrow.Vehicles;
 
 /// <summary>
 /// Shows the on-screen driving controls while the player uses the mouse or touch, and fades them out while
-/// the player drives with the keyboard or a pad; the first click brings them back. Only the view changes:
-/// the controls stay active and enabled as the level set them. Fades the pedals and wheel of the
+/// the player drives with the keyboard or a pad; the first click brings them back, and a click on a faded
+/// pedal still presses it (the player reaches for it where it was). Only the view changes: the controls stay
+/// active and enabled as the level set them. Fades the pedals and wheel of the
 /// <see cref="DrivingButtons"/> on the same object and every object in <see cref="Targets"/>.
 /// </summary>
 public sealed class TouchControlsFade : Component
@@ -48,5 +49,10 @@ public sealed class TouchControlsFade : Component
         foreach (var fade in _fades) fade.Alpha = Alpha;
     }
 
-    private static UiFade FadeOn(SceneObject obj) => obj.GetComponent<UiFade>() ?? obj.AddComponent<UiFade>();
+    private static UiFade FadeOn(SceneObject obj)
+    {
+        var fade = obj.GetComponent<UiFade>() ?? obj.AddComponent<UiFade>();
+        fade.TakesPointerWhenFaded = true;
+        return fade;
+    }
 }

@@ -100,7 +100,7 @@ public sealed class UiSystem
         {
             var c = order[i];
             var takes = c is UiImage { RaycastTarget: true } || c is UiButton || c is UiSlider;
-            if (takes && BoxOf(c.Object).Contains(point) && UiFade.AlphaOf(c.Object) >= 0.5f) return c.Object;
+            if (takes && BoxOf(c.Object).Contains(point) && UiFade.TakesPointer(c.Object)) return c.Object;
         }
         return null;
     }
