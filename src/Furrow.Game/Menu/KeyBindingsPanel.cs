@@ -41,6 +41,7 @@ public sealed class KeyBindingsPanel : Component
     {
         BindingStore.DefineAll(World.Bindings);
         if (List != null) Build(List);
+        Refresh();
     }
 
     protected override void OnDisable() => StopListening();
