@@ -45,7 +45,7 @@ public class PlayWindowTests
             "17.0 key Up up",
             $"17.4 screenshot {Shot("driving")}",
             $"17.6 {Pause}",
-            $"18.2 screenshot {Shot("pause-break")}",
+            $"17.9 screenshot {Shot("pause-break")}", // inside the short advert break before the pause panel
             $"21.2 screenshot {Shot("paused")}",
             $"21.5 {Resume}",
             $"22.0 screenshot {Shot("resumed")}",

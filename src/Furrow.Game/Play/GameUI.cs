@@ -229,7 +229,7 @@ public sealed class GameUI : Component
             if (Services.Network.IsReachable)
                 Services.Analytics.Record(ModeLevel(ModeLevelKind.Pause, Mode.ToString(), LevelNumber));
         }
-        ShowAdBreak();
+        AdPanel?.SetActive(true);
         yield return Wait.For(PauseBreakSeconds);
         // The level ended during the break: its own advert break and panel are on screen now.
         if (LevelEnded) yield break;
@@ -242,7 +242,7 @@ public sealed class GameUI : Component
     private IEnumerator<Wait> CompletePanel_Show()
     {
         yield return Wait.NextFrame;
-        ShowAdBreak();
+        AdPanel?.SetActive(true);
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -275,7 +275,7 @@ public sealed class GameUI : Component
             if (Services.Network.IsReachable)
                 Services.Analytics.Record(ModeLevel(ModeLevelKind.Fail, Mode.ToString(), LevelNumber));
         }
-        ShowAdBreak();
+        AdPanel?.SetActive(true);
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -288,7 +288,7 @@ public sealed class GameUI : Component
 
     private IEnumerator<Wait> Home_Show()
     {
-        ShowAdBreak();
+        AdPanel?.SetActive(true);
         yield return Wait.For(HomeStepSeconds);
         Services.Ads.ShowInterstitial();
         AdPanel?.SetActive(false);
@@ -338,15 +338,6 @@ public sealed class GameUI : Component
         2 => sound3,
         _ => null,
     };
-
-    /// <summary>
-    /// The advert-break card, unless the player switched adverts off: then no advert follows, and the card
-    /// would only say one was coming. The break's wait stays, so the level's panels keep their timing.
-    /// </summary>
-    private void ShowAdBreak()
-    {
-        if (Services.Ads.BannersAndInterstitials) AdPanel?.SetActive(true);
-    }
 
     /// <summary>A window that comes back into focus finds a level in play paused, as a phone game does.</summary>
     protected override void OnApplicationFocus(bool hasFocus)

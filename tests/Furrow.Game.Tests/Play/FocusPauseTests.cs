@@ -62,18 +62,15 @@ public sealed class FocusPauseTests
         Assert.False(rig.FailedPanel.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void PauseBreak_IsShort_AndWithAdvertsOffShowsNoAdvertCard(bool adverts)
+    [Fact]
+    public void PauseBreak_IsShort()
     {
         using var rig = new PlayRig(mode.parking, 2);
-        rig.Ads.BannersAndInterstitials = adverts;
         rig.Begin();
         rig.Run(1f);
         rig.Ui.PauseBtn_Call();
         rig.World.Step(Frame);
-        Assert.Equal(adverts, rig.AdPanel.ActiveSelf);
+        Assert.True(rig.AdPanel.ActiveSelf);
         rig.Run(GameUI.PauseBreakSeconds + 2 * Frame);
         Assert.True(rig.PausePanel.ActiveSelf);
         Assert.False(rig.AdPanel.ActiveSelf);
