@@ -110,6 +110,20 @@ public sealed class ControlsPanelTests
         Assert.Equal("RT", Cell(Open(store), "drive.accelerate", "Pad0"));
     }
 
+    [Theory]
+    [InlineData("ControlsPanel/Card/Back")]
+    [InlineData("ControlsPanel/Card/Touch")]
+    [InlineData("ControlsPanel/Card/Steer")]
+    public void ControlsPanel_HidesTheCoinPillOverItsCard_AndEveryWayOutBringsItBack(string way)
+    {
+        var world = Open(new MemorySettingsStore());
+        Press(world, "MenuPanel/Controls");
+        Assert.False(Get(world, "TopBar").ActiveSelf);
+        Press(world, way);
+        Assert.True(Get(world, "MenuPanel").ActiveSelf);
+        Assert.True(Get(world, "TopBar").ActiveSelf);
+    }
+
     [Fact]
     public void ReboundMenuKeys_MoveThroughTheMenu_AndTheOldOnesNoLonger()
     {
