@@ -94,7 +94,8 @@ public sealed class DrivingButtons : Component
         var pointer = World.Ui.ToCanvas(input.MousePosition);
         var box = World.Ui.BoxOf(_wheel!.Object);
         var centre = box.Center;
-        if (input.MousePressed && box.Contains(pointer) && Vector2.Distance(pointer, centre) <= box.W / 2f)
+        if (input.MousePressed && box.Contains(pointer) && Vector2.Distance(pointer, centre) <= box.W / 2f
+            && UiFade.TakesPointer(_wheel.Object))
         {
             _dragging = true;
             _dragAngle = AngleAround(centre, pointer);

@@ -163,7 +163,7 @@ public sealed class VehicleController : Component
     protected override void Update()
     {
         TurnSteeredWheels();
-        if (EngineKey && IsPlayerControlled && World.Input.WasPressed(Key.E))
+        if (EngineKey && IsPlayerControlled && DrivingActions.Of(World.Bindings).Engine.WasPressed(World.Input))
         {
             if (EngineRunning) StopEngine();
             else StartEngine();
@@ -196,7 +196,7 @@ public sealed class VehicleController : Component
         if (IsPlayerControlled)
         {
             var screen = DrivingButtons.Active;
-            command = command.Merge(PlayerInput.Read(World.Input, screen != null && screen.World == World ? screen : null));
+            command = command.Merge(PlayerInput.Read(World.Input, World.Bindings, screen != null && screen.World == World ? screen : null));
         }
         LastCommand = command;
 

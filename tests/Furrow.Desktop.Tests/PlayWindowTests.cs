@@ -51,7 +51,7 @@ public class PlayWindowTests
             "8.8 key Up up",
             $"9.2 screenshot {Shot("driving")}",
             "9.4 click @Hud/Pause",
-            $"10.0 screenshot {Shot("pause-break")}",
+            $"9.7 screenshot {Shot("pause-break")}", // inside the short advert break before the pause panel
             "0 wait panel @Hud/PausePanel",
             $"0.6 screenshot {Shot("paused")}",
             "0.9 click @Hud/PausePanel/Card/Resume",

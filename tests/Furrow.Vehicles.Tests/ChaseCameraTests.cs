@@ -71,19 +71,86 @@ public class ChaseCameraTests
         Assert.Equal(10f, BackDistance(rig, camera), 0.05f);
     }
 
-    [Fact]
-    public void KeyC_CyclesNearAndFarViews()
+    private static void Tap(VehicleRig rig, Key key)
+    {
+        rig.World.Input.SetKey(key, true);
+        rig.World.Step(VehicleRig.Frame);
+        rig.World.Input.SetKey(key, false);
+        rig.World.Step(VehicleRig.Frame);
+    }
+
+    [Theory]
+    // distance the level set, presses of C -> the view and follow distance then
+    [InlineData(6f, 1, CameraView.Chase, 10f)]
+    [InlineData(6f, 2, CameraView.Cockpit, 10f)]
+    [InlineData(6f, 3, CameraView.Orbit, 10f)]
+    [InlineData(6f, 4, CameraView.Chase, 6f)]
+    [InlineData(10f, 1, CameraView.Cockpit, 10f)] // a level that set the far view keeps it: the next view is the seat
+    public void CameraKey_StepsNearFarCockpitOrbit(float levelDistance, int presses, CameraView view, float distance)
     {
         var (rig, camera) = Setup();
+        camera.FollowDistance = levelDistance;
         rig.Run(0.1f);
-        rig.World.Input.SetKey(Key.C, true);
+        for (var i = 0; i < presses; i++) Tap(rig, Key.C);
+        Assert.Equal(view, camera.View);
+        Assert.Equal(distance, camera.FollowDistance);
+    }
+
+    [Fact]
+    public void Cockpit_SitsInTheVehicleLookingAhead_AndResetPutsTheCameraBehindAtOnce()
+    {
+        var (rig, camera) = Setup();
+        camera.FollowDistance = 10f;
+        rig.Run(0.5f);
+        Tap(rig, Key.C);
+        Assert.Equal(CameraView.Cockpit, camera.View);
+        Assert.InRange(BackDistance(rig, camera), 0f, 1f);
+        Assert.True(Vector3.Dot(camera.Object.Forward, rig.Vehicle.Forward) > 0.95f, "looking where the vehicle goes");
+
+        Tap(rig, Key.V);
+        Assert.Equal(CameraView.Chase, camera.View);
+        Assert.Equal(10f, BackDistance(rig, camera), 0.1f);
+    }
+
+    [Fact]
+    public void Orbit_TurnsRoundTheVehicleWithAMouseDrag_AtTheFollowDistance()
+    {
+        var (rig, camera) = Setup();
+        rig.Run(0.5f);
+        Tap(rig, Key.C);
+        Tap(rig, Key.C);
+        Tap(rig, Key.C);
+        Assert.Equal(CameraView.Orbit, camera.View);
+        var input = rig.World.Input;
+        input.MousePosition = new Vector2(600, 300);
+        input.SetMouseButton(true);
         rig.World.Step(VehicleRig.Frame);
+        for (var x = 600; x <= 857; x += 1)
+        {
+            input.MousePosition = new Vector2(x, 300);
+            rig.World.Step(VehicleRig.Frame);
+        }
+        input.SetMouseButton(false);
+        rig.Run(4f);
+
+        Assert.Equal(90f, camera.OrbitYaw, 1f);
+        var offset = camera.Object.Position - rig.Vehicle.Position;
+        var side = Vector3.Dot(Vector3.Normalize(offset with { Y = 0 }), rig.Vehicle.Forward);
+        Assert.InRange(side, -0.1f, 0.1f); // a quarter turn round: beside the vehicle, not behind it
+        Assert.Equal(camera.FollowDistance * MathF.Cos(camera.OrbitPitch * MathF.PI / 180f), (offset with { Y = 0 }).Length(), 0.2f);
+    }
+
+    [Fact]
+    public void RebindingTheCameraKey_MovesTheViewToTheNewKey()
+    {
+        var (rig, camera) = Setup();
+        var actions = DrivingActions.Of(rig.World.Bindings);
+        rig.World.Bindings.SetKey(actions.CameraView, 0, Key.Q);
+        rig.Run(0.1f);
+        Tap(rig, Key.C);
+        Assert.Equal(6f, camera.FollowDistance);
+        Tap(rig, Key.Q);
         Assert.Equal(camera.FarDistance, camera.FollowDistance);
-        rig.World.Input.SetKey(Key.C, false);
-        rig.World.Step(VehicleRig.Frame);
-        rig.World.Input.SetKey(Key.C, true);
-        rig.World.Step(VehicleRig.Frame);
-        Assert.Equal(camera.NearDistance, camera.FollowDistance);
     }
 
     [Fact]

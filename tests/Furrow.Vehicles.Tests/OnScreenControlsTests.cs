@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.Input;
 using Furrow.Engine.UI;
 
 namespace Furrow.Vehicles.Tests;
@@ -104,5 +105,35 @@ public class OnScreenControlsTests
 
         dashboard.Enabled = false;
         Assert.False(dashboard.SpeedText.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Fade_KeysFadeTheControlsOut_AClickBringsThemBack_TheirActiveStateUntouched()
+    {
+        var rig = new VehicleRig(player: true);
+        var buttons = rig.AddDrivingButtons();
+        var scheme = rig.World.CreateObject("Scheme", buttons.Object);
+        scheme.AddComponent<UiRect>();
+        var fade = buttons.Object.AddComponent<TouchControlsFade>();
+        fade.Targets.Add(scheme);
+        rig.Run(0.1f);
+        Assert.Equal(1f, fade.Alpha);
+
+        rig.World.Input.SetKey(Key.W, true);
+        rig.Run(2f);
+        rig.World.Input.SetKey(Key.W, false);
+        rig.Run(0.1f);
+        Assert.Equal(0f, fade.Alpha);
+        Assert.Equal(0f, UiFade.AlphaOf(buttons.AccelerateButton.Object));
+        Assert.Equal(0f, UiFade.AlphaOf(scheme));
+        Assert.True(buttons.Enabled);
+        Assert.True(buttons.AccelerateButton.Object.ActiveInHierarchy);
+        Assert.True(scheme.ActiveInHierarchy);
+
+        // A click on the faded pedal brings the controls back and presses it too.
+        rig.PressOn(buttons.AccelerateButton.Object);
+        rig.Run(0.5f);
+        Assert.Equal(1f, fade.Alpha);
+        Assert.Equal(1f, rig.Controller.LastCommand.Throttle);
     }
 }

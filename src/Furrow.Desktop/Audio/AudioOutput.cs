@@ -63,8 +63,25 @@ public sealed class AudioOutput : IDisposable
     /// <summary>Voices that are sounding now (tests and the silent path read it).</summary>
     public int PlayingVoices { get; private set; }
 
+    private bool _held;
+
     public void Update(World world)
     {
+        // A game in the background stands still, its sounds too; they go on from where they were.
+        if (!world.HasFocus)
+        {
+            if (!_held)
+                foreach (var voice in _voices)
+                    if (voice.Playing && voice.HasSound) Raylib.PauseSound(voice.Sound);
+            _held = true;
+            return;
+        }
+        if (_held)
+        {
+            _held = false;
+            foreach (var voice in _voices)
+                if (voice.Playing && voice.HasSound) Raylib.ResumeSound(voice.Sound);
+        }
         var now = world.Clock.UnscaledTime;
         var master = world.Audio.ListenerVolume;
         _sources.Clear();

@@ -26,10 +26,12 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
         var order = ui.DrawOrder();
         for (var i = 0; i < order.Count; i++)
         {
+            var fade = UiFade.AlphaOf(order[i].Object);
+            if (fade <= 0.004f) continue;
             switch (order[i])
             {
-                case UiImage image: DrawImage(ui, image, scale); break;
-                case UiText text: DrawText(ui, text, scale); break;
+                case UiImage image: DrawImage(ui, image, scale, fade); break;
+                case UiText text: DrawText(ui, text, scale, fade); break;
                 case UiSlider slider: DrawSlider(ui, slider, scale); break;
             }
         }
@@ -61,16 +63,16 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     private static bool InsideUnusableButton(SceneObject obj) =>
         UiSystem.SelectableOf(obj) is UiButton { Interactable: false };
 
-    private void DrawImage(UiSystem ui, UiImage image, float scale)
+    private void DrawImage(UiSystem ui, UiImage image, float scale, float fade)
     {
         var box = Pixels(ui.BoxOf(image.Object), scale);
         if (box.Width <= 0 || box.Height <= 0) return;
         var tinted = StateTint(ui, image.Object, image.Color);
         if (InsideUnusableButton(image.Object) && image.Object.GetComponent<UiButton>() == null) tinted = Colors.Greyed(tinted);
-        var color = Colors.ToRaylib(tinted);
+        var color = Colors.ToRaylib(tinted, fade);
         var fill = Math.Clamp(float.IsFinite(image.Fill) ? image.Fill : 1f, 0f, 1f);
         var shape = box with { Width = box.Width * fill };
-        var outline = image.Outline.A > 0.001f ? Colors.ToRaylib(image.Outline) : (Color?)null;
+        var outline = image.Outline.A > 0.001f ? Colors.ToRaylib(image.Outline, fade) : (Color?)null;
         var line = MathF.Max(1.5f, 2.5f * scale);
         switch (image.Sprite)
         {
@@ -101,13 +103,13 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
         }
     }
 
-    private void DrawText(UiSystem ui, UiText text, float scale)
+    private void DrawText(UiSystem ui, UiText text, float scale, float fade)
     {
         if (string.IsNullOrEmpty(text.Text) || !(text.FontSize > 0f)) return;
         var box = Pixels(ui.BoxOf(text.Object), scale);
         var size = text.FontSize * scale;
         var engineColor = InsideUnusableButton(text.Object) ? Colors.Greyed(text.Color) : text.Color;
-        var color = Colors.ToRaylib(engineColor);
+        var color = Colors.ToRaylib(engineColor, fade);
         TextLayout.Lines(text.Text, size, box.Width, text.Wrap, fonts, _lines);
         var lineHeight = size * 1.18f;
         var blockHeight = lineHeight * (_lines.Count - 1) + size;

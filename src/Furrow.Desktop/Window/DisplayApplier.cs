@@ -3,20 +3,33 @@ using Raylib_cs;
 
 namespace Furrow.Desktop.Window;
 
-/// <summary>Carries the game's display settings to the window whenever they change: frame rate, vsync, cursor.</summary>
+/// <summary>
+/// Carries the game's display settings to the window whenever they change: window mode and size, frame cap,
+/// vsync, cursor. A setting is applied when it changes, so a window the player drags to another size keeps it.
+/// </summary>
 public sealed class DisplayApplier
 {
     private int _frameRate = int.MinValue;
     private int _vsync = int.MinValue;
     private bool? _cursorVisible;
     private CursorLock? _cursorLock;
+    private (WindowMode Mode, int Width, int Height)? _window;
+
+    /// <summary>The window as it was opened: the first pass only records it.</summary>
+    public void Opened(DisplaySettings display) => _window = (WindowMode.Windowed, display.WindowWidth, display.WindowHeight);
+
+    /// <summary>F11 flips between a window and borderless fullscreen, and the choice is kept like the panel's.</summary>
+    public void ToggleFullscreenKey(DisplaySettings display) =>
+        display.WindowMode = display.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
 
     public void Apply(DisplaySettings display)
     {
-        if (display.TargetFrameRate != _frameRate)
+        ApplyWindow(display);
+        var frameRate = display.FrameCap > 0 ? display.FrameCap : 0;
+        if (frameRate != _frameRate)
         {
-            _frameRate = display.TargetFrameRate;
-            Raylib.SetTargetFPS(_frameRate > 0 ? _frameRate : 0);
+            _frameRate = frameRate;
+            Raylib.SetTargetFPS(frameRate);
         }
         if (display.VSyncCount != _vsync)
         {
@@ -38,6 +51,33 @@ public sealed class DisplayApplier
                 Raylib.EnableCursor();
                 if (!display.CursorVisible) Raylib.HideCursor();
             }
+        }
+    }
+
+    private void ApplyWindow(DisplaySettings display)
+    {
+        var wanted = (display.WindowMode, Width: Math.Max(320, display.WindowWidth), Height: Math.Max(200, display.WindowHeight));
+        if (_window == wanted) return;
+        _window = wanted;
+        // Leave the special modes first: each toggle only knows how to undo itself.
+        if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        switch (wanted.WindowMode)
+        {
+            case WindowMode.Borderless:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                Raylib.SetWindowSize(wanted.Width, wanted.Height);
+                Raylib.ToggleFullscreen();
+                break;
+            default:
+                Raylib.SetWindowSize(wanted.Width, wanted.Height);
+                var monitor = Raylib.GetCurrentMonitor();
+                var x = (Raylib.GetMonitorWidth(monitor) - wanted.Width) / 2;
+                var y = (Raylib.GetMonitorHeight(monitor) - wanted.Height) / 2;
+                if (x >= 0 && y >= 0) Raylib.SetWindowPosition(x, y);
+                break;
         }
     }
 }

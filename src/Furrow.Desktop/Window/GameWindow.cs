@@ -26,7 +26,8 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         if (world.Display.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, "Furrow");
+        var windowed = world.Display.WindowMode == WindowMode.Windowed;
+        Raylib.InitWindow(windowed ? Math.Max(480, world.Display.WindowWidth) : 1280, windowed ? Math.Max(270, world.Display.WindowHeight) : 720, "Furrow");
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
@@ -47,7 +48,6 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         // Escape belongs to the game (back buttons); only the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         using var scene = new SceneRenderer();
         using var fonts = new FontSet(Path.Combine(contentFolder, "fonts"), line => errors.WriteLine($"furrow: {line}"));
@@ -55,6 +55,8 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         var ui = new UiRenderer(fonts, scene.Patterns);
         var device = new DeviceInput();
         var display = new DisplayApplier();
+        display.Opened(world.Display);
+        if (options.Fullscreen) world.Display.WindowMode = WindowMode.Borderless;
         var clock = Stopwatch.StartNew();
         var frames = 0;
 
@@ -67,6 +69,9 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             // The script places its clicks on the interface as laid out for the window's present size.
             world.Display.Width = Raylib.GetScreenWidth();
             world.Display.Height = Raylib.GetScreenHeight();
+            // A scripted run plays its own input and never stands still for a window manager's focus.
+            var focused = script != null || Raylib.IsWindowFocused();
+            world.SetFocus(focused);
             if (script != null)
             {
                 script.Advance(now, world);
@@ -77,12 +82,17 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 }
                 if (script.ResizeDue is { } size) ResizeWithinScreen(size);
             }
-            else if (Raylib.IsWindowFocused())
+            else if (focused)
             {
                 device.Read(world.Input);
-                if (world.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+                if (world.Input.WasPressed(Key.F11)) display.ToggleFullscreenKey(world.Display);
             }
-            else world.Input.ReleaseAll();
+            else
+            {
+                world.Input.ReleaseAll();
+                // Nothing moves in the background; there is no need to draw sixty frames a second of it.
+                Raylib.WaitTime(0.05);
+            }
 
             try
             {

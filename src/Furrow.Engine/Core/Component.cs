@@ -21,7 +21,8 @@ namespace Furrow.Engine;
 /// when its scene is replaced. The engine then empties every class-wide (static) field of the
 /// component's own type that still points at it.</item>
 /// </list>
-/// <para>One frame, in order (see <see cref="World.Step"/>): the window reads input; queued scene loads are
+/// <para>One frame, in order (see <see cref="World.Step"/>): the window reads input; a change of window focus is
+/// reported (<see cref="OnApplicationFocus"/>), and a world without focus stops there; queued scene loads are
 /// applied; <see cref="Start"/> of components that are due; work queued from other threads
 /// (<see cref="World.MainThread"/>); user-interface events (clicks, focus, keys);
 /// fixed steps at <see cref="Clock.FixedDeltaTime"/> (accumulated on game time, at most
@@ -83,6 +84,12 @@ public abstract class Component
     protected virtual void OnTriggerEnter(BoxCollider other) { }
     protected virtual void OnTriggerExit(BoxCollider other) { }
 
+    /// <summary>
+    /// The window lost (false) or gained (true) focus. While it is away the world stands still; this runs
+    /// at the first frame after the change, before anything else of that frame.
+    /// </summary>
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+
     // The engine calls the callbacks through these, so that game code overrides them as plain protected members.
     internal void RunAwake() => Awake();
     internal void RunOnEnable() => OnEnable();
@@ -94,6 +101,7 @@ public abstract class Component
     internal void RunOnDestroy() => OnDestroy();
     internal void RunTriggerEnter(BoxCollider other) => OnTriggerEnter(other);
     internal void RunTriggerExit(BoxCollider other) => OnTriggerExit(other);
+    internal void RunApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
 
     /// <summary>Starts a timed routine and runs it at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> steps) => World.Routines.Start(this, steps);

@@ -3,6 +3,16 @@ namespace Furrow.Engine;
 /// <summary>How the cursor is held by the window.</summary>
 public enum CursorLock { None, Locked, Confined }
 
+/// <summary>How the game's window sits on the desktop.</summary>
+public enum WindowMode
+{
+    Windowed = 0,
+    /// <summary>A window without a frame that covers the whole monitor at its own resolution.</summary>
+    Borderless = 1,
+    /// <summary>The monitor switched to the chosen resolution.</summary>
+    Fullscreen = 2,
+}
+
 /// <summary>
 /// Settings the game asks of the display: frame rate, vertical sync, graphics quality, screen sleep
 /// and the cursor. The window reads them every frame; headless they are only remembered.
@@ -43,6 +53,26 @@ public sealed class DisplaySettings
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;
+
+    /// <summary>The player's choice of window; the window follows it at once.</summary>
+    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+
+    /// <summary>The window size the player chose (windowed), or the resolution (fullscreen).</summary>
+    public int WindowWidth { get; set; } = 1280;
+
+    public int WindowHeight { get; set; } = 720;
+
+    /// <summary>
+    /// The player's frame cap, frames per second; 0 for none. It takes the place of
+    /// <see cref="TargetFrameRate"/>, the game's own request, on the desktop.
+    /// </summary>
+    public int FrameCap { get; set; } = 60;
+
+    /// <summary>Whether the frame-rate readout shows.</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>The interface's size against the one that just fits the window (1); smaller leaves more view.</summary>
+    public float InterfaceScale { get; set; } = 1f;
 
     /// <summary>Sets the quality level; an index outside the list is clamped into it.</summary>
     public void SetQualityLevel(int level, bool applyExpensiveChanges)

@@ -35,6 +35,7 @@ public sealed class World
     public World(ISettingsStore? prefs = null)
     {
         Prefs = prefs ?? new MemorySettingsStore();
+        Bindings = new InputBindings();
         Routines = new RoutineRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
@@ -46,6 +47,8 @@ public sealed class World
     public Log Log { get; } = new();
     public DisplaySettings Display { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>Which keys and pad inputs do each of the player's actions.</summary>
+    public InputBindings Bindings { get; }
     public AudioSettings Audio { get; } = new();
     public RenderSettings Render { get; } = new();
     public ISettingsStore Prefs { get; set; }
@@ -65,6 +68,30 @@ public sealed class World
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// False while the window is in the background. The whole game then stands still, as a phone game does:
+    /// no game or real time passes, no physics, routines, delayed calls or frame callbacks run, and the window
+    /// holds its sounds.
+    /// </summary>
+    public bool HasFocus { get; private set; } = true;
+
+    private bool? _focusNotice;
+
+    /// <summary>Tells the game that the window gained or lost focus; components hear of it at the next frame.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        _focusNotice = focused;
+    }
+
+    private void NotifyFocus(bool focused)
+    {
+        foreach (var c in _components.ToArray())
+            if (c.Started && c.EffectivelyOn && !c.IsDestroyed)
+                Guard(c, x => x.RunApplicationFocus(focused), "OnApplicationFocus");
+    }
 
     public ReadOnlyItems<SceneObject> Roots => new(_roots);
 
@@ -325,7 +352,18 @@ public sealed class World
     /// </summary>
     public void Step(float realDeltaSeconds)
     {
+        if (_focusNotice is { } notice)
+        {
+            _focusNotice = null;
+            NotifyFocus(notice);
+        }
+        if (!HasFocus)
+        {
+            Input.EndFrame();
+            return;
+        }
         Clock.BeginFrame(realDeltaSeconds);
+        Input.NoteDevice();
         Scenes.ApplyQueuedLoads();
         RunStarts();
         RunMainThreadWork();

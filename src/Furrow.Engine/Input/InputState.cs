@@ -2,10 +2,18 @@ using System.Numerics;
 
 namespace Furrow.Engine.Input;
 
-/// <summary>The keys the game listens to.</summary>
+/// <summary>
+/// The keys the game listens to. Saved key bindings hold these numbers, so new keys go at the end.
+/// </summary>
 public enum Key
 {
     Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, Tab, Backspace, C, E, F, G, P, Q, R, T, F11, LeftShift,
+    B, H, I, J, K, L, M, N, O, U, V, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
 }
 
 /// <summary>Gamepad buttons, named by their place on the pad.</summary>
@@ -13,6 +21,21 @@ public enum PadButton { South, East, West, North, Back, Start, DPadUp, DPadDown,
 
 /// <summary>Gamepad axes: sticks -1..1, triggers 0..1.</summary>
 public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+/// <summary>
+/// Everything on a gamepad a binding can name: the buttons (same numbers as <see cref="PadButton"/>), the
+/// triggers, and each stick pushed one way. Saved bindings hold these numbers, so new ones go at the end.
+/// </summary>
+public enum PadInput
+{
+    South, East, West, North, Back, Start, DPadUp, DPadDown, DPadLeft, DPadRight, LeftBumper, RightBumper,
+    LeftTrigger, RightTrigger,
+    LeftStickLeft, LeftStickRight, LeftStickUp, LeftStickDown,
+    RightStickLeft, RightStickRight, RightStickUp, RightStickDown,
+}
+
+/// <summary>The kinds of device a player drives and points with.</summary>
+public enum InputDevice { Pointer, Keyboard, Pad }
 
 /// <summary>
 /// What the player is pressing this frame. The window fills it before each frame; tests set it by hand.
@@ -27,7 +50,17 @@ public sealed class InputState
     private readonly bool[] _pad = new bool[ButtonCount];
     private readonly bool[] _padBefore = new bool[ButtonCount];
     private readonly float[] _axes = new float[Enum.GetValues<PadAxis>().Length];
+    private readonly float[] _axesBefore = new float[Enum.GetValues<PadAxis>().Length];
     private bool _mouse, _mouseBefore;
+
+    /// <summary>Pad travel past which a stick or trigger counts as pressed, for bindings and device changes.</summary>
+    public const float PressThreshold = 0.5f;
+
+    /// <summary>
+    /// The device the player used last: a key, a pad button or stick, or a click. The on-screen driving
+    /// controls show only while it is the pointer.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 MousePosition { get; set; }
@@ -61,11 +94,63 @@ public sealed class InputState
 
     public bool MouseReleased => !_mouse && _mouseBefore;
 
+    /// <summary>How far a pad input is pushed, 0 to 1: buttons all or nothing, triggers and stick halves by travel.</summary>
+    public float Amount(PadInput input) => Amount(input, _pad, _axes);
+
+    public bool IsDown(PadInput input) => Amount(input) >= PressThreshold;
+
+    public bool WasPressed(PadInput input) => IsDown(input) && Amount(input, _padBefore, _axesBefore) < PressThreshold;
+
+    private static float Amount(PadInput input, bool[] pad, float[] axes)
+    {
+        if (input < PadInput.LeftTrigger) return pad[(int)input] ? 1f : 0f;
+        return input switch
+        {
+            PadInput.LeftTrigger => Math.Clamp(axes[(int)PadAxis.LeftTrigger], 0f, 1f),
+            PadInput.RightTrigger => Math.Clamp(axes[(int)PadAxis.RightTrigger], 0f, 1f),
+            PadInput.LeftStickLeft => Math.Clamp(-axes[(int)PadAxis.LeftX], 0f, 1f),
+            PadInput.LeftStickRight => Math.Clamp(axes[(int)PadAxis.LeftX], 0f, 1f),
+            PadInput.LeftStickUp => Math.Clamp(-axes[(int)PadAxis.LeftY], 0f, 1f),
+            PadInput.LeftStickDown => Math.Clamp(axes[(int)PadAxis.LeftY], 0f, 1f),
+            PadInput.RightStickLeft => Math.Clamp(-axes[(int)PadAxis.RightX], 0f, 1f),
+            PadInput.RightStickRight => Math.Clamp(axes[(int)PadAxis.RightX], 0f, 1f),
+            PadInput.RightStickUp => Math.Clamp(-axes[(int)PadAxis.RightY], 0f, 1f),
+            PadInput.RightStickDown => Math.Clamp(axes[(int)PadAxis.RightY], 0f, 1f),
+            _ => 0f,
+        };
+    }
+
+    /// <summary>The first key pressed this frame, if any (rebinding listens with it).</summary>
+    public Key? FirstKeyPressed()
+    {
+        for (var k = 0; k < _keys.Length; k++)
+            if (_keys[k] && !_keysBefore[k]) return (Key)k;
+        return null;
+    }
+
+    /// <summary>The first pad input pressed this frame, if any; ignored while no pad is connected.</summary>
+    public PadInput? FirstPadPressed()
+    {
+        if (!GamepadConnected) return null;
+        for (var p = PadInput.South; p <= PadInput.RightStickDown; p++)
+            if (WasPressed(p)) return p;
+        return null;
+    }
+
+    /// <summary>Notes which device the player just used; the world calls it at the start of each frame.</summary>
+    internal void NoteDevice()
+    {
+        if (MousePressed) LastDevice = InputDevice.Pointer;
+        else if (FirstKeyPressed() != null) LastDevice = InputDevice.Keyboard;
+        else if (FirstPadPressed() != null) LastDevice = InputDevice.Pad;
+    }
+
     /// <summary>Remembers this frame's state so the next frame can tell presses from holds.</summary>
     internal void EndFrame()
     {
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(_pad, _padBefore, _pad.Length);
+        Array.Copy(_axes, _axesBefore, _axes.Length);
         _mouseBefore = _mouse;
         MouseWheel = 0f;
     }

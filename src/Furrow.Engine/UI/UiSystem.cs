@@ -20,7 +20,20 @@ public sealed class UiSystem
     private UiSlider? _dragging;
     private float _repeatTimer;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Actions = new MenuActions(world.Bindings);
+    }
+
+    /// <summary>The bound actions that move the focus, press and go back.</summary>
+    public MenuActions Actions { get; }
+
+    /// <summary>
+    /// While set, keys and pad buttons do not move the focus or press anything: a panel listening for the
+    /// player's new key binding takes them. The pointer still works.
+    /// </summary>
+    public bool KeysTaken { get; set; }
 
     /// <summary>The control that keyboard and gamepad act on; null until a direction key is pressed.</summary>
     public Component? Focused { get; private set; }
@@ -29,7 +42,10 @@ public sealed class UiSystem
     public Component? Hovered { get; private set; }
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float Scale => MathF.Min(_world.Display.Width / 1280f, _world.Display.Height / 720f);
+    public float Scale => MathF.Min(_world.Display.Width / 1280f, _world.Display.Height / 720f) * InterfaceScale;
+
+    // The reference layout must still fit the window, so the interface only ever shrinks from its fitted size.
+    private float InterfaceScale => float.IsFinite(_world.Display.InterfaceScale) ? Math.Clamp(_world.Display.InterfaceScale, 0.5f, 1f) : 1f;
 
     /// <summary>The window as a box in canvas units.</summary>
     public UiBox CanvasBox => new(0, 0, _world.Display.Width / Scale, _world.Display.Height / Scale);
@@ -87,7 +103,7 @@ public sealed class UiSystem
         {
             var c = order[i];
             var takes = c is UiImage { RaycastTarget: true } || c is UiButton || c is UiSlider;
-            if (takes && BoxOf(c.Object).Contains(point)) return c.Object;
+            if (takes && BoxOf(c.Object).Contains(point) && UiFade.TakesPointer(c.Object)) return c.Object;
         }
         return null;
     }
@@ -133,7 +149,7 @@ public sealed class UiSystem
     {
         var input = _world.Input;
         ProcessPointer(input);
-        ProcessKeys(input);
+        if (!KeysTaken) ProcessKeys(input);
     }
 
     private void ProcessPointer(InputState input)
@@ -175,17 +191,18 @@ public sealed class UiSystem
         if (Focused != null && (!IsUsable(Focused) || SelectableOf(HitTest(BoxOf(Focused.Object).Center)) != Focused))
             Focused = null;
 
-        if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Back) || input.WasPressed(PadButton.East))
+        var actions = Actions;
+        if (actions.Back.WasPressed(input))
         {
             PressBack();
             return;
         }
 
         var direction = Vector2.Zero;
-        if (input.WasPressed(Key.Up) || input.WasPressed(PadButton.DPadUp)) direction = new(0, -1);
-        else if (input.WasPressed(Key.Down) || input.WasPressed(PadButton.DPadDown)) direction = new(0, 1);
-        else if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DPadLeft)) direction = new(-1, 0);
-        else if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DPadRight)) direction = new(1, 0);
+        if (actions.Up.WasPressed(input)) direction = new(0, -1);
+        else if (actions.Down.WasPressed(input)) direction = new(0, 1);
+        else if (actions.Left.WasPressed(input)) direction = new(-1, 0);
+        else if (actions.Right.WasPressed(input)) direction = new(1, 0);
         else direction = StickDirection(input);
 
         if (direction != Vector2.Zero)
@@ -196,7 +213,7 @@ public sealed class UiSystem
                 MoveFocus(direction);
         }
 
-        if (Focused != null && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.South)))
+        if (Focused != null && actions.Press.WasPressed(input))
             Press(Focused);
     }
 

@@ -2,6 +2,7 @@ using Furrow.Engine;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.Store;
+using Furrow.Game.State;
 using Furrow.Vehicles;
 
 namespace Furrow.Game.App;
@@ -39,6 +40,8 @@ public static class GameBoot
     public static SceneFileLoader Start(World world, string contentFolder, ISettingsStore store, string? startScene = null, AssetNames? assets = null)
     {
         world.Prefs = store;
+        BindingStore.Load(world);
+        DisplayKeeper.Install(world);
         var loader = new SceneFileLoader(contentFolder, ComponentAssemblies) { Assets = assets };
         loader.LoadAll();
 

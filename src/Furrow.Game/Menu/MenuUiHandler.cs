@@ -380,6 +380,9 @@ public sealed class MenuUiHandler : Component
 
     // ---- showroom ----
 
+    /// <summary>What the price pill says of vehicle 1, which every player has.</summary>
+    public const string StarterPrice = "Free";
+
     /// <summary>Between an arrow press and the <see cref="SelectCar"/> it schedules.</summary>
     private bool _nextVehicleShowing;
 
@@ -395,7 +398,8 @@ public sealed class MenuUiHandler : Component
                 car1?.SetActive(true);
                 car2?.SetActive(false);
                 car3?.SetActive(false);
-                SetPrice("Free $");
+                // The starter vehicle costs nothing; a "$" after "Free" read as a price.
+                SetPrice(StarterPrice);
                 break;
             case 2:
                 ShowPriceState(SavedKeys.Car2Bought, Vehicle2Price);

@@ -12,7 +12,8 @@ public sealed class AdSettings
     public const string FileName = "ads.json";
     public const string EnvironmentVariable = "FURROW_NO_ADS";
 
-    public bool BannersAndInterstitials { get; init; } = true;
+    /// <summary>Banners and interstitials show; the player's switch in the Display panel sets it too.</summary>
+    public bool BannersAndInterstitials { get; set; } = true;
 
     /// <summary>Seconds the rewarded card counts down before it grants its reward.</summary>
     public float RewardedSeconds { get; init; } = 5f;

@@ -26,6 +26,19 @@ public sealed class HouseAds : IAdService
 
     public AdSettings Settings { get; }
 
+    public bool BannersAndInterstitials
+    {
+        get => Settings.BannersAndInterstitials;
+        set
+        {
+            Settings.BannersAndInterstitials = value;
+            if (value) return;
+            // Switched off: what shows now goes at once, as it would never have come with FURROW_NO_ADS=1.
+            HideAllBanners();
+            _view.CloseInterstitial();
+        }
+    }
+
     /// <summary>The component that draws the adverts (tests read it).</summary>
     public HouseAdsView View => _view;
 

@@ -15,6 +15,16 @@ public interface IAdService
 
     void ShowInterstitial();
 
+    /// <summary>
+    /// Whether banners and interstitials show at all. The player may switch them off (the rewarded video stays);
+    /// a service without the switch always shows them.
+    /// </summary>
+    bool BannersAndInterstitials
+    {
+        get => true;
+        set { }
+    }
+
     bool IsRewardedVideoReady { get; }
 
     /// <summary>

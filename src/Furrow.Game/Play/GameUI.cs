@@ -19,8 +19,13 @@ namespace Furrow.Game.Play;
 /// </summary>
 public sealed class GameUI : Component
 {
-    /// <summary>Seconds the advert break lasts before the pause, complete and failed panels.</summary>
+    /// <summary>Seconds the advert break lasts before the complete and failed panels.</summary>
     public const float AdBreakSeconds = 3f;
+    /// <summary>
+    /// Seconds of advert break before the pause panel: kept short, since a player who pauses wants the panel,
+    /// and a window that comes back into focus opens it too.
+    /// </summary>
+    public const float PauseBreakSeconds = 0.5f;
     /// <summary>Seconds of the advert break, then of the loading panel, on the way home.</summary>
     public const float HomeStepSeconds = 2f;
     public const float GameSoundDelay = 2f;
@@ -63,6 +68,9 @@ public sealed class GameUI : Component
 
     /// <summary>Set by the first completion or failure; a level ends once, and an ended level cannot be paused.</summary>
     public bool LevelEnded { get; private set; }
+
+    /// <summary>From the pause button until resume: the pause break or the pause panel is on screen.</summary>
+    public bool Pausing { get; private set; }
 
     private static MenuUiHandler.mode Mode => MenuUiHandler.myMode;
 
@@ -112,6 +120,7 @@ public sealed class GameUI : Component
     public void PauseBtn_Call()
     {
         if (LevelEnded) return;
+        Pausing = true;
         StartRoutine(PausePanel_Show());
         Services.Ads.HideAllBanners();
     }
@@ -120,6 +129,7 @@ public sealed class GameUI : Component
     {
         // The result panels stop time after the level is saved; resuming would start it again under them.
         if (LevelEnded) return;
+        Pausing = false;
         PausePanel?.SetActive(false);
         if (IsLevelMode) Release(LevelVehicle());
         Gameplayesounds?.SetActive(true);
@@ -220,7 +230,7 @@ public sealed class GameUI : Component
                 Services.Analytics.Record(ModeLevel(ModeLevelKind.Pause, Mode.ToString(), LevelNumber));
         }
         AdPanel?.SetActive(true);
-        yield return Wait.For(AdBreakSeconds);
+        yield return Wait.For(PauseBreakSeconds);
         // The level ended during the break: its own advert break and panel are on screen now.
         if (LevelEnded) yield break;
         AdPanel?.SetActive(false);
@@ -328,6 +338,12 @@ public sealed class GameUI : Component
         2 => sound3,
         _ => null,
     };
+
+    /// <summary>A window that comes back into focus finds a level in play paused, as a phone game does.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus && !LevelEnded && !Pausing) PauseBtn_Call();
+    }
 
     private static void ShowResultAdverts()
     {

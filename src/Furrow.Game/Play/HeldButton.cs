@@ -21,17 +21,34 @@ public sealed class HeldButton : Component
     /// <summary>The gamepad button that holds it; none when not set.</summary>
     public PadButton? HoldPad { get; set; }
 
+    /// <summary>
+    /// The bound action that holds it (<see cref="ForkActions"/>); when set, its keys and pad inputs, as the
+    /// player bound them, take the place of <see cref="HoldKey"/> and <see cref="HoldPad"/>.
+    /// </summary>
+    public string? HoldAction { get; set; }
+
+    private InputAction? _action;
+
     public bool IsHeld => _held;
 
     private UiButton? _button;
     private bool _held;
 
-    protected override void Awake() => _button = GetComponent<UiButton>();
+    protected override void Awake()
+    {
+        _button = GetComponent<UiButton>();
+        if (HoldAction == null) return;
+        ForkActions.Define(World.Bindings);
+        _action = World.Bindings.Find(HoldAction)
+            ?? throw new InvalidOperationException($"{this}: no action named '{HoldAction}'");
+    }
 
     protected override void Update()
     {
         var input = World.Input;
-        var byDevice = (HoldKey is { } key && input.IsDown(key)) || (HoldPad is { } pad && input.GamepadConnected && input.IsDown(pad));
+        var byDevice = _action != null
+            ? _action.IsDown(input)
+            : (HoldKey is { } key && input.IsDown(key)) || (HoldPad is { } pad && input.GamepadConnected && input.IsDown(pad));
         var held = _button is { Interactable: true } && _button.IsActiveAndEnabled && (_button.IsHeld || byDevice);
         if (held == _held) return;
         _held = held;

@@ -19,6 +19,7 @@ public sealed class Probe : Component
     }
     protected override void Update() => Calls.Add("Update");
     protected override void OnDestroy() => Calls.Add("OnDestroy");
+    protected override void OnApplicationFocus(bool hasFocus) => Calls.Add(hasFocus ? "Focus" : "Blur");
 
     public void Ping() => Calls.Add("Ping");
     public void Pong() => Calls.Add("Pong");

@@ -22,7 +22,7 @@ public class LevelUnlockTests
         var rig = new MenuRig(store);
         AssertOpened(rig.Menu.LevelBtns, rig.Menu.LockImage, opened);
         // The start goes on past the unlock: showroom, volumes and banners are set.
-        Assert.Equal("Free $", rig.Menu.CoinsCars!.Text);
+        Assert.Equal("Free", rig.Menu.CoinsCars!.Text);
         Assert.Equal(1f, rig.Menu.MusicVolume!.Volume);
         Assert.Equal("show TopRight", rig.Ads.Calls[^1]);
     }

@@ -77,7 +77,7 @@ public sealed class MainMenuSceneTests
         Assert.Equal("500$", menu.totalCoins!.Text);
 
         Press(world, "MenuPanel/Play");
-        Assert.Equal("Free $", menu.CoinsCars!.Text);
+        Assert.Equal("Free", menu.CoinsCars!.Text);
         for (var video = 0; video < 5; video++)
         {
             Press(world, "CarSelectionPanel/FreeCoins");

@@ -79,10 +79,10 @@ public class ShowroomTests
     [Theory]
     [InlineData(1, "right", 2, "5000$", true, "Car2", "Car1", "moveFrwd")]
     [InlineData(2, "right", 3, "8000$", true, "Car3", "Car2", "moveFrwd2")]
-    [InlineData(3, "right", 1, "Free $", false, "Car1", "Car3", "moveFrwd")]
+    [InlineData(3, "right", 1, "Free", false, "Car1", "Car3", "moveFrwd")]
     [InlineData(1, "left", 3, "8000$", true, "Car3", null, null)]
     [InlineData(3, "left", 2, "5000$", true, "Car2", null, null)]
-    [InlineData(2, "left", 1, "Free $", false, "Car1", null, null)]
+    [InlineData(2, "left", 1, "Free", false, "Car1", null, null)]
     public void Arrow_StepsInACycle_DrivesTheOldModelOff_AndShowsTheNextASecondLater(
         int from, string arrow, int to, string price, bool buyShown, string shownModel, string? leaving, string? driveOff)
     {

@@ -84,7 +84,7 @@ public class GameUITests
     private const float AdBreakBefore = GameUI.AdBreakSeconds - 2 * Frame;
 
     [Theory]
-    // the calls, in order, with a second between them -> the panel that shows, coins paid
+    // the calls, in order, a quarter second apart -> the panel that shows, coins paid
     [InlineData("complete complete", "complete", 500)]
     [InlineData("fail complete", "failed", 0)]
     [InlineData("complete fail", "complete", 500)]
@@ -105,7 +105,8 @@ public class GameUITests
                 case "pause": rig.Ui.PauseBtn_Call(); break;
                 case "resume": rig.Ui.ResumeBtn_Call(); break;
             }
-            rig.Run(1f);
+            // Each next call comes inside the pause break, the shortest of the breaks.
+            rig.Run(GameUI.PauseBreakSeconds / 2f);
         }
         rig.Run(5f);
 
@@ -137,7 +138,7 @@ public class GameUITests
         Assert.True(Frozen(car));
         Assert.True(rig.AdPanel.ActiveSelf);
         Assert.Equal(["select_mode_parking_level_pause_3"], rig.Analytics.Events);
-        rig.Run(AdBreakBefore);
+        rig.Run(GameUI.PauseBreakSeconds - 2 * Frame);
         Assert.False(rig.PausePanel.ActiveSelf);
         rig.Run(3 * Frame);
         Assert.True(rig.PausePanel.ActiveSelf);

@@ -12,6 +12,7 @@ internal sealed class RecordingAds : IAdService
     public void ShowInterstitial() => Calls.Add("interstitial");
     public bool IsRewardedVideoReady => false;
     public void ShowRewardedVideo(Action onReward) => Calls.Add("rewarded");
+    public bool BannersAndInterstitials { get; set; } = true;
 }
 
 internal sealed class RecordingAnalytics : IAnalytics

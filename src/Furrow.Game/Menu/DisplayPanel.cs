@@ -1,0 +1,101 @@
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.App;
+using Furrow.Game.Platform;
+
+namespace Furrow.Game.Menu;
+
+/// <summary>
+/// The Display panel of the settings: each row's button steps its setting to the next choice and says the
+/// choice now. The window follows at once, and <see cref="DisplayKeeper"/> saves it.
+/// </summary>
+public sealed class DisplayPanel : Component
+{
+    public UiText? WindowModeText;
+    public UiText? WindowSizeText;
+    public UiText? VSyncText;
+    public UiText? FrameCapText;
+    public UiText? FpsText;
+    public UiText? InterfaceScaleText;
+    public UiText? AdvertsText;
+
+    protected override void OnEnable() => Refresh();
+
+    public void NextWindowMode()
+    {
+        var display = World.Display;
+        display.WindowMode = display.WindowMode switch
+        {
+            WindowMode.Windowed => WindowMode.Borderless,
+            WindowMode.Borderless => WindowMode.Fullscreen,
+            _ => WindowMode.Windowed,
+        };
+        Refresh();
+    }
+
+    public void NextWindowSize()
+    {
+        var display = World.Display;
+        var sizes = DisplayKeeper.WindowSizes;
+        var at = Array.IndexOf(sizes, (display.WindowWidth, display.WindowHeight));
+        (display.WindowWidth, display.WindowHeight) = sizes[(at + 1) % sizes.Length];
+        Refresh();
+    }
+
+    public void ToggleVSync()
+    {
+        World.Display.VSyncCount = World.Display.VSyncCount > 0 ? 0 : 1;
+        Refresh();
+    }
+
+    public void NextFrameCap()
+    {
+        var caps = DisplayKeeper.FrameCaps;
+        var now = World.Display.FrameCap > 0 ? World.Display.FrameCap : State.SettingKeys.NoFrameCap;
+        var next = caps[(Array.IndexOf(caps, now) + 1) % caps.Length];
+        World.Display.FrameCap = next > 0 ? next : 0;
+        Refresh();
+    }
+
+    public void ToggleFps()
+    {
+        World.Display.ShowFps = !World.Display.ShowFps;
+        Refresh();
+    }
+
+    public void NextInterfaceScale()
+    {
+        var scales = DisplayKeeper.InterfaceScales;
+        var at = Array.FindIndex(scales, s => MathF.Abs(s - World.Display.InterfaceScale) < 0.01f);
+        World.Display.InterfaceScale = scales[(at + 1) % scales.Length];
+        Refresh();
+    }
+
+    public void ToggleAdverts()
+    {
+        Services.Ads.BannersAndInterstitials = !Services.Ads.BannersAndInterstitials;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var d = World.Display;
+        Set(WindowModeText, d.WindowMode switch
+        {
+            WindowMode.Borderless => "Borderless",
+            WindowMode.Fullscreen => "Fullscreen",
+            _ => "Windowed",
+        });
+        Set(WindowSizeText, $"{d.WindowWidth} x {d.WindowHeight}");
+        Set(VSyncText, d.VSyncCount > 0 ? "On" : "Off");
+        Set(FrameCapText, d.FrameCap > 0 ? $"{d.FrameCap} FPS" : "No cap");
+        Set(FpsText, d.ShowFps ? "Shown" : "Hidden");
+        Set(InterfaceScaleText, $"{MathF.Round(d.InterfaceScale * 100f)}%");
+        Set(AdvertsText, Services.Ads.BannersAndInterstitials ? "On" : "Off");
+    }
+
+    private static void Set(UiText? text, string value)
+    {
+        if (text != null) text.Text = value;
+    }
+}

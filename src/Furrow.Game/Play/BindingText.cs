@@ -1,0 +1,56 @@
+using System.Text;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.Menu;
+using Furrow.Game.State;
+
+namespace Furrow.Game.Play;
+
+/// <summary>
+/// A text that names the keys of bound actions: each "{ACTION}" of <see cref="Template"/> becomes the first key
+/// bound to that action (e.g. "{fork.up} / {fork.down} lift" reads "R / F lift"), and it follows the player's
+/// rebinding. Sits on an object with a <see cref="UiText"/>.
+/// </summary>
+public sealed class BindingText : Component
+{
+    public string Template { get; set; } = "";
+
+    private UiText? _text;
+    private int _shownVersion = -1;
+
+    protected override void Awake()
+    {
+        _text = GetComponent<UiText>();
+        BindingStore.DefineAll(World.Bindings);
+        // A name that is no action would show the braces to the player; the scene is wrong.
+        Format(throwOnUnknown: true);
+    }
+
+    protected override void Update()
+    {
+        if (_shownVersion != World.Bindings.Version) Format(throwOnUnknown: false);
+    }
+
+    private void Format(bool throwOnUnknown)
+    {
+        _shownVersion = World.Bindings.Version;
+        var words = new StringBuilder();
+        var at = 0;
+        while (at < Template.Length)
+        {
+            var open = Template.IndexOf('{', at);
+            var close = open < 0 ? -1 : Template.IndexOf('}', open);
+            if (close < 0)
+            {
+                words.Append(Template, at, Template.Length - at);
+                break;
+            }
+            words.Append(Template, at, open - at);
+            var id = Template[(open + 1)..close];
+            if (World.Bindings.Find(id) is { } action) words.Append(BindingNames.FirstOf(action));
+            else if (throwOnUnknown) throw new InvalidOperationException($"{this}: no action named '{id}'");
+            at = close + 1;
+        }
+        if (_text != null) _text.Text = words.ToString();
+    }
+}

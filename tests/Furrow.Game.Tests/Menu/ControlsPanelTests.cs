@@ -1,0 +1,246 @@
+using Furrow.Engine;
+using Furrow.Engine.Input;
+using Furrow.Engine.Scenes.Files;
+using Furrow.Engine.Store;
+using Furrow.Engine.UI;
+using Furrow.Game.App;
+using Furrow.Game.Menu;
+using Furrow.Game.Platform;
+using Furrow.Game.State;
+using Furrow.Game.Tests.Platform.Fakes;
+using Furrow.Vehicles;
+
+namespace Furrow.Game.Tests.Menu;
+
+/// <summary>The Controls and Display panels of the main menu scene, used through their own buttons and keys.</summary>
+public sealed class ControlsPanelTests
+{
+    private const float Frame = 1f / 60f;
+    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
+
+    private static World Open(ISettingsStore store, bool houseAds = false)
+    {
+        Services.Reset();
+        var world = new World(store) { RethrowErrors = true };
+        Services.Network = new FakeNetwork();
+        Services.Device = new FakeDevice();
+        if (houseAds) Services.Ads = new HouseAds(world, new AdSettings());
+        BindingStore.Load(world);
+        DisplayKeeper.Install(world);
+        world.Scenes.PrepareInline = true;
+        world.Scenes.Preparer = Loader.CreatePreparer();
+        world.Scenes.SetBuildList(GameScenes.BuildList);
+        world.Scenes.Load(GameScenes.MainMenu);
+        world.Step(Frame);
+        world.Step(Frame);
+        if (Get(world, "StartPanel").ActiveSelf) Tap(world, Key.Escape); // past the welcome card of a first run
+        return world;
+    }
+
+    private static SceneObject Get(World world, string path) =>
+        world.Find("Menu/" + path) ?? throw new InvalidOperationException($"no Menu/{path} in the scene");
+
+    private static void Press(World world, string path)
+    {
+        var button = Get(world, path).GetComponent<UiButton>()!;
+        Assert.True(world.Ui.ReachableControls().Contains(button), $"{path} cannot be reached");
+        world.Ui.Press(button);
+        world.Step(Frame);
+    }
+
+    private static void Tap(World world, Key key)
+    {
+        world.Input.SetKey(key, true);
+        world.Step(Frame);
+        world.Input.SetKey(key, false);
+        world.Step(Frame);
+    }
+
+    private static string Cell(World world, string action, string cell) =>
+        Get(world, $"ControlsPanel/Card/Bindings/{action}/{cell}/Text").GetComponent<UiText>()!.Text;
+
+    [Theory]
+    // cell clicked, key then pressed -> what the cell shows, and what the taken key's old owner shows
+    [InlineData("drive.accelerate", "Key0", Key.Q, "Q", "drive.camera", "Key0", "C")]
+    [InlineData("drive.accelerate", "Key0", Key.C, "C", "drive.camera", "Key0", "—")] // taken from the camera
+    [InlineData("drive.accelerate", "Key1", Key.Escape, "W", "menu.back", "Key0", "Esc")] // Escape cancels
+    [InlineData("drive.accelerate", "Key1", Key.Delete, "—", "drive.accelerate", "Key0", "↑")] // Delete empties
+    [InlineData("menu.press", "Key1", Key.Up, "↑", "menu.up", "Key0", "—")]
+    [InlineData("menu.press", "Key1", Key.Up, "↑", "drive.accelerate", "Key0", "↑")] // the driving group keeps its Up
+    public void Rebinding_ClickACellThenAKey_ShowsItAndKeepsItAcrossARestart(
+        string action, string cell, Key key, string shown, string otherAction, string otherCell, string otherShown)
+    {
+        var store = new MemorySettingsStore();
+        var world = Open(store);
+        Press(world, "MenuPanel/Controls");
+        Press(world, $"ControlsPanel/Card/Bindings/{action}/{cell}");
+        Assert.Equal(KeyBindingsPanel.Listening, Cell(world, action, cell));
+        Tap(world, key);
+
+        Assert.Equal(shown, Cell(world, action, cell));
+        Assert.Equal(otherShown, Cell(world, otherAction, otherCell));
+        Assert.True(Get(world, "ControlsPanel").ActiveSelf, "the key being bound did not work the menu");
+
+        var again = Open(store);
+        Assert.Equal(shown, Cell(again, action, cell));
+        Assert.Equal(otherShown, Cell(again, otherAction, otherCell));
+    }
+
+    [Fact]
+    public void Rebinding_APadCell_TakesThePadInput_AndResetBringsEveryDefaultBack()
+    {
+        var store = new MemorySettingsStore();
+        var world = Open(store);
+        Press(world, "MenuPanel/Controls");
+        Press(world, "ControlsPanel/Card/Bindings/drive.engine/Pad0");
+        Tap(world, Key.Q); // a key does not bind a pad cell
+        Assert.Equal(KeyBindingsPanel.ListeningPad, Cell(world, "drive.engine", "Pad0"));
+        world.Input.GamepadConnected = true;
+        world.Input.SetAxis(PadAxis.RightTrigger, 1f);
+        world.Step(Frame);
+        world.Input.SetAxis(PadAxis.RightTrigger, 0f);
+        world.Step(Frame);
+        Assert.Equal("RT", Cell(world, "drive.engine", "Pad0"));
+        Assert.Equal("—", Cell(world, "drive.accelerate", "Pad0"));
+
+        Press(world, "ControlsPanel/Card/Reset");
+        Assert.Equal("Y", Cell(world, "drive.engine", "Pad0"));
+        Assert.Equal("RT", Cell(world, "drive.accelerate", "Pad0"));
+        Assert.Equal("RT", Cell(Open(store), "drive.accelerate", "Pad0"));
+    }
+
+    [Theory]
+    [InlineData("ControlsPanel/Card/Back")]
+    [InlineData("ControlsPanel/Card/Touch")]
+    [InlineData("ControlsPanel/Card/Steer")]
+    public void ControlsPanel_HidesTheCoinPillOverItsCard_AndEveryWayOutBringsItBack(string way)
+    {
+        var world = Open(new MemorySettingsStore());
+        Press(world, "MenuPanel/Controls");
+        Assert.False(Get(world, "TopBar").ActiveSelf);
+        Press(world, way);
+        Assert.True(Get(world, "MenuPanel").ActiveSelf);
+        Assert.True(Get(world, "TopBar").ActiveSelf);
+    }
+
+    [Fact]
+    public void ReboundMenuKeys_MoveThroughTheMenu_AndTheOldOnesNoLonger()
+    {
+        var store = new MemorySettingsStore();
+        var world = Open(store);
+        var back = world.Bindings.Find("menu.back")!;
+        world.Bindings.SetKey(back, 0, Key.Q);
+        Press(world, "MenuPanel/Controls");
+
+        Tap(world, Key.Escape);
+        Assert.True(Get(world, "ControlsPanel").ActiveSelf);
+        Tap(world, Key.Q);
+        Assert.False(Get(world, "ControlsPanel").ActiveSelf);
+        Assert.True(Get(world, "MenuPanel").ActiveSelf);
+    }
+
+    [Theory]
+    // button pressed, times -> what its row says, and the display after a restart
+    [InlineData("WindowMode", 1, "Borderless")]
+    [InlineData("WindowMode", 2, "Fullscreen")]
+    [InlineData("WindowMode", 3, "Windowed")]
+    [InlineData("WindowSize", 3, "1920 x 1080")]
+    [InlineData("VSync", 1, "Off")]
+    [InlineData("FrameCap", 1, "120 FPS")]
+    [InlineData("FrameCap", 3, "No cap")]
+    [InlineData("Fps", 1, "Shown")]
+    [InlineData("InterfaceScale", 2, "80%")]
+    public void DisplaySetting_AppliesAtOnce_AndIsThereAfterARestart(string row, int presses, string shown)
+    {
+        var store = new MemorySettingsStore();
+        var world = Open(store);
+        Press(world, "MenuPanel/Settings");
+        Press(world, "SettingPanel/Card/Display");
+        for (var i = 0; i < presses; i++) Press(world, $"DisplayPanel/Card/{row}/Value");
+        var text = Get(world, $"DisplayPanel/Card/{row}/Value/Text").GetComponent<UiText>()!;
+        Assert.Equal(shown, text.Text);
+        var display = world.Display;
+        var expected = (display.WindowMode, display.WindowWidth, display.WindowHeight, display.VSyncCount, display.FrameCap, display.ShowFps, display.InterfaceScale);
+
+        var again = Open(store);
+        var d = again.Display;
+        Assert.Equal(expected, (d.WindowMode, d.WindowWidth, d.WindowHeight, d.VSyncCount, d.FrameCap, d.ShowFps, d.InterfaceScale));
+        Assert.Equal(d.ShowFps, again.Find(DisplayKeeper.ObjectName + "/FpsReadout")!.ActiveSelf);
+        Press(again, "MenuPanel/Settings");
+        Press(again, "SettingPanel/Card/Display");
+        Assert.Equal(shown, Get(again, $"DisplayPanel/Card/{row}/Value/Text").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void InterfaceScale_ShrinksTheInterface_KeepingItInTheWindow()
+    {
+        var world = Open(new MemorySettingsStore());
+        var full = world.Ui.Scale;
+        world.Display.InterfaceScale = 0.8f;
+        Assert.Equal(full * 0.8f, world.Ui.Scale, 4);
+        world.Display.InterfaceScale = 1.5f; // more would push the reference layout out of the window
+        Assert.Equal(full, world.Ui.Scale, 4);
+    }
+
+    [Fact]
+    public void AdvertSwitch_TurnsBannersAndInterstitialsOff_KeepsTheRewardedVideo_AndIsSaved()
+    {
+        var store = new MemorySettingsStore();
+        var world = Open(store, houseAds: true);
+        var ads = (HouseAds)Services.Ads;
+        ads.ShowBanner(AdPlacement.TopRight);
+        Press(world, "MenuPanel/Settings");
+        Press(world, "SettingPanel/Card/Display");
+        Press(world, "DisplayPanel/Card/Adverts/Value");
+
+        Assert.Equal("Off", Get(world, "DisplayPanel/Card/Adverts/Value/Text").GetComponent<UiText>()!.Text);
+        Assert.False(ads.View.IsBannerShown(AdPlacement.TopRight));
+        ads.ShowBanner(AdPlacement.TopLeft);
+        ads.ShowInterstitial();
+        Assert.False(ads.View.IsBannerShown(AdPlacement.TopLeft));
+        Assert.False(ads.View.InterstitialShowing);
+        Assert.True(ads.IsRewardedVideoReady);
+
+        Open(store, houseAds: true);
+        Assert.False(Services.Ads.BannersAndInterstitials);
+
+        // One that is open when the switch goes off closes with it.
+        var fresh = (HouseAds)Services.Ads;
+        fresh.BannersAndInterstitials = true;
+        fresh.ShowInterstitial();
+        Assert.True(fresh.View.InterstitialShowing);
+        fresh.BannersAndInterstitials = false;
+        Assert.False(fresh.View.InterstitialShowing);
+    }
+
+    [Theory]
+    // saved values -> the display that starts (a damaged value falls back to its default)
+    [InlineData(2, 1920, 1080, 1, 144, WindowMode.Fullscreen, 1920, 1080, 0, 144)]
+    [InlineData(9, 5, 5, 0, 0, WindowMode.Windowed, 1280, 720, 1, 60)]
+    [InlineData(1, 0, 0, 0, -1, WindowMode.Borderless, 1280, 720, 1, 0)]
+    public void SavedDisplay_IsLaidOverTheDefaults(int mode, int width, int height, int vsyncOff, int cap,
+        WindowMode wantedMode, int wantedWidth, int wantedHeight, int vsync, int wantedCap)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SettingKeys.WindowMode, mode);
+        store.SetInt(SettingKeys.WindowWidth, width);
+        store.SetInt(SettingKeys.WindowHeight, height);
+        store.SetInt(SettingKeys.VSyncOff, vsyncOff);
+        store.SetInt(SettingKeys.FrameCap, cap);
+        var world = new World(store);
+        DisplayKeeper.Load(world);
+        var d = world.Display;
+        Assert.Equal((wantedMode, wantedWidth, wantedHeight, vsync, wantedCap), (d.WindowMode, d.WindowWidth, d.WindowHeight, d.VSyncCount, d.FrameCap));
+    }
+
+    [Fact]
+    public void LockedLevels_SayWhatOpensThem()
+    {
+        var world = Open(new MemorySettingsStore());
+        for (var level = 2; level <= 12; level++)
+        {
+            Assert.Equal($"Finish level {level - 1} first", Get(world, $"LevelPanel/Grid/Lock{level}/Needs").GetComponent<UiText>()!.Text);
+            Assert.Equal($"Finish yard {level - 1} first", Get(world, $"ParkingLevelPanel/Grid/Lock{level}/Needs").GetComponent<UiText>()!.Text);
+        }
+    }
+}
