@@ -79,7 +79,7 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
     }
 
     /// <summary>Draws one line of text starting at <paramref name="position"/> (top-left), letter by letter.</summary>
-    public void DrawLine(string text, int start, int length, Vector2 position, float pixelSize, Color color)
+    public void DrawLine(ReadOnlySpan<char> text, int start, int length, Vector2 position, float pixelSize, Color color)
     {
         var font = Pick(pixelSize);
         var x = position.X;
