@@ -2,17 +2,28 @@ using Raylib_cs;
 
 namespace Furrow.Desktop.Rendering;
 
-/// <summary>The textures of material patterns, painted on first use and kept while the window lives.</summary>
+/// <summary>The textures of material patterns, uploaded on first use and kept while the window lives.</summary>
 public sealed class PatternTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new();
+    // Painting samples every pixel four times (tens of milliseconds for the flags, which the menu shows at once)
+    // and needs no window, so it starts with the renderer, off the main thread; only the upload waits for first use.
+    private readonly Dictionary<string, Task<(byte[] Pixels, int Width, int Height)>> _painting = new();
+
+    public PatternTextures()
+    {
+        foreach (var pattern in PatternPainter.Flags.Append("stripes"))
+            _painting[pattern] = Task.Run(() => (PatternPainter.Paint(pattern, out var w, out var h), w, h));
+    }
 
     /// <summary>The texture for a pattern, or null when the pattern is plain colour or unknown.</summary>
     public unsafe Texture2D? Get(string pattern)
     {
         if (pattern.Length == 0 || !PatternPainter.IsKnown(pattern)) return null;
         if (_textures.TryGetValue(pattern, out var known)) return known;
-        var pixels = PatternPainter.Paint(pattern, out var width, out var height);
+        var (pixels, width, height) = _painting.Remove(pattern, out var painting)
+            ? painting.Result
+            : (PatternPainter.Paint(pattern, out var w, out var h), w, h);
         Texture2D texture;
         fixed (byte* data = pixels)
         {

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Furrow.Engine.Scenes.Files;
 
@@ -10,6 +12,9 @@ namespace Furrow.Engine.Scenes.Files;
 public sealed class SceneFileLoader
 {
     private readonly string _displayRoot;
+    // Scene plans made by LoadAll's check, each handed to the scene's first load so start-up reads a file once.
+    // Only once: a plan's objects are built fresh, but a second build would share what the plan itself holds.
+    private readonly ConcurrentDictionary<string, ScenePlan> _checkedScenes = new(StringComparer.Ordinal);
 
     public SceneFileLoader(string contentRoot, IEnumerable<Assembly> componentAssemblies)
         : this(contentRoot, new ComponentRegistry(componentAssemblies))
@@ -34,7 +39,7 @@ public sealed class SceneFileLoader
     /// </summary>
     public ScenePreparer CreatePreparer() => scene =>
     {
-        var plan = Plan(scene.Path);
+        var plan = _checkedScenes.TryRemove(scene.Path, out var checkedPlan) ? checkedPlan : Plan(scene.Path);
         return world => plan.Build(world);
     };
 
@@ -78,11 +83,31 @@ public sealed class SceneFileLoader
     /// <summary>The prefab files under prefabs/, relative to the content folder, in name order.</summary>
     public IReadOnlyList<string> PrefabFiles() => Files("prefabs", "*.prefab.json");
 
-    /// <summary>Checks every scene and prefab file; throws on the first problem. Returns the files checked.</summary>
+    /// <summary>
+    /// Checks every scene and prefab file; throws on the first problem (in name order). Returns the files checked.
+    /// The scenes' plans are kept for their first load.
+    /// </summary>
     public IReadOnlyList<string> LoadAll()
     {
         var files = SceneFiles().Concat(PrefabFiles()).ToList();
-        foreach (var file in files) Validate(file);
+        // Each file is planned on its own, so they are checked side by side: this is most of the game's start-up.
+        var plans = new ScenePlan?[files.Count];
+        var problems = new Exception?[files.Count];
+        Parallel.For(0, files.Count, i =>
+        {
+            try
+            {
+                plans[i] = Plan(files[i]);
+            }
+            catch (Exception e)
+            {
+                problems[i] = e;
+            }
+        });
+        foreach (var problem in problems)
+            if (problem != null) ExceptionDispatchInfo.Throw(problem);
+        for (var i = 0; i < files.Count; i++)
+            if (files[i].StartsWith("scenes/", StringComparison.Ordinal)) _checkedScenes[files[i]] = plans[i]!;
         return files;
     }
 
