@@ -11,6 +11,8 @@ namespace Furrow.Startup.Bench;
 /// Raylib-cs program opens the same window and shows one frame. Prints the medians and writes them to
 /// bench/results/startup.txt. Exits 1 when the first menu frame comes more than 0.3 s after the splash's wait.
 /// Run it under a display: <c>xvfb-run -a dotnet run -c Release --project bench/Furrow.Startup.Bench</c>.
+/// <c>--against PATH/furrow.dll</c> also starts another build of the game (an older one, say) in the same rounds,
+/// so the two can be compared on the same machine at the same moment.
 /// </summary>
 public static class Program
 {
@@ -23,37 +25,51 @@ public static class Program
         if (args.Contains("--bare")) return BareWindow();
 
         var game = GameAssembly();
+        var againstAt = Array.IndexOf(args, "--against");
+        var against = againstAt >= 0 && againstAt + 1 < args.Length ? Path.GetFullPath(args[againstAt + 1]) : null;
         var bare = new List<double>();
         var runs = new List<IReadOnlyDictionary<string, double>>();
-        // Interleaved, so a busy moment of the machine falls on both alike.
+        var otherRuns = new List<IReadOnlyDictionary<string, double>>();
+        // Interleaved, so a busy moment of the machine falls on each alike.
         for (var round = 0; round < Rounds; round++)
         {
             bare.Add(Launch("dotnet", [typeof(Program).Assembly.Location, "--bare"])["frame"]);
             runs.Add(Launch("dotnet", [game, "--quit-after", "6", "--data-dir", FreshFolder()]));
-        }
-
-        double Median(Func<IReadOnlyDictionary<string, double>, double> of)
-        {
-            var values = runs.Select(of).Order().ToList();
-            return values[values.Count / 2];
+            if (against != null) otherRuns.Add(Launch("dotnet", [against, "--quit-after", "6", "--data-dir", FreshFolder()]));
         }
         var bareFrame = bare.Order().ToList()[bare.Count / 2];
-        var afterWait = Median(r => r["menu"] - r["wait"]);
-        var splash = Median(r => r["splash"]);
-        var lines = new List<string>
+        var (afterWait, lines) = Summary(runs, bareFrame);
+        if (against != null)
         {
-            $"first menu frame after the splash wait: {afterWait:F0} ms (goal <= {GoalMs:F0} ms); median of {Rounds} starts",
-            $"  the menu's preparation and build (to the end of its first step): {Median(r => r["menu-built"] - r["wait"]):F0} ms; its first frame drawn: {Median(r => r["menu"] - r["menu-built"]):F0} ms",
-            $"process start to the splash's first frame: {splash:F0} ms; a bare Raylib-cs window's first frame: {bareFrame:F0} ms; {splash / bareFrame:F2}x the bare window",
-            $"  window open {Median(r => r["window"]):F0} ms, checked content {Median(r => r.GetValueOrDefault("boot", double.NaN)):F0} ms, " +
-            $"fonts ready {Median(r => r["fonts"]):F0} ms, sound ready {Median(r => r["audio"]):F0} ms (each since process start)",
-            $"process start to the first menu frame: {Median(r => r["menu"]):F0} ms (of which the splash's own wait is 1000 ms)",
-        };
+            lines.Add($"the same rounds with {against}:");
+            lines.AddRange(Summary(otherRuns, bareFrame).Lines.Select(l => "  " + l));
+        }
         foreach (var line in lines) Console.WriteLine(line);
         var results = Path.Combine(FindBenchFolder(), "results");
         Directory.CreateDirectory(results);
         File.WriteAllLines(Path.Combine(results, "startup.txt"), lines);
         return afterWait <= GoalMs ? 0 : 1;
+    }
+
+    private static (double AfterWait, List<string> Lines) Summary(List<IReadOnlyDictionary<string, double>> runs, double bareFrame)
+    {
+        double Median(Func<IReadOnlyDictionary<string, double>, double> of)
+        {
+            var values = runs.Select(of).Order().ToList();
+            return values[values.Count / 2];
+        }
+        var afterWait = Median(r => r["menu"] - r["wait"]);
+        var splash = Median(r => r["splash"]);
+        var lines = new List<string>
+        {
+            $"first menu frame after the splash wait: {afterWait:F0} ms (goal <= {GoalMs:F0} ms); median of {runs.Count} starts",
+            $"  the menu's preparation and build (to the end of its first step): {Median(r => r["menu-built"] - r["wait"]):F0} ms; its first frame drawn: {Median(r => r["menu"] - r["menu-built"]):F0} ms",
+            $"process start to the splash's first frame: {splash:F0} ms; a bare Raylib-cs window's first frame: {bareFrame:F0} ms; {splash / bareFrame:F2}x the bare window",
+            $"  window open {Median(r => r["window"]):F0} ms, " +
+            $"fonts ready {Median(r => r["fonts"]):F0} ms, sound ready {Median(r => r["audio"]):F0} ms (each since process start)",
+            $"process start to the first menu frame: {Median(r => r["menu"]):F0} ms (of which the splash's own wait is 1000 ms)",
+        };
+        return (afterWait, lines);
     }
 
     /// <summary>Starts a program and returns its reported moments, in milliseconds since it was started.</summary>
