@@ -48,6 +48,9 @@ public static class Program
             return ExitCodes.WindowFailed;
         }
 
+        // Checked while the save store opens; a broken file still stops the game before any window.
+        var checkedContent = GameBoot.CheckContent(content);
+
         void Report(string line) => errors.WriteLine($"furrow: {line}");
         var dataFolder = DataFolder.Resolve(options.DataDir);
         // A damaged or unwritable save is reported and set aside by the store; the game still starts.
@@ -59,7 +62,7 @@ public static class Program
             using var services = DesktopServices.Install(world, dataFolder);
             try
             {
-                GameBoot.Start(world, content, store, options.Scene);
+                GameBoot.Start(world, checkedContent, store, options.Scene);
             }
             catch (SceneFileException e)
             {

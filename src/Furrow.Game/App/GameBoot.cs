@@ -35,11 +35,39 @@ public static class GameBoot
     /// (any content/scenes/NAME.scene.json, also one outside the build list, e.g. a proving ground), else
     /// scene 0. The scene appears at the first frame.
     /// </summary>
-    public static SceneFileLoader Start(World world, string contentFolder, ISettingsStore store, string? startScene = null)
+    public static SceneFileLoader Start(World world, string contentFolder, ISettingsStore store, string? startScene = null) =>
+        Start(world, CheckContent(contentFolder, inBackground: false), store, startScene);
+
+    /// <summary>
+    /// Reads and checks every scene and prefab file of <paramref name="contentFolder"/>, on another thread when
+    /// <paramref name="inBackground"/>: the check is a good part of start-up and needs nothing else, so the
+    /// window's start-up runs it while it opens the save store.
+    /// </summary>
+    public static Task<SceneFileLoader> CheckContent(string contentFolder, bool inBackground = true)
+    {
+        SceneFileLoader Check()
+        {
+            var loader = new SceneFileLoader(contentFolder, ComponentAssemblies);
+            loader.LoadAll();
+            return loader;
+        }
+        if (inBackground) return Task.Run(Check);
+        try
+        {
+            return Task.FromResult(Check());
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<SceneFileLoader>(e);
+        }
+    }
+
+    /// <summary>As <see cref="Start(World, string, ISettingsStore, string?)"/>, with the content checked by <see cref="CheckContent"/>.</summary>
+    public static SceneFileLoader Start(World world, Task<SceneFileLoader> checkedContent, ISettingsStore store, string? startScene = null)
     {
         world.Prefs = store;
-        var loader = new SceneFileLoader(contentFolder, ComponentAssemblies);
-        loader.LoadAll();
+        // A broken file comes out here as the loader's own one-line exception.
+        var loader = checkedContent.GetAwaiter().GetResult();
 
         var scenes = GameScenes.BuildList.ToList();
         if (startScene != null && !scenes.Any(s => s.AnswersTo(startScene)))
