@@ -18,7 +18,7 @@ namespace Furrow.Window.Bench;
 public static class Program
 {
     private const int WarmFrames = 900;
-    private const int MeasuredFrames = 1200;
+    private const int MeasuredFrames = 900;
 
     private static readonly (string Name, MenuUiHandler.mode Mode, int Level, string Scene)[] Levels =
     [
