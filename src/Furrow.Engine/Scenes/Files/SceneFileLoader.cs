@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.ExceptionServices;
 
 namespace Furrow.Engine.Scenes.Files;
 
@@ -90,24 +89,11 @@ public sealed class SceneFileLoader
     public IReadOnlyList<string> LoadAll()
     {
         var files = SceneFiles().Concat(PrefabFiles()).ToList();
-        // Each file is planned on its own, so they are checked side by side: this is most of the game's start-up.
-        var plans = new ScenePlan?[files.Count];
-        var problems = new Exception?[files.Count];
-        Parallel.For(0, files.Count, i =>
+        foreach (var file in files)
         {
-            try
-            {
-                plans[i] = Plan(files[i]);
-            }
-            catch (Exception e)
-            {
-                problems[i] = e;
-            }
-        });
-        foreach (var problem in problems)
-            if (problem != null) ExceptionDispatchInfo.Throw(problem);
-        for (var i = 0; i < files.Count; i++)
-            if (files[i].StartsWith("scenes/", StringComparison.Ordinal)) _checkedScenes[files[i]] = plans[i]!;
+            var plan = Plan(file);
+            if (file.StartsWith("scenes/", StringComparison.Ordinal)) _checkedScenes[file] = plan;
+        }
         return files;
     }
 
