@@ -30,7 +30,6 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         if (world.Display.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         // The sounds are made while the window opens and the fonts load: neither needs the other.
         _clips = Task.Run(AudioOutput.MakeClips);
-        JitWarmup.Start([typeof(GameWindow).Assembly, .. GameBoot.ComponentAssemblies]);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Furrow");
