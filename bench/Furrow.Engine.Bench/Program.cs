@@ -2,12 +2,16 @@ using System.Diagnostics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.App;
+using Furrow.Game.Menu;
 
 namespace Furrow.Engine.Bench;
 
 /// <summary>
 /// Measures what one engine frame costs over a scene of a few hundred idle objects: bytes allocated per
 /// frame in steady state (the goal is none) and time per frame against an empty world in the same run.
+/// Then the same allocation figure for real levels while driving: the story levels and a parking yard.
+/// With <c>--where</c> it also names the types that a level's frames allocate.
 /// </summary>
 public static class Program
 {
@@ -15,21 +19,49 @@ public static class Program
     private const int WarmFrames = 600;
     private const int MeasuredFrames = 20_000;
 
+    /// <summary>Frames before measuring: the briefing, the vehicle's placing and the opening prompt are over by then.</summary>
+    private const int LevelWarmFrames = 900;
+    private const int LevelMeasuredFrames = 6000;
+
+    private static readonly (string Name, MenuUiHandler.mode Mode, int Level, string Scene)[] Levels =
+    [
+        ("story level 1", MenuUiHandler.mode.parking, 1, GameScenes.GamePlay),
+        ("story level 6", MenuUiHandler.mode.parking, 6, GameScenes.GamePlay),
+        ("story level 8", MenuUiHandler.mode.parking, 8, GameScenes.GamePlay),
+        ("parking level 1", MenuUiHandler.mode.pickDrop, 1, GameScenes.ParkingMode),
+    ];
+
     public static int Main(string[] args)
     {
+        using var sampler = args.Contains("--where") ? new AllocationSampler() : null;
         var empty = Measure(new World());
         var busy = Measure(BuildScene());
+        var levelLines = new List<string>();
+        var levelBytes = 0L;
+        foreach (var (name, mode, level, scene) in Levels)
+        {
+            var world = LevelFrames.Open(mode, level, scene);
+            for (var f = 0; f < LevelWarmFrames; f++) LevelFrames.Drive(world, f);
+            sampler?.Begin();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < LevelMeasuredFrames; f++) LevelFrames.Drive(world, LevelWarmFrames + f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            levelBytes += bytes;
+            levelLines.Add($"{name}, driving: {(double)bytes / LevelMeasuredFrames:F3} bytes/frame ({bytes} bytes over {LevelMeasuredFrames} frames)");
+            if (sampler != null)
+                foreach (var (type, samples) in sampler.End()) Console.WriteLine($"  {name}: {samples} samples of {type}");
+        }
         var lines = new[]
         {
             $"engine frame, empty world: {empty.Bytes:F3} bytes/frame ({empty.Total} bytes over {MeasuredFrames} frames), {empty.Micros:F2} us/frame",
             $"engine frame, {Objects} idle objects + UI: {busy.Bytes:F3} bytes/frame ({busy.Total} bytes over {MeasuredFrames} frames), {busy.Micros:F2} us/frame",
             $"ratio busy/empty time: {busy.Micros / Math.Max(empty.Micros, 1e-6):F1}x; steady-state allocation {(busy.Total == 0 ? "zero" : "NOT zero")}",
-        };
+        }.Concat(levelLines).Append($"levels while driving: allocation {(levelBytes == 0 ? "zero" : "NOT zero")} (goal 0)").ToArray();
         foreach (var l in lines) Console.WriteLine(l);
         var results = Path.Combine(FindBenchFolder(), "results");
         Directory.CreateDirectory(results);
         File.WriteAllLines(Path.Combine(results, "engine-frame.txt"), lines);
-        return busy.Total == 0 ? 0 : 1;
+        return busy.Total == 0 && levelBytes == 0 ? 0 : 1;
     }
 
     private static World BuildScene()

@@ -54,6 +54,9 @@ public static class Program
             return ExitCodes.BadArguments;
         }
 
+        // Checked while the save store opens; a broken file still stops the game before any window.
+        var checkedContent = GameBoot.CheckContent(content, assets: DesktopAssets.Names);
+
         void Report(string line) => errors.WriteLine($"furrow: {line}");
         var dataFolder = DataFolder.Resolve(options.DataDir);
         // One fault, one line: a data folder that cannot be made is said once here, not again by each of
@@ -70,7 +73,7 @@ public static class Program
             using var services = DesktopServices.Install(world, dataFolder, folderReported: folderProblem != null);
             try
             {
-                GameBoot.Start(world, content, store, options.Scene, DesktopAssets.Names);
+                GameBoot.Start(world, checkedContent, store, options.Scene);
             }
             catch (SceneFileException e)
             {

@@ -31,10 +31,11 @@ public sealed class AudioOutput : IDisposable
 
     /// <param name="warn">Where problems are reported, one line each.</param>
     /// <param name="useDevice">False keeps the game silent without trying the sound device (tests).</param>
-    public AudioOutput(Action<string> warn, bool useDevice = true)
+    /// <param name="clips">The game's clips made beforehand (see <see cref="MakeClips"/>); null makes them here.</param>
+    public AudioOutput(Action<string> warn, bool useDevice = true, IReadOnlyList<SynthClip>? clips = null)
     {
         _warn = warn;
-        var clips = ClipSynth.Names.Select(ClipSynth.Make).ToList();
+        clips ??= MakeClips();
         foreach (var clip in clips) _lengths[clip.Name] = clip.Seconds;
         try
         {
@@ -57,6 +58,12 @@ public sealed class AudioOutput : IDisposable
             Raylib.UnloadWave(wave);
         }
     }
+
+    /// <summary>
+    /// Synthesises every clip of the game. It needs no window or device, so the window starts it on another thread
+    /// while it opens: it is a good part of start-up.
+    /// </summary>
+    public static IReadOnlyList<SynthClip> MakeClips() => ClipSynth.Names.Select(ClipSynth.Make).ToList();
 
     public bool DeviceReady { get; }
 

@@ -135,7 +135,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // buffer alone, so they neither hide what stands behind them nor each other.
         if (_translucent.Count > 0)
         {
-            _translucent.Sort(FarthestFirst.Instance);
+            _translucent.Sort(FarthestFirst.Comparison);
             Rlgl.DisableDepthMask();
             foreach (var t in _translucent) DrawRenderer(t.Renderer, t.Model, ref emission, ref wave, ref soft);
             Rlgl.EnableDepthMask();
@@ -255,6 +255,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private sealed class FarthestFirst : IComparer<Translucent>
     {
         public static readonly FarthestFirst Instance = new();
+
+        // Sorting with a comparer object makes a delegate of it on every call; this one is made once.
+        public static readonly Comparison<Translucent> Comparison = Instance.Compare;
 
         public int Compare(Translucent a, Translucent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     }

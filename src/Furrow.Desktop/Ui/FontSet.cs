@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Ui;
@@ -52,9 +53,34 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
     private static Font Load(string path, int size, int[] codepoints)
     {
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        font.Texture = WithMipmaps(font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    /// <summary>The atlas again, with its smaller copies made on the CPU (see <see cref="MipChain"/>).</summary>
+    private static Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha)
+            {
+                Raylib.GenTextureMipmaps(ref atlas);
+                return atlas;
+            }
+            var (chain, levels) = MipChain.Make(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2), image.Width, image.Height, channels: 2);
+            fixed (byte* data = chain)
+            {
+                var withMips = Raylib.LoadTextureFromImage(image with { Data = data, Mipmaps = levels });
+                Raylib.UnloadTexture(atlas);
+                return withMips;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static int[] Codepoints()
@@ -79,7 +105,7 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
     }
 
     /// <summary>Draws one line of text starting at <paramref name="position"/> (top-left), letter by letter.</summary>
-    public void DrawLine(string text, int start, int length, Vector2 position, float pixelSize, Color color)
+    public void DrawLine(ReadOnlySpan<char> text, int start, int length, Vector2 position, float pixelSize, Color color)
     {
         var font = Pick(pixelSize);
         var x = position.X;

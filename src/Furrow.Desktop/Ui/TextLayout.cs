@@ -6,7 +6,7 @@ namespace Furrow.Desktop.Ui;
 /// </summary>
 public static class TextLayout
 {
-    public static void Lines(string text, float size, float maxWidth, bool wrap, ITextMeasure measure, List<TextLine> lines)
+    public static void Lines(ReadOnlySpan<char> text, float size, float maxWidth, bool wrap, ITextMeasure measure, List<TextLine> lines)
     {
         lines.Clear();
         var start = 0;
@@ -54,14 +54,14 @@ public static class TextLayout
         lines.Add(new TextLine(start, text.Length - start, TrimmedWidth(text, start, text.Length, width, size, measure)));
     }
 
-    private static float Width(string text, int from, int to, float size, ITextMeasure measure)
+    private static float Width(ReadOnlySpan<char> text, int from, int to, float size, ITextMeasure measure)
     {
         var w = 0f;
         for (var i = from; i < to; i++) if (text[i] != '\r') w += measure.Advance(text[i], size);
         return w;
     }
 
-    private static float TrimmedWidth(string text, int from, int to, float width, float size, ITextMeasure measure)
+    private static float TrimmedWidth(ReadOnlySpan<char> text, int from, int to, float width, float size, ITextMeasure measure)
     {
         for (var i = to - 1; i >= from && (text[i] == ' ' || text[i] == '\r'); i--)
             if (text[i] == ' ') width -= measure.Advance(' ', size);

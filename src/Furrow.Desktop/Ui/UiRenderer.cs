@@ -105,12 +105,14 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
 
     private void DrawText(UiSystem ui, UiText text, float scale, float fade)
     {
-        if (string.IsNullOrEmpty(text.Text) || !(text.FontSize > 0f)) return;
+        // Read as chars: a clock or a distance changes every frame and is kept in the text's own buffer.
+        var chars = text.Chars;
+        if (chars.IsEmpty || !(text.FontSize > 0f)) return;
         var box = Pixels(ui.BoxOf(text.Object), scale);
         var size = text.FontSize * scale;
         var engineColor = InsideUnusableButton(text.Object) ? Colors.Greyed(text.Color) : text.Color;
         var color = Colors.ToRaylib(engineColor, fade);
-        TextLayout.Lines(text.Text, size, box.Width, text.Wrap, fonts, _lines);
+        TextLayout.Lines(chars, size, box.Width, text.Wrap, fonts, _lines);
         var lineHeight = size * 1.18f;
         var blockHeight = lineHeight * (_lines.Count - 1) + size;
         var y = box.Y + (box.Height - blockHeight) / 2f - size * 0.04f;
@@ -125,8 +127,8 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
                 _ => box.X + (box.Width - line.Width) / 2f,
             };
             if (text.Shadow)
-                fonts.DrawLine(text.Text, line.Start, line.Length, new Vector2(x + shadowOffset, y + shadowOffset), size, shadowColor);
-            fonts.DrawLine(text.Text, line.Start, line.Length, new Vector2(x, y), size, color);
+                fonts.DrawLine(chars, line.Start, line.Length, new Vector2(x + shadowOffset, y + shadowOffset), size, shadowColor);
+            fonts.DrawLine(chars, line.Start, line.Length, new Vector2(x, y), size, color);
             y += lineHeight;
         }
     }

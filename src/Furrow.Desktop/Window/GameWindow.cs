@@ -8,6 +8,7 @@ using Furrow.Engine;
 using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
+using Furrow.Game.App;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Window;
@@ -20,14 +21,20 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
 {
     private const float FixedFrame = 1f / 60f;
 
+    private readonly StartupReport? _startup = StartupReport.FromEnvironment();
+    private Task<IReadOnlyList<SynthClip>>? _clips;
+
     public int Run()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (world.Display.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        // The sounds are made while the window opens and the fonts load: neither needs the other.
+        _clips = Task.Run(AudioOutput.MakeClips);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var windowed = world.Display.WindowMode == WindowMode.Windowed;
         Raylib.InitWindow(windowed ? Math.Max(480, world.Display.WindowWidth) : 1280, windowed ? Math.Max(270, world.Display.WindowHeight) : 720, "Furrow");
+        _startup?.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
@@ -50,8 +57,11 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         Raylib.SetWindowMinSize(480, 270);
 
         using var scene = new SceneRenderer();
+        _startup?.Mark("renderer");
         using var fonts = new FontSet(Path.Combine(contentFolder, "fonts"), line => errors.WriteLine($"furrow: {line}"));
-        using var audio = new AudioOutput(line => errors.WriteLine($"furrow: {line}"));
+        _startup?.Mark("fonts");
+        using var audio = new AudioOutput(line => errors.WriteLine($"furrow: {line}"), clips: _clips!.Result);
+        _startup?.Mark("audio");
         var ui = new UiRenderer(fonts, scene.Patterns);
         var device = new DeviceInput();
         var display = new DisplayApplier();
@@ -105,6 +115,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 return ExitCodes.BrokenScene;
             }
             display.Apply(world.Display);
+            if (_startup != null) MarkStartup(frameDrawn: false);
 
             Raylib.BeginDrawing();
             scene.Draw(world, QualityProfile.ForLevel(world.Display.QualityLevel), world.Clock.UnscaledTime, world.Display.Width, world.Display.Height);
@@ -114,12 +125,33 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 foreach (var path in script.ScreenshotsDue) ReportScreenshot(Screenshot.Save(path));
             if (last && options.Screenshot != null) ReportScreenshot(Screenshot.Save(options.Screenshot));
             Raylib.EndDrawing();
+            if (_startup != null) MarkStartup(frameDrawn: true);
 
             audio.Update(world);
             if (last || script is { QuitDue: true }) break;
         }
         // A screenshot asked for and not written fails the run, whatever else went well: scripts rely on the file.
         return _screenshotFailed ? ExitCodes.BadArguments : ExitCodes.Ok;
+    }
+
+    /// <summary>The splash's first frame, the end of its wait (the menu's load is asked for), the menu's first frame.</summary>
+    private void MarkStartup(bool frameDrawn)
+    {
+        var scene = world.Scenes.ActiveScene?.Name;
+        if (scene == GameScenes.Splash)
+        {
+            if (frameDrawn) _startup!.MarkOnce("splash");
+            else if (world.Scenes.CurrentLoad != null) _startup!.MarkOnce("wait");
+        }
+        else if (scene == GameScenes.MainMenu)
+        {
+            if (!frameDrawn) _startup!.MarkOnce("menu-built");
+            else
+            {
+                _startup!.MarkOnce("menu");
+                _startup.Write(errors);
+            }
+        }
     }
 
     /// <summary>A scripted resize, kept within the screen: the window system refuses a window larger than it.</summary>

@@ -15,17 +15,20 @@ public sealed class AnimationClip
     {
         if (keys.Count == 0) throw new ArgumentException($"clip '{name}' has no keys", nameof(keys));
         Name = name;
-        Keys = keys.OrderBy(k => k.Time).ToArray();
+        _keys = keys.OrderBy(k => k.Time).ToArray();
         Loop = loop;
     }
 
     public string Name { get; }
 
-    public IReadOnlyList<AnimationKey> Keys { get; }
+    // An array, walked by index: a clip samples its keys every frame it plays, and must not allocate doing so.
+    private readonly AnimationKey[] _keys;
+
+    public IReadOnlyList<AnimationKey> Keys => _keys;
 
     public bool Loop { get; }
 
-    public float Length => Keys[^1].Time;
+    public float Length => _keys[^1].Time;
 
     /// <summary>Sets the object's local pose at a time of the clip.</summary>
     public void Apply(SceneObject target, float time)
@@ -42,7 +45,7 @@ public sealed class AnimationClip
     private Vector3? Sample(float time, Func<AnimationKey, Vector3?> pick, Vector3? keep)
     {
         AnimationKey? before = null, after = null;
-        foreach (var k in Keys)
+        foreach (var k in _keys)
         {
             if (pick(k) == null) continue;
             if (k.Time <= time) before = k;

@@ -78,7 +78,8 @@ public sealed class BoxCollider : Component, IEngineHooked
     internal bool Oversize { get; set; }
     internal int CellX0, CellZ0, CellX1, CellZ1;
     /// <summary>The trigger contacts this collider is in now.</summary>
-    internal readonly List<BoxCollider> Touching = new();
+    // Room for a few from the start: a field patch is first touched in the middle of play, and would allocate then.
+    internal readonly List<BoxCollider> Touching = new(4);
 
     private void Changed()
     {

@@ -45,7 +45,9 @@ internal sealed class BroadPhaseGrid
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = _pool.Count > 0 ? _pool.Pop() : new List<BoxCollider>(4);
+                    // Room for a cell's few patches and the vehicles passing over them, so a vehicle's first visit
+                    // to a crowded cell does not grow its list in the middle of play.
+                    list = _pool.Count > 0 ? _pool.Pop() : new List<BoxCollider>(8);
                     _cells[key] = list;
                 }
                 list.Add(c);

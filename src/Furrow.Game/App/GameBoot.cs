@@ -37,13 +37,41 @@ public static class GameBoot
     /// scene 0. The scene appears at the first frame. With <paramref name="assets"/>, every picture, clip and
     /// pattern the content names must be one of them.
     /// </summary>
-    public static SceneFileLoader Start(World world, string contentFolder, ISettingsStore store, string? startScene = null, AssetNames? assets = null)
+    public static SceneFileLoader Start(World world, string contentFolder, ISettingsStore store, string? startScene = null, AssetNames? assets = null) =>
+        Start(world, CheckContent(contentFolder, inBackground: false, assets), store, startScene);
+
+    /// <summary>
+    /// Reads and checks every scene and prefab file of <paramref name="contentFolder"/>, on another thread when
+    /// <paramref name="inBackground"/>: the check is a good part of start-up and needs nothing else, so the
+    /// window's start-up runs it while it opens the save store.
+    /// </summary>
+    public static Task<SceneFileLoader> CheckContent(string contentFolder, bool inBackground = true, AssetNames? assets = null)
+    {
+        SceneFileLoader Check()
+        {
+            var loader = new SceneFileLoader(contentFolder, ComponentAssemblies) { Assets = assets };
+            loader.LoadAll();
+            return loader;
+        }
+        if (inBackground) return Task.Run(Check);
+        try
+        {
+            return Task.FromResult(Check());
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<SceneFileLoader>(e);
+        }
+    }
+
+    /// <summary>As <see cref="Start(World, string, ISettingsStore, string?, AssetNames?)"/>, with the content checked by <see cref="CheckContent"/>.</summary>
+    public static SceneFileLoader Start(World world, Task<SceneFileLoader> checkedContent, ISettingsStore store, string? startScene = null)
     {
         world.Prefs = store;
         BindingStore.Load(world);
         DisplayKeeper.Install(world);
-        var loader = new SceneFileLoader(contentFolder, ComponentAssemblies) { Assets = assets };
-        loader.LoadAll();
+        // A broken file comes out here as the loader's own one-line exception.
+        var loader = checkedContent.GetAwaiter().GetResult();
 
         var scenes = GameScenes.BuildList.ToList();
         if (startScene != null && !scenes.Any(s => s.AnswersTo(startScene)))

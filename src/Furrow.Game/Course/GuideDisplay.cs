@@ -100,7 +100,11 @@ public sealed class GuideDisplay : Component
                 arrowRect.Offset = place.OnScreen ? ArrowUnderPill : PillCentre + new Vector2(MathF.Cos(a) * ArrowAround.X, MathF.Sin(a) * ArrowAround.Y);
             }
         }
-        if (MarkerDistance != null) MarkerDistance.Text = DistanceText(flat.Length());
+        if (MarkerDistance != null)
+        {
+            Span<char> text = stackalloc char[DistanceRoom];
+            MarkerDistance.SetText(text[..FormatDistance(flat.Length(), text)]);
+        }
 
         // The heads-up arrow reads like a compass: up is the way the camera looks.
         if (GameUI.Instance?.GuideArrow?.GetComponent<UiImage>() is { } hudArrow)
@@ -164,7 +168,22 @@ public sealed class GuideDisplay : Component
     private float _hoverHeight;
 
     /// <summary>Whole metres, as the marker shows them: "85 m".</summary>
-    public static string DistanceText(float metres) => $"{(int)MathF.Round(MathF.Max(0f, metres))} m";
+    public static string DistanceText(float metres)
+    {
+        Span<char> text = stackalloc char[DistanceRoom];
+        return new string(text[..FormatDistance(metres, text)]);
+    }
+
+    /// <summary>Room for an int's digits and the unit.</summary>
+    private const int DistanceRoom = 16;
+
+    /// <summary>Writes <see cref="DistanceText"/> into <paramref name="into"/>, in place because it changes as the vehicle moves; returns its length.</summary>
+    public static int FormatDistance(float metres, Span<char> into)
+    {
+        ((int)MathF.Round(MathF.Max(0f, metres))).TryFormat(into, out var length, provider: System.Globalization.CultureInfo.InvariantCulture);
+        " m".CopyTo(into[length..]);
+        return length + 2;
+    }
 
     private static float Reach(float from, float step, float low, float high)
     {

@@ -41,35 +41,67 @@ public sealed class PlayerCollisionControll : Component
         Pass = 0;
     }
 
-    protected override void OnTriggerEnter(BoxCollider other) => StartRoutine(Entered(other.Object));
+    // A harvester crosses a patch every few frames. Each contact is handled a frame after it happens, as by a routine
+    // of its own, but by one routine that takes them in turn, so working a field makes no garbage as it goes.
+    private readonly List<(SceneObject Other, bool Entered, long Frame)> _contacts = new();
+    private Routine? _handling;
 
-    protected override void OnTriggerExit(BoxCollider other) => StartRoutine(Left(other.Object));
+    protected override void OnTriggerEnter(BoxCollider other) => Queue(other.Object, entered: true);
 
-    private IEnumerator<Wait> Entered(SceneObject patch)
+    protected override void OnTriggerExit(BoxCollider other) => Queue(other.Object, entered: false);
+
+    private void Queue(SceneObject other, bool entered)
     {
-        yield return Wait.NextFrame;
+        if (_handling is not { IsDone: false })
+        {
+            // The routine stopped with its object (or on a fault); the contacts it had not reached went with it.
+            _contacts.Clear();
+            _handling = StartRoutine(HandleContacts());
+        }
+        _contacts.Add((other, entered, Clock.FrameCount));
+    }
+
+    private IEnumerator<Wait> HandleContacts()
+    {
+        while (true)
+        {
+            yield return Wait.NextFrame;
+            var handled = 0;
+            while (handled < _contacts.Count && _contacts[handled].Frame < Clock.FrameCount)
+            {
+                var (other, entered, _) = _contacts[handled++];
+                if (!entered) Left(other);
+                else if (Entered(other) is { } completion) StartRoutine(completion);
+            }
+            _contacts.RemoveRange(0, handled);
+        }
+    }
+
+    /// <summary>Works a patch the vehicle has entered; the completion steps when it brought the field to its target.</summary>
+    private IEnumerator<Wait>? Entered(SceneObject patch)
+    {
         IEnumerator<Wait>? completion = null;
         switch (patch.Tag)
         {
             case "Dry":
             {
                 // The vehicle and its implement can touch one patch together; the patch counts for the first.
-                if (!patch.ActiveInHierarchy) yield break;
+                if (!patch.ActiveInHierarchy) return null;
                 ClearPrompt();
-                if (!SetEffect(0, true)) yield break;
+                if (!SetEffect(0, true)) return null;
                 patch.SetActive(false);
-                if (!Count(SoilMax, SoilTarget)) yield break;
+                if (!Count(SoilMax, SoilTarget)) return null;
                 completion = Complete(stopFirst: true, swapCamera: true);
                 break;
             }
             case "Plow" or "Seed":
             {
-                if (!patch.ActiveInHierarchy) yield break;
+                if (!patch.ActiveInHierarchy) return null;
                 patch.SetActive(false);
-                if (!SetEffect(patch.Tag == "Plow" ? 1 : 2, true)) yield break;
+                if (!SetEffect(patch.Tag == "Plow" ? 1 : 2, true)) return null;
                 var reached = Count(SoilMax, SoilTarget);
                 ClearPrompt();
-                if (!reached) yield break;
+                if (!reached) return null;
                 completion = Complete(stopFirst: false, swapCamera: true);
                 break;
             }
@@ -77,49 +109,48 @@ public sealed class PlayerCollisionControll : Component
             {
                 patch.Tag = UntaggedTag;
                 ClearPrompt();
-                if (!Count(StoneMax, StoneTarget)) yield break;
+                if (!Count(StoneMax, StoneTarget)) return null;
                 completion = Complete(stopFirst: true, swapCamera: false);
                 break;
             }
             case "GreenWheat":
             {
-                if (!GiveWorkedLook(patch)) yield break;
+                if (!GiveWorkedLook(patch)) return null;
                 patch.Tag = UntaggedTag;
-                if (!SetEffect(3, true)) yield break;
+                if (!SetEffect(3, true)) return null;
                 var animator = GetComponent<Animator>();
                 if (animator != null) animator.Enabled = true;
                 var reached = Count(GreenWheatMax, GreenWheatTarget);
                 ClearPrompt();
-                if (!reached) yield break;
+                if (!reached) return null;
                 completion = Complete(stopFirst: false, swapCamera: true);
                 break;
             }
             case "Fog":
                 if (patch.ChildCount > 0) patch.GetChild(0).SetActive(true);
-                yield break;
+                return null;
             case "YellowWheat":
             {
                 if (ThingsAttach.instance != null) ThingsAttach.instance.Player = World.FindWithTag(VehicleController.PlayerTag);
-                if (!SetSpinning(4, true) || !SetSpinning(5, true)) yield break;
-                if (!GiveWorkedLook(patch)) yield break;
+                if (!SetSpinning(4, true) || !SetSpinning(5, true)) return null;
+                if (!GiveWorkedLook(patch)) return null;
                 patch.Tag = UntaggedTag;
-                if (!SetEffect(6, true)) yield break;
+                if (!SetEffect(6, true)) return null;
                 var reached = Count(YellowWheatMax, YellowWheatTarget);
                 ClearPrompt();
-                if (!reached) yield break;
+                if (!reached) return null;
                 completion = Complete(stopFirst: false, swapCamera: true);
                 break;
             }
             default:
-                yield break;
+                return null;
         }
-        while (completion.MoveNext()) yield return completion.Current;
+        return completion;
     }
 
-    private IEnumerator<Wait> Left(SceneObject zone)
+    private void Left(SceneObject zone)
     {
-        yield return Wait.NextFrame;
-        if (zone.Tag != OffTag) yield break;
+        if (zone.Tag != OffTag) return;
         for (var i = 0; i <= 3; i++) SetEffect(i, false);
         SetSpinning(4, false);
         SetSpinning(5, false);

@@ -57,13 +57,15 @@ public sealed class TimerTest : Component
         timer -= Clock.DeltaTime;
         timerMinuts = MathF.Floor(timer / 60f);
         timerSeconds = MathF.Floor(timer % 60f);
-        if (levelTime != null) levelTime.Text = TimeText(timer);
+        // Formatted in place: the clock changes every second, and a level must not make garbage as it plays.
+        Span<char> text = stackalloc char[TextRoom];
+        if (levelTime != null) levelTime.SetText(text[..FormatTime(timer, text)]);
         if (timer <= 0f && isTimer)
         {
             isTimer = false;
             StartRoutine(loadFail());
         }
-        if (HitCounttext != null) HitCounttext.Text = HitsText(hitCounter);
+        if (HitCounttext != null) HitCounttext.SetText(text[..FormatHits(hitCounter, text)]);
     }
 
     /// <summary>Every parking level has the same limit; the story scene keeps the time its scene gives.</summary>
@@ -73,23 +75,51 @@ public sealed class TimerTest : Component
             levelTime.Text = ParkingTimeLimit.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Room for the longest time or hits text: a long's digits, the colon and two more.</summary>
+    private const int TextRoom = 32;
+
     /// <summary>Minutes and seconds left as "mm:ss"; once the time is up the clock stands at "00:00".</summary>
     public static string TimeText(float secondsLeft)
     {
-        if (secondsLeft <= 0f) return "00:00";
-        var minutes = MathF.Floor(secondsLeft / 60f);
-        var seconds = MathF.Floor(secondsLeft % 60f);
-        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[TextRoom];
+        return new string(text[..FormatTime(secondsLeft, text)]);
+    }
+
+    /// <summary>Writes <see cref="TimeText"/> into <paramref name="into"/> and returns its length.</summary>
+    public static int FormatTime(float secondsLeft, Span<char> into)
+    {
+        if (!(secondsLeft > 0f))
+        {
+            "00:00".CopyTo(into);
+            return 5;
+        }
+        var minutes = (long)MathF.Floor(secondsLeft / 60f);
+        var seconds = (int)MathF.Floor(secondsLeft % 60f);
+        minutes.TryFormat(into, out var length, "00", CultureInfo.InvariantCulture);
+        into[length++] = ':';
+        seconds.TryFormat(into[length..], out var secondsLength, "00", CultureInfo.InvariantCulture);
+        return length + secondsLength;
     }
 
     /// <summary>The hits left; never below "0".</summary>
-    public static string HitsText(int hitsLeft) => hitsLeft switch
+    public static string HitsText(int hitsLeft)
     {
-        >= 3 => " " + hitsLeft.ToString(CultureInfo.InvariantCulture),
-        2 => "2",
-        1 => "1",
-        _ => "0",
-    };
+        Span<char> text = stackalloc char[TextRoom];
+        return new string(text[..FormatHits(hitsLeft, text)]);
+    }
+
+    /// <summary>Writes <see cref="HitsText"/> into <paramref name="into"/> and returns its length.</summary>
+    public static int FormatHits(int hitsLeft, Span<char> into)
+    {
+        if (hitsLeft < 3)
+        {
+            into[0] = (char)('0' + Math.Max(hitsLeft, 0));
+            return 1;
+        }
+        into[0] = ' ';
+        hitsLeft.TryFormat(into[1..], out var length, provider: CultureInfo.InvariantCulture);
+        return length + 1;
+    }
 
     public IEnumerator<Wait> loadFail()
     {

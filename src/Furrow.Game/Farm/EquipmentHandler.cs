@@ -84,7 +84,33 @@ public abstract class EquipmentHandler : Component
         StartRoutine(TextUIHandler());
     }
 
-    protected override void OnTriggerEnter(BoxCollider other) => StartRoutine(AttachRoutine(other));
+    // Every contact is looked at a frame after it happens, as by a routine of its own; one routine takes them in turn,
+    // so the field patches the vehicle crosses all the time make no garbage.
+    private readonly List<(BoxCollider Other, long Frame)> _contacts = new();
+    private Routine? _handling;
+
+    protected override void OnTriggerEnter(BoxCollider other)
+    {
+        if (_handling is not { IsDone: false })
+        {
+            // The routine stopped with its object (or on a fault); the contacts it had not reached went with it.
+            _contacts.Clear();
+            _handling = StartRoutine(HandleContacts());
+        }
+        _contacts.Add((other, Clock.FrameCount));
+    }
+
+    private IEnumerator<Wait> HandleContacts()
+    {
+        while (true)
+        {
+            yield return Wait.NextFrame;
+            var handled = 0;
+            while (handled < _contacts.Count && _contacts[handled].Frame < Clock.FrameCount)
+                if (Entered(_contacts[handled++].Other) is { } steps) StartRoutine(steps);
+            _contacts.RemoveRange(0, handled);
+        }
+    }
 
     public void CameraFarSet()
     {
@@ -107,21 +133,25 @@ public abstract class EquipmentHandler : Component
 
     // ---- the attach routine ----
 
-    private IEnumerator<Wait> AttachRoutine(BoxCollider other)
+    /// <summary>What a contact starts: a hurdle's or a pick-up's steps, or nothing.</summary>
+    private IEnumerator<Wait>? Entered(BoxCollider other)
     {
-        yield return Wait.NextFrame;
         var entering = other.Object;
-        IEnumerator<Wait>? steps = null;
-        if (entering.Tag == HurdleTag) steps = HurdleSequence(other);
-        else if (Array.Find(PickUps, p => p.Tag == entering.Tag) is { } pickUp)
+        if (entering.Tag == HurdleTag) return HurdleSequence(other);
+        if (PickUpTagged(entering.Tag) is { } pickUp)
         {
             // Two colliders of one vehicle can enter a pick-up together; the first mounts it, the pick-up is gone for the other.
-            if (!entering.ActiveInHierarchy) yield break;
-            steps = Attach(entering, pickUp);
+            return entering.ActiveInHierarchy ? Attach(entering, pickUp) : null;
         }
-        else if (entering.Tag == GuideTag) GameUI.Instance?.GuideArrow?.SetActive(true);
-        if (steps == null) yield break;
-        while (steps.MoveNext()) yield return steps.Current;
+        if (entering.Tag == GuideTag) GameUI.Instance?.GuideArrow?.SetActive(true);
+        return null;
+    }
+
+    private PickUp? PickUpTagged(string tag)
+    {
+        foreach (var p in PickUps)
+            if (p.Tag == tag) return p;
+        return null;
     }
 
     private IEnumerator<Wait> Attach(SceneObject pickUp, PickUp what)

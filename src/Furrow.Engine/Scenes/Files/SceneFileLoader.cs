@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Furrow.Engine.Scenes.Files;
@@ -10,6 +11,9 @@ namespace Furrow.Engine.Scenes.Files;
 public sealed class SceneFileLoader
 {
     private readonly string _displayRoot;
+    // Scene plans made by LoadAll's check, each handed to the scene's first load so start-up reads a file once.
+    // Only once: a plan's objects are built fresh, but a second build would share what the plan itself holds.
+    private readonly ConcurrentDictionary<string, ScenePlan> _checkedScenes = new(StringComparer.Ordinal);
 
     public SceneFileLoader(string contentRoot, IEnumerable<Assembly> componentAssemblies)
         : this(contentRoot, new ComponentRegistry(componentAssemblies))
@@ -40,7 +44,7 @@ public sealed class SceneFileLoader
     /// </summary>
     public ScenePreparer CreatePreparer() => scene =>
     {
-        var plan = Plan(scene.Path);
+        var plan = _checkedScenes.TryRemove(scene.Path, out var checkedPlan) ? checkedPlan : Plan(scene.Path);
         return world => plan.Build(world);
     };
 
@@ -84,11 +88,18 @@ public sealed class SceneFileLoader
     /// <summary>The prefab files under prefabs/, relative to the content folder, in name order.</summary>
     public IReadOnlyList<string> PrefabFiles() => Files("prefabs", "*.prefab.json");
 
-    /// <summary>Checks every scene and prefab file; throws on the first problem. Returns the files checked.</summary>
+    /// <summary>
+    /// Checks every scene and prefab file; throws on the first problem (in name order). Returns the files checked.
+    /// The scenes' plans are kept for their first load.
+    /// </summary>
     public IReadOnlyList<string> LoadAll()
     {
         var files = SceneFiles().Concat(PrefabFiles()).ToList();
-        foreach (var file in files) Validate(file);
+        foreach (var file in files)
+        {
+            var plan = Plan(file);
+            if (file.StartsWith("scenes/", StringComparison.Ordinal)) _checkedScenes[file] = plan;
+        }
         return files;
     }
 

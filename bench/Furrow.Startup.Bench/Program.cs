@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Furrow.Desktop.Window;
+using Raylib_cs;
+
+namespace Furrow.Startup.Bench;
+
+/// <summary>
+/// How long the game keeps the player waiting at start-up. Starts the real game several times, each with a fresh
+/// data folder, and reads the moments it reports (window open, fonts, sound, the splash's first frame, the end of
+/// the splash's one-second wait, the main menu built, its first frame). In the same run, as the baseline, a bare
+/// Raylib-cs program opens the same window and shows one frame. Prints the medians and writes them to
+/// bench/results/startup.txt. Exits 1 when the first menu frame comes more than 0.3 s after the splash's wait.
+/// Run it under a display: <c>xvfb-run -a dotnet run -c Release --project bench/Furrow.Startup.Bench</c>.
+/// <c>--against PATH/furrow.dll</c> also starts another build of the game (an older one, say) in the same rounds,
+/// so the two can be compared on the same machine at the same moment.
+/// </summary>
+public static class Program
+{
+    private const int Rounds = 7;
+    private const double GoalMs = 300;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--bare")) return BareWindow();
+
+        var game = GameAssembly();
+        var againstAt = Array.IndexOf(args, "--against");
+        var against = againstAt >= 0 && againstAt + 1 < args.Length ? Path.GetFullPath(args[againstAt + 1]) : null;
+        var bare = new List<double>();
+        var runs = new List<IReadOnlyDictionary<string, double>>();
+        var otherRuns = new List<IReadOnlyDictionary<string, double>>();
+        // Interleaved, so a busy moment of the machine falls on each alike.
+        for (var round = 0; round < Rounds; round++)
+        {
+            bare.Add(Launch("dotnet", [typeof(Program).Assembly.Location, "--bare"])["frame"]);
+            runs.Add(Launch("dotnet", [game, "--quit-after", "6", "--data-dir", FreshFolder()]));
+            if (against != null) otherRuns.Add(Launch("dotnet", [against, "--quit-after", "6", "--data-dir", FreshFolder()]));
+        }
+        var bareFrame = bare.Order().ToList()[bare.Count / 2];
+        var (afterWait, lines) = Summary(runs, bareFrame);
+        if (against != null)
+        {
+            lines.Add($"the same rounds with {against}:");
+            lines.AddRange(Summary(otherRuns, bareFrame).Lines.Select(l => "  " + l));
+        }
+        foreach (var line in lines) Console.WriteLine(line);
+        var results = Path.Combine(FindBenchFolder(), "results");
+        Directory.CreateDirectory(results);
+        File.WriteAllLines(Path.Combine(results, "startup.txt"), lines);
+        return afterWait <= GoalMs ? 0 : 1;
+    }
+
+    private static (double AfterWait, List<string> Lines) Summary(List<IReadOnlyDictionary<string, double>> runs, double bareFrame)
+    {
+        double Median(Func<IReadOnlyDictionary<string, double>, double> of)
+        {
+            var values = runs.Select(of).Order().ToList();
+            return values[values.Count / 2];
+        }
+        var afterWait = Median(r => r["menu"] - r["wait"]);
+        var splash = Median(r => r["splash"]);
+        var lines = new List<string>
+        {
+            $"first menu frame after the splash wait: {afterWait:F0} ms (goal <= {GoalMs:F0} ms); median of {runs.Count} starts",
+            $"  the menu's preparation and build (to the end of its first step): {Median(r => r["menu-built"] - r["wait"]):F0} ms; its first frame drawn: {Median(r => r["menu"] - r["menu-built"]):F0} ms",
+            $"process start to the splash's first frame: {splash:F0} ms; a bare Raylib-cs window's first frame: {bareFrame:F0} ms; {splash / bareFrame:F2}x the bare window",
+            $"  window open {Median(r => r["window"]):F0} ms, " +
+            $"fonts ready {Median(r => r["fonts"]):F0} ms, sound ready {Median(r => r["audio"]):F0} ms (each since process start)",
+            $"process start to the first menu frame: {Median(r => r["menu"]):F0} ms (of which the splash's own wait is 1000 ms)",
+        };
+        return (afterWait, lines);
+    }
+
+    /// <summary>Starts a program and returns its reported moments, in milliseconds since it was started.</summary>
+    private static IReadOnlyDictionary<string, double> Launch(string program, IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment[StartupReport.Variable] = "1";
+        start.Environment["FURROW_NO_ADS"] = "1";
+        var started = Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        IReadOnlyDictionary<string, double>? steps = null;
+        var deadline = DateTime.UtcNow + Patience;
+        while (steps == null && DateTime.UtcNow < deadline)
+        {
+            var line = process.StandardError.ReadLine();
+            if (line == null) break;
+            steps = StartupReport.Parse(line);
+        }
+        // The figures are in; the rest of the run does not matter.
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit();
+        if (steps == null) throw new InvalidOperationException($"{program} reported no start-up (exit {process.ExitCode})");
+        return steps.ToDictionary(s => s.Key, s => s.Value - started);
+    }
+
+    /// <summary>The baseline: the same window and one cleared frame, reported the way the game reports its own.</summary>
+    private static int BareWindow()
+    {
+        var report = new StartupReport();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.EndDrawing();
+        report.Mark("frame");
+        report.Write(Console.Error);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static string GameAssembly()
+    {
+        // The game as built next to this bench, in the same configuration.
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+        var path = Path.Combine(FindBenchFolder(), "..", "src", "Furrow.Desktop", "bin", configuration, "net10.0", "furrow.dll");
+        if (!File.Exists(path)) throw new FileNotFoundException($"build the game first: {path}");
+        return Path.GetFullPath(path);
+    }
+
+    private static string FreshFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "furrow-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static string FindBenchFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (dir.Name == "bench") return dir.FullName;
+        throw new DirectoryNotFoundException("bench folder not found above " + AppContext.BaseDirectory);
+    }
+}

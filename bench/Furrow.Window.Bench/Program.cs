@@ -1,0 +1,94 @@
+using Furrow.Desktop.Rendering;
+using Furrow.Desktop.Ui;
+using Furrow.Engine;
+using Furrow.Engine.Bench;
+using Furrow.Game.App;
+using Furrow.Game.Menu;
+using Raylib_cs;
+
+namespace Furrow.Window.Bench;
+
+/// <summary>
+/// The bytes a frame allocates with the window's part included: real levels driven as in the allocation bench
+/// (bench/Furrow.Engine.Bench), each frame stepped and then drawn by the game's scene renderer and interface
+/// renderer into a real window, text and all. Prints the world's step and the drawing apart, and the drawing of an
+/// empty world as the baseline in the same run; writes them to bench/results/window-frame.txt. Exits 1 when a
+/// level's steady frames allocate. Run it under a display: <c>xvfb-run -a dotnet run -c Release --project bench/Furrow.Window.Bench</c>.
+/// </summary>
+public static class Program
+{
+    private const int WarmFrames = 900;
+    private const int MeasuredFrames = 900;
+
+    private static readonly (string Name, MenuUiHandler.mode Mode, int Level, string Scene)[] Levels =
+    [
+        ("story level 1", MenuUiHandler.mode.parking, 1, GameScenes.GamePlay),
+        ("story level 6", MenuUiHandler.mode.parking, 6, GameScenes.GamePlay),
+        ("parking level 1", MenuUiHandler.mode.pickDrop, 1, GameScenes.ParkingMode),
+    ];
+
+    public static int Main()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Small, so the software renderer gets through the frames quickly; what a frame allocates does not depend on its size.
+        Raylib.InitWindow(640, 360, "Furrow allocation bench");
+        var lines = new List<string>();
+        var ok = true;
+        try
+        {
+            using var scene = new SceneRenderer();
+            using var fonts = new FontSet(Path.Combine(GameBoot.Loader.ContentRoot, "fonts"), Console.Error.WriteLine);
+            var ui = new UiRenderer(fonts, scene.Patterns);
+
+            var empty = Measure(new World(), scene, ui, (w, _) => w.Step(LevelFrames.Frame));
+            lines.Add($"empty world, stepped and drawn: step {empty.Step:F3} bytes/frame, drawing {empty.Draw:F3} bytes/frame");
+            foreach (var (name, mode, level, sceneName) in Levels)
+            {
+                var world = LevelFrames.Open(mode, level, sceneName);
+                world.Display.Width = 640;
+                world.Display.Height = 360;
+                var (step, draw) = Measure(world, scene, ui, LevelFrames.Drive);
+                lines.Add($"{name}, driving, stepped and drawn: step {step:F3} bytes/frame, drawing {draw:F3} bytes/frame " +
+                          $"(over {MeasuredFrames} frames after {WarmFrames})");
+                ok &= step == 0 && draw == 0;
+            }
+            lines.Add($"levels stepped and drawn: allocation {(ok ? "zero" : "NOT zero")} (goal 0)");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        foreach (var line in lines) Console.WriteLine(line);
+        var results = Path.Combine(FindBenchFolder(), "results");
+        Directory.CreateDirectory(results);
+        File.WriteAllLines(Path.Combine(results, "window-frame.txt"), lines);
+        return ok ? 0 : 1;
+    }
+
+    private static (double Step, double Draw) Measure(World world, SceneRenderer scene, UiRenderer ui, Action<World, int> step)
+    {
+        long stepBytes = 0, drawBytes = 0;
+        for (var f = 0; f < WarmFrames + MeasuredFrames; f++)
+        {
+            var a = GC.GetAllocatedBytesForCurrentThread();
+            step(world, f);
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            scene.Draw(world, QualityProfile.ForLevel(world.Display.QualityLevel), world.Clock.UnscaledTime, world.Display.Width, world.Display.Height);
+            ui.Draw(world);
+            Raylib.EndDrawing();
+            var c = GC.GetAllocatedBytesForCurrentThread();
+            if (f < WarmFrames) continue;
+            stepBytes += b - a;
+            drawBytes += c - b;
+        }
+        return ((double)stepBytes / MeasuredFrames, (double)drawBytes / MeasuredFrames);
+    }
+
+    private static string FindBenchFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (dir.Name == "bench") return dir.FullName;
+        return AppContext.BaseDirectory;
+    }
+}
