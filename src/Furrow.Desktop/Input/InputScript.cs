@@ -155,7 +155,7 @@ public static class InputScript
             case "key":
                 if (parts.Length != 4) throw Bad("expected: TIME key NAME down|up");
                 if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || !Enum.IsDefined(key) || !char.IsLetter(parts[2][0]))
-                    throw Bad($"unknown key '{Word(parts[2])}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
+                    throw Bad($"unknown key '{Word(parts[2])}' (key names: letters A to Z, Zero to Nine, F1 to F12, Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace, Delete...; the README lists them all)");
                 return new ScriptEvent(time, ScriptAction.Key, key, UpOrDown(3), Line: number);
             case "click" when parts.Length >= 3 && parts[2].StartsWith('@'):
                 return new ScriptEvent(time, ScriptAction.ClickObject, Path: ObjectPath(RestOfLine(line, 2)), Line: number);
