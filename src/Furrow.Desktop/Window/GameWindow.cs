@@ -8,6 +8,7 @@ using Furrow.Engine;
 using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
+using Furrow.Game.Menu;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Window;
@@ -22,7 +23,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
 
     public int Run()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (world.Display.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -31,6 +32,19 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         {
             errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
             return ExitCodes.WindowFailed;
+        }
+        // Which renderer the window gets is known only once it is open; a multisampled one is opened again
+        // before anything is loaded into it.
+        if (Multisampling.Wanted(AntiAliasingChoice.Read(world), GraphicsRenderer.Name()))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(1280, 720, "Furrow");
+            if (!Raylib.IsWindowReady())
+            {
+                errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
+                return ExitCodes.WindowFailed;
+            }
         }
         try
         {
