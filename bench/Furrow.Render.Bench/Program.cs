@@ -18,10 +18,13 @@ namespace Furrow.Render.Bench;
 /// The renderer on a software rasterizer: the story level's first level driven over a recorded drive at
 /// 1280 x 720 at every graphics quality, and in the same window a bare loop that draws the very meshes the High
 /// run drew (same cuts, same matrices and colours) with the library's default shader, no sky and no shadows.
+/// An empty frame (clear and present) is timed too, to show how much of a frame is the window's own floor.
 /// Prints frame time p50 and p99, the ratio to the bare loop, draws and triangles per frame, and writes the
 /// figures to bench/results/render.txt. Exits 1 when a goal is missed.
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Render.Bench
-/// Pass a folder to save a picture of each quality in the middle of the drive.
+/// Pass a folder to save a picture of each quality in the middle of the drive. FURROW_BENCH_MSAA=1 opens the window
+/// multisampled (4x) for both the renderer and the bare loop. The quality frames draw the world alone, as the bare
+/// loop does; High is timed once more with the level's interface over it, to show what the interface adds.
 /// </summary>
 public static unsafe class Program
 {
@@ -50,13 +53,13 @@ public static unsafe class Program
             lines.Add(line);
         }
 
-        Run high, low, bare;
+        Run high, low, bare, empty, withInterface;
         Dictionary<int, Run> runs;
         using (var scene = new SceneRenderer())
         using (var fonts = new FontSet(Path.Combine(content, "fonts"), _ => { }))
         {
             var ui = new UiRenderer(fonts, scene.Patterns);
-            (runs, bare) = Drive(content, drive, scene, ui, shots);
+            (runs, bare, empty, withInterface) = Drive(content, drive, scene, ui, shots);
         }
         high = runs[3];
         low = runs[0];
@@ -65,6 +68,8 @@ public static unsafe class Program
             $"{high.Times.Length} frames of a recorded drive ({DriveEnd - DriveStart:F0} s at a fixed 60 Hz step)");
         Say($"bare loop (High's meshes, default shader, no sky, no shadows): p50 {bare.P50:F2} ms, p99 {bare.P99:F2} ms, " +
             $"p99/p50 {bare.P99 / bare.P50:F2}, {bare.DrawsP50} draws, triangles p50 {bare.TrianglesP50 / 1000.0:F1}k max {bare.TrianglesMax / 1000.0:F1}k");
+        Say($"empty frame (clear and present only, for scale): p50 {empty.P50:F2} ms, p99 {empty.P99:F2} ms");
+        Say($"High with the level's interface drawn over it (for scale): p50 {withInterface.P50:F2} ms, p99 {withInterface.P99:F2} ms");
         var names = new[] { "Low", "Fair", "Medium", "High" };
         foreach (var q in new[] { 3, 2, 1, 0 })
         {
@@ -114,7 +119,7 @@ public static unsafe class Program
     /// Drives once; every frame of the drive is drawn at each quality in turn and then by the bare loop, each draw
     /// timed on its own, so a machine whose load comes and goes weighs on all of them alike.
     /// </summary>
-    private static (Dictionary<int, Run> Runs, Run Bare) Drive(string content, IReadOnlyList<ScriptEvent> drive, SceneRenderer scene, UiRenderer ui, string? shots)
+    private static (Dictionary<int, Run> Runs, Run Bare, Run Empty, Run WithInterface) Drive(string content, IReadOnlyList<ScriptEvent> drive, SceneRenderer scene, UiRenderer ui, string? shots)
     {
         Services.Reset();
         MenuUiHandler.myMode = MenuUiHandler.mode.parking;
@@ -124,7 +129,8 @@ public static unsafe class Program
         var world = new World(new MemorySettingsStore());
         GameBoot.Start(world, content, world.Prefs, "GamePlay");
         var player = new ScriptPlayer(drive);
-        var measured = Qualities.Length + 1;
+        // Each quality, the bare loop, an empty frame (clear and present only), and High with the interface over it.
+        var measured = Qualities.Length + 3;
         var times = Enumerable.Range(0, measured).Select(_ => new List<double>()).ToArray();
         var draws = Enumerable.Range(0, measured).Select(_ => new List<int>()).ToArray();
         var triangles = Enumerable.Range(0, measured).Select(_ => new List<int>()).ToArray();
@@ -154,9 +160,21 @@ public static unsafe class Program
                     if (quality == 3) record.Clear();
                     scene.Listener = quality == 3 ? record : null;
                     scene.Draw(world, QualityProfile.ForLevel(quality), world.Clock.UnscaledTime, 1280, 720);
-                    if (Environment.GetEnvironmentVariable("FURROW_BENCH_NO_UI") != "1") ui.Draw(world);
                     if (shots != null && f == shot) Screenshot.Save(Path.Combine(shots, $"render-{quality}.png"));
                     (drawn, tris) = (scene.DrawsLastFrame, scene.TrianglesLastFrame);
+                }
+                else if (k == Qualities.Length + 2)
+                {
+                    world.Display.SetQualityLevel(3, true);
+                    scene.Draw(world, QualityProfile.ForLevel(3), world.Clock.UnscaledTime, 1280, 720);
+                    ui.Draw(world);
+                    if (shots != null && f == shot) Screenshot.Save(Path.Combine(shots, "render-3-interface.png"));
+                    (drawn, tris) = (scene.DrawsLastFrame, scene.TrianglesLastFrame);
+                }
+                else if (k == Qualities.Length + 1)
+                {
+                    Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                    (drawn, tris) = (0, 0);
                 }
                 else
                 {
@@ -174,7 +192,9 @@ public static unsafe class Program
         world.Scenes.Load(0);
         var runs = new Dictionary<int, Run>();
         for (var k = 0; k < Qualities.Length; k++) runs[Qualities[k]] = new Run(times[k].ToArray(), draws[k].ToArray(), triangles[k].ToArray());
-        return (runs, new Run(times[^1].ToArray(), draws[^1].ToArray(), triangles[^1].ToArray()));
+        var k2 = Qualities.Length;
+        Run RunOf(int k) => new(times[k].ToArray(), draws[k].ToArray(), triangles[k].ToArray());
+        return (runs, RunOf(k2), RunOf(k2 + 1), RunOf(k2 + 2));
     }
 
     /// <summary>The bare loop's frame: the High frame's meshes again, each with the default material in its colour.</summary>

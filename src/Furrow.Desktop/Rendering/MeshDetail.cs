@@ -20,7 +20,7 @@ public static class MeshDetail
     }
 
     /// <summary>Screen pixels across the radius of a sphere of <paramref name="radius"/> at <paramref name="distance"/>,
-    /// for a view <paramref name="screenHeight"/> pixels high whose half height at distance 1 is <paramref name="halfHeight"/>.</summary>
-    public static float RadiusOnScreen(float radius, float distance, float halfHeight, int screenHeight) =>
-        distance <= radius ? float.PositiveInfinity : radius / (distance * halfHeight) * (screenHeight * 0.5f);
+    /// for a view that shows <paramref name="pixelsPerUnit"/> pixels per unit of size at distance 1.</summary>
+    public static float RadiusOnScreen(float radius, float distance, float pixelsPerUnit) =>
+        distance <= radius ? float.PositiveInfinity : radius / distance * pixelsPerUnit;
 }

@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<Translucent> _translucent = new(256);
     private readonly SkyDome _sky = new();
+    private readonly ShadowBatch _shadowBatch = new();
     private readonly LitShader _solid = new(ShaderSources.LitSolidFragment);
     private readonly LitShader _cutOut = new(ShaderSources.LitCutOutFragment);
     private readonly Shader _flat;
@@ -35,7 +36,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float _pixelsPerUnit;
     private float _tolerance;
     private Vector3 _eye;
-    private RenderTexture2D? _reduced;
 
     public SceneRenderer()
     {
@@ -63,40 +63,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Told of every draw of the world's renderers, so the same picture can be drawn again elsewhere.</summary>
     public IDrawListener? Listener { get; set; }
 
-    /// <summary>
-    /// Draws the world over the whole window. Below full render scale the world is drawn into a smaller picture
-    /// and stretched over the window, so the rasterizer shades a fraction of the pixels; the interface is drawn
-    /// afterwards at full size and stays sharp.
-    /// </summary>
     public void Draw(World world, QualityProfile quality, float time, int width, int height)
-    {
-        if (quality.RenderScale >= 1f || width <= 0 || height <= 0)
-        {
-            DrawWorld(world, quality, time, width, height);
-            return;
-        }
-        var w = Math.Max(1, (int)(width * quality.RenderScale));
-        var h = Math.Max(1, (int)(height * quality.RenderScale));
-        if (_reduced is not { } target || target.Texture.Width != w || target.Texture.Height != h)
-        {
-            if (_reduced is { } old) Raylib.UnloadRenderTexture(old);
-            target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            _reduced = target;
-        }
-        Raylib.BeginTextureMode(target);
-        DrawWorld(world, quality, time, w, h);
-        Raylib.EndTextureMode();
-        // Render textures stand upside down.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-    }
-
-    private void DrawWorld(World world, QualityProfile quality, float time, int width, int height)
     {
         var render = world.Render;
         var camera = Camera.Current(world);
         var horizon = render.Skybox.SecondaryColor;
-        Raylib.ClearBackground(Colors.ToRaylib(camera == null ? render.Skybox.Color : horizon));
+        var background = Colors.ToRaylib(camera == null ? render.Skybox.Color : horizon);
+        if (!ShadowStencil.ClearAll(background)) Raylib.ClearBackground(background);
         DrawnLastFrame = DrawsLastFrame = TrianglesLastFrame = 0;
         if (camera == null || width <= 0 || height <= 0) return;
 
@@ -139,6 +112,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!r.IsActiveAndEnabled) continue;
             var model = ModelMatrix(r);
             if (!IsInView(model, eye, forward, drawDistance)) continue;
+            // Each draw has a cost of its own on a software rasterizer; the cheaper qualities leave out specks.
+            if (quality.SmallestPixels > 0f && RadiusOnScreen(model) < quality.SmallestPixels) continue;
             if (r.Material is { Color.A: < OpaqueAlpha })
             {
                 _translucent.Add(new Translucent(Vector3.DistanceSquared(model.Translation, eye), r, model));
@@ -202,18 +177,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sides = _meshes.SidesOf(shape);
         if (sides.Length == 1) return 0;
         // The round cross-section of the unit shape has radius 0.5 in its widest direction.
+        return MeshDetail.Choose(sides, RadiusOnScreen(model), tolerance);
+    }
+
+    /// <summary>Pixels across half the widest side of a unit shape drawn with this model matrix.</summary>
+    private float RadiusOnScreen(in Matrix4x4 model)
+    {
         var radius = 0.5f * MathF.Sqrt(MathF.Max(
             new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        var distance = Vector3.Distance(model.Translation, _eye);
-        var pixels = distance <= radius ? float.PositiveInfinity : radius / distance * _pixelsPerUnit;
-        return MeshDetail.Choose(sides, pixels, tolerance);
+        return MeshDetail.RadiusOnScreen(radius, Vector3.Distance(model.Translation, _eye), _pixelsPerUnit);
     }
 
     private void DrawShadows(Vector3 sun, Vector3 eye, Vector3 forward, float distance)
     {
         var flatten = CameraMatrices.GroundShadow(sun, GroundShadowHeight);
-        Rlgl.DisableBackfaceCulling();
+        var draws = DrawsLastFrame;
+        // A closed shape pressed flat covers its shadow twice, once with the faces turned to the sun and once with
+        // those turned away, which wind the other way: culling one kind leaves each shadow pixel shaded once.
         Rlgl.DisableDepthMask();
         ShadowStencil.Begin();
         for (var i = 0; i < _renderers.Count; i++)
@@ -228,13 +209,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!IsInView(model, eye, forward, distance, margin: model.Translation.Y * 1.5f)) continue;
             // A flat dark patch shows no facets inside its outline, and its soft edge hides a coarser cut.
             var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance * ShadowOutlineSlack));
-            Raylib.DrawMesh(mesh, _shadowMaterial, Matrix4x4.Transpose(model * flatten));
-            DrawsLastFrame++;
             TrianglesLastFrame += mesh.TriangleCount;
+            _shadowBatch.Add(mesh, model * flatten, _shadowMaterial, ref draws);
         }
+        _shadowBatch.Draw(_shadowMaterial, ref draws);
+        DrawsLastFrame = draws;
         ShadowStencil.End();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private Matrix4x4 ModelMatrix(MeshRenderer r)
@@ -281,7 +262,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _patterns.Dispose();
         _sky.Dispose();
-        if (_reduced is { } reduced) Raylib.UnloadRenderTexture(reduced);
+        _shadowBatch.Dispose();
         _solid.Dispose();
         _cutOut.Dispose();
         Raylib.UnloadShader(_flat);
