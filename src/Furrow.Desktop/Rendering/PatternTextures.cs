@@ -38,7 +38,9 @@ public sealed class PatternTextures : IDisposable
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Blending two mipmap levels per pixel would double what a software rasterizer reads for the fields that
+        // fill half the screen; the nearest level looks the same on these soft patterns.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, pattern == "stripes" ? TextureWrap.Repeat : TextureWrap.Clamp);
         _textures[pattern] = texture;
         return texture;

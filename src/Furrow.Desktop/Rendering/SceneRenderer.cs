@@ -7,13 +7,15 @@ using RlMaterial = Raylib_cs.Material;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D world: the sky dome, then every active mesh renderer with the lit shader, then ground shadows.
-/// Meshes, shaders and pattern textures are made once; a frame allocates nothing.
+/// Draws the 3D world: every active mesh renderer with the lit shader, ground shadows, the sky in the pixels left
+/// open, then see-through shapes. Round shapes are drawn with the coarsest cut that looks the same at their size on
+/// screen. Meshes, shaders and textures are made once; a frame allocates nothing.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float GroundShadowHeight = 0.025f;
     private const float ShadowAlpha = 0.26f;
+    private const float ShadowOutlineSlack = 2f;
     /// <summary>Materials less opaque than this are drawn in the see-through pass.</summary>
     private const float OpaqueAlpha = 0.99f;
 
@@ -21,63 +23,58 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly PatternTextures _patterns = new();
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<Translucent> _translucent = new(256);
-    private readonly Shader _lit;
-    private readonly Shader _sky;
+    private readonly SkyDome _sky = new();
+    private readonly ShadowBatch _shadowBatch = new();
+    private readonly LitShader _solid = new(ShaderSources.LitSolidFragment);
+    private readonly LitShader _cutOut = new(ShaderSources.LitCutOutFragment);
+    private readonly Shader _flat;
     private RlMaterial _litMaterial;
-    private RlMaterial _skyMaterial;
+    private RlMaterial _shadowMaterial;
     private readonly Texture2D _white;
-    private readonly Vector4[] _puffs;
     private float _coneCos, _coneSin;
-
-    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locEmission, _locTime, _locWave, _locSoft;
-    private readonly int _locZenith, _locHorizon, _locSkySun, _locSkySunColor, _locPuffs, _locPuffCount;
+    // Pixels on screen per unit of size at distance 1, for choosing mesh cuts.
+    private float _pixelsPerUnit;
+    private float _tolerance;
+    private Vector3 _eye;
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        _locSun = Raylib.GetShaderLocation(_lit, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _locFog = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locView = Raylib.GetShaderLocation(_lit, "viewPosition");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locTime = Raylib.GetShaderLocation(_lit, "time");
-        _locWave = Raylib.GetShaderLocation(_lit, "wave");
-        _locSoft = Raylib.GetShaderLocation(_lit, "soft");
-        _locZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
-        _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
-        _locSkySun = Raylib.GetShaderLocation(_sky, "sunDirection");
-        _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
-        _locPuffs = Raylib.GetShaderLocation(_sky, "puffs");
-        _locPuffCount = Raylib.GetShaderLocation(_sky, "puffCount");
-
+        _flat = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
-        _skyMaterial = Raylib.LoadMaterialDefault();
-        _skyMaterial.Shader = _sky;
+        _litMaterial.Shader = _solid.Shader;
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _flat;
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, (int)(ShadowAlpha * 255));
         _white = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _puffs = CloudPuffs.Make(32, seed: 7);
-        Raylib.SetShaderValueV(_sky, _locPuffs, _puffs, ShaderUniformDataType.Vec4, _puffs.Length);
     }
 
     /// <summary>The pattern textures, shared with the interface (flag pictures).</summary>
     public PatternTextures Patterns => _patterns;
 
-    /// <summary>Meshes drawn in the last frame.</summary>
+    /// <summary>Meshes of the world's renderers drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Every draw of the last frame, the sky's and the shadows' included.</summary>
+    public int DrawsLastFrame { get; private set; }
+
+    /// <summary>Triangles of every draw of the last frame.</summary>
+    public int TrianglesLastFrame { get; private set; }
+
+    /// <summary>Told of every draw of the world's renderers, so the same picture can be drawn again elsewhere.</summary>
+    public IDrawListener? Listener { get; set; }
 
     public void Draw(World world, QualityProfile quality, float time, int width, int height)
     {
         var render = world.Render;
         var camera = Camera.Current(world);
         var horizon = render.Skybox.SecondaryColor;
-        Raylib.ClearBackground(Colors.ToRaylib(camera == null ? render.Skybox.Color : horizon));
-        DrawnLastFrame = 0;
+        var background = Colors.ToRaylib(camera == null ? render.Skybox.Color : horizon);
+        if (!ShadowStencil.ClearAll(background)) Raylib.ClearBackground(background);
+        DrawnLastFrame = DrawsLastFrame = TrianglesLastFrame = 0;
         if (camera == null || width <= 0 || height <= 0) return;
 
         var eye = camera.Object.Position;
+        _eye = eye;
         var rotation = camera.Object.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var near = MathF.Max(0.01f, camera.Near);
@@ -89,31 +86,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         _coneCos = MathF.Cos(coneHalfAngle);
         _coneSin = MathF.Sin(coneHalfAngle);
         var projection = CameraMatrices.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), width / (float)height, near, far);
+        _pixelsPerUnit = height * 0.5f / halfHeight;
+        _tolerance = quality.OutlineTolerance;
+        Listener?.Frame(view, projection, Colors.ToRaylib(horizon));
 
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        DrawSky(render, eye, far, quality);
-
         var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
         var fogEnd = MathF.Min(render.FogEnd, drawDistance);
         var fogStart = MathF.Min(render.FogStart, fogEnd * 0.7f);
-        Raylib.SetShaderValue(_lit, _locSun, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, Colors.ToVector3(render.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, Colors.ToVector3(render.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFog, Colors.ToVector3(render.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _locView, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locTime, time, ShaderUniformDataType.Float);
+        foreach (var lit in (ReadOnlySpan<LitShader>)[_solid, _cutOut])
+            lit.SetFrame(sun, Colors.ToVector3(render.SunColor), Colors.ToVector3(render.AmbientColor), Colors.ToVector3(render.FogColor),
+                new Vector2(fogStart, fogEnd), eye, time);
 
         // The mirrored view turns the winding around: the outside of a shape now winds clockwise.
         Rlgl.SetCullFace(0);
         _renderers.Clear();
         world.FindComponents(_renderers);
-        var emission = float.NaN;
-        var wave = float.NaN;
-        var soft = float.NaN;
         _translucent.Clear();
         for (var i = 0; i < _renderers.Count; i++)
         {
@@ -121,15 +112,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!r.IsActiveAndEnabled) continue;
             var model = ModelMatrix(r);
             if (!IsInView(model, eye, forward, drawDistance)) continue;
+            // Each draw has a cost of its own on a software rasterizer; the cheaper qualities leave out specks.
+            if (quality.SmallestPixels > 0f && RadiusOnScreen(model) < quality.SmallestPixels) continue;
             if (r.Material is { Color.A: < OpaqueAlpha })
             {
                 _translucent.Add(new Translucent(Vector3.DistanceSquared(model.Translation, eye), r, model));
                 continue;
             }
-            DrawRenderer(r, model, ref emission, ref wave, ref soft);
+            DrawRenderer(r, model);
         }
 
-        if (quality.Shadows) DrawShadows(sun, eye, forward, MathF.Min(drawDistance, 120f), ref emission, ref wave);
+        if (quality.Shadows) DrawShadows(sun, eye, forward, MathF.Min(drawDistance, quality.ShadowDistance));
+
+        _sky.Draw(render, eye, far * 0.5f, quality.CloudPuffs, quality.SunGlow);
+        DrawsLastFrame++;
+        TrianglesLastFrame += _sky.Triangles;
 
         // See-through shapes (glass, dust, spray, zone beacons) go last, farthest first, and leave the depth
         // buffer alone, so they neither hide what stands behind them nor each other.
@@ -137,44 +134,67 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _translucent.Sort(FarthestFirst.Comparison);
             Rlgl.DisableDepthMask();
-            foreach (var t in _translucent) DrawRenderer(t.Renderer, t.Model, ref emission, ref wave, ref soft);
+            foreach (var t in _translucent) DrawRenderer(t.Renderer, t.Model);
             Rlgl.EnableDepthMask();
         }
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        SetFloat(_locSoft, 0f, ref soft);
 
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
-    private void DrawRenderer(MeshRenderer r, in Matrix4x4 model, ref float emission, ref float wave, ref float soft)
+    private void DrawRenderer(MeshRenderer r, in Matrix4x4 model)
     {
         var material = r.Material;
         var color = material?.Color ?? MeshRenderer.DefaultColor;
         var texture = material != null ? _patterns.Get(material.Pattern) : null;
         // Flags keep their own colours; other patterns are tinted by the material.
-        if (texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal)) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);
-        SetFloat(_locEmission, material?.Emission ?? 0f, ref emission);
+        var flag = texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal);
+        if (flag) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);
+        // Only flags have clear pixels to cut away.
+        var lit = flag ? _cutOut : _solid;
+        _litMaterial.Shader = lit.Shader;
         var isCloth = r.Shape == Shape.Cloth;
-        SetFloat(_locWave, isCloth ? 1f : 0f, ref wave);
         // Round see-through shapes fade out toward their outline, so a puff or a beacon has no hard edge.
-        SetFloat(_locSoft, color.A < OpaqueAlpha && r.Shape is Shape.Sphere or Shape.Puff or Shape.Cylinder or Shape.Cone ? 1f : 0f, ref soft);
+        var soft = color.A < OpaqueAlpha && r.Shape is Shape.Sphere or Shape.Puff or Shape.Cylinder or Shape.Cone;
+        lit.SetDraw(material?.Emission ?? 0f, isCloth ? 1f : 0f, soft ? 1f : 0f);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         var twoSided = isCloth || r.Shape is Shape.Plane or Shape.Ring;
+        var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance));
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_meshes[r.Shape], _litMaterial, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(model));
         if (twoSided) Rlgl.EnableBackfaceCulling();
+        Listener?.Mesh(mesh, model, _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color, twoSided);
         DrawnLastFrame++;
+        DrawsLastFrame++;
+        TrianglesLastFrame += mesh.TriangleCount;
     }
 
-    private void DrawShadows(Vector3 sun, Vector3 eye, Vector3 forward, float distance, ref float emission, ref float wave)
+    /// <summary>The cut of a shape that keeps its outline within the tolerance at its size on screen.</summary>
+    private int DetailFor(Shape shape, in Matrix4x4 model, float tolerance)
+    {
+        var sides = _meshes.SidesOf(shape);
+        if (sides.Length == 1) return 0;
+        // The round cross-section of the unit shape has radius 0.5 in its widest direction.
+        return MeshDetail.Choose(sides, RadiusOnScreen(model), tolerance);
+    }
+
+    /// <summary>Pixels across half the widest side of a unit shape drawn with this model matrix.</summary>
+    private float RadiusOnScreen(in Matrix4x4 model)
+    {
+        var radius = 0.5f * MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        return MeshDetail.RadiusOnScreen(radius, Vector3.Distance(model.Translation, _eye), _pixelsPerUnit);
+    }
+
+    private void DrawShadows(Vector3 sun, Vector3 eye, Vector3 forward, float distance)
     {
         var flatten = CameraMatrices.GroundShadow(sun, GroundShadowHeight);
-        SetFloat(_locEmission, 1f, ref emission);
-        SetFloat(_locWave, 0f, ref wave);
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, (int)(ShadowAlpha * 255));
-        Rlgl.DisableBackfaceCulling();
+        var draws = DrawsLastFrame;
+        // A closed shape pressed flat covers its shadow twice, once with the faces turned to the sun and once with
+        // those turned away, which wind the other way: culling one kind leaves each shadow pixel shaded once.
         Rlgl.DisableDepthMask();
         ShadowStencil.Begin();
         for (var i = 0; i < _renderers.Count; i++)
@@ -187,30 +207,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (model.Translation.Y < GroundShadowHeight) continue;
             // A shadow reaches out from its shape by about the shape's height.
             if (!IsInView(model, eye, forward, distance, margin: model.Translation.Y * 1.5f)) continue;
-            Raylib.DrawMesh(_meshes[r.Shape], _litMaterial, Matrix4x4.Transpose(model * flatten));
+            // A flat dark patch shows no facets inside its outline, and its soft edge hides a coarser cut.
+            var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance * ShadowOutlineSlack));
+            TrianglesLastFrame += mesh.TriangleCount;
+            _shadowBatch.Add(mesh, model * flatten, _shadowMaterial, ref draws);
         }
+        _shadowBatch.Draw(_shadowMaterial, ref draws);
+        DrawsLastFrame = draws;
         ShadowStencil.End();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawSky(RenderSettings render, Vector3 eye, float far, QualityProfile quality)
-    {
-        var sky = render.Skybox;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sky.GetFloat("_Rotation") * MathF.PI / 180f);
-        var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
-        Raylib.SetShaderValue(_sky, _locZenith, Colors.ToVector3(sky.Color), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locHorizon, Colors.ToVector3(sky.SecondaryColor), ShaderUniformDataType.Vec3);
-        // The sun's glow is worked out in the dome's own turned space.
-        Raylib.SetShaderValue(_sky, _locSkySun, Vector3.Transform(sun, Quaternion.Inverse(turn)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkySunColor, Colors.ToVector3(render.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locPuffCount, Math.Min(quality.CloudPuffs, _puffs.Length), ShaderUniformDataType.Int);
-        var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(eye);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(_meshes.Sky, _skyMaterial, Matrix4x4.Transpose(model));
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private Matrix4x4 ModelMatrix(MeshRenderer r)
@@ -243,13 +248,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         return cosToCentre >= cosLimit;
     }
 
-    private void SetFloat(int location, float value, ref float last)
-    {
-        if (value == last) return;
-        last = value;
-        Raylib.SetShaderValue(_lit, location, value, ShaderUniformDataType.Float);
-    }
-
     private readonly record struct Translucent(float DistanceSquared, MeshRenderer Renderer, Matrix4x4 Model);
 
     private sealed class FarthestFirst : IComparer<Translucent>
@@ -266,7 +264,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _patterns.Dispose();
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_sky);
+        _sky.Dispose();
+        _shadowBatch.Dispose();
+        _solid.Dispose();
+        _cutOut.Dispose();
+        Raylib.UnloadShader(_flat);
     }
 }

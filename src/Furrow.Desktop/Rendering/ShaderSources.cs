@@ -3,7 +3,12 @@ namespace Furrow.Desktop.Rendering;
 /// <summary>GLSL 330 sources of the two shaders the window draws the world with.</summary>
 public static class ShaderSources
 {
-    /// <summary>Every shape: per-object colour, sun, ambient and distance fog; cloth waves when <c>wave</c> is above 0.</summary>
+    /// <summary>
+    /// Every shape: per-object colour, sun, ambient and distance fog; cloth waves when <c>wave</c> is above 0.
+    /// The light and the fog are worked out per vertex: the shapes are low-poly with flat faces, so the light is
+    /// the same as per pixel, and the fog follows the view depth, which the rasterizer interpolates exactly. A
+    /// software rasterizer then spends per pixel little more than on a plain textured shape.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,11 +17,18 @@ public static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 matView;
         uniform float time;
         uniform float wave;
-        out vec3 fragPosition;
+        uniform float soft;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out float fragDepth;
+        out float fragFacing;
         void main()
         {
             vec3 p = vertexPosition;
@@ -31,98 +43,106 @@ public static class ShaderSources
                 float slope = cos(phase) * 7.0 * amplitude;
                 n = normalize(vec3(-slope, 0.0, 1.0));
             }
-            fragPosition = vec3(matModel * vec4(p, 1.0));
+            vec3 world = vec3(matModel * vec4(p, 1.0));
+            n = normalize(vec3(matNormal * vec4(n, 0.0)));
+            vec3 toEye = viewPosition - world;
+            // Thin surfaces (cloth, planes seen from below) light the side that faces the eye.
+            if (dot(n, toEye) < 0.0) n = -n;
+            fragFacing = soft > 0.0 ? smoothstep(0.0, 0.8, dot(n, toEye) / max(length(toEye), 0.0001)) : 1.0;
+            float sun = max(dot(n, -sunDirection), 0.0);
+            // Cloth lets the sun through: a flag glows on its shaded side too.
+            if (wave > 0.0) sun = max(sun, 0.75 * abs(dot(n, -sunDirection)));
+            // Sky light from above, a little bounce light from below.
+            fragLight = ambientColor * (1.1 + 0.3 * n.y) + sunColor * sun * 0.9;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(n, 0.0)));
             gl_Position = mvp * vec4(p, 1.0);
+            fragDepth = gl_Position.w;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragDepth;
+        in float fragFacing;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 viewPosition;
         uniform float emission;
-        uniform float wave;
-        uniform float soft;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            if (base.a < 0.04) discard;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPosition - fragPosition;
-            // Thin surfaces (cloth, planes seen from below) light the side that faces the eye.
-            if (dot(n, toEye) < 0.0) n = -n;
-            if (soft > 0.0)
-            {
-                float facing = dot(n, toEye) / max(length(toEye), 0.0001);
-                base.a *= smoothstep(0.0, 0.8, facing);
-            }
-            float sun = max(dot(n, -sunDirection), 0.0);
-            // Cloth lets the sun through: a flag glows on its shaded side too.
-            if (wave > 0.0) sun = max(sun, 0.75 * abs(dot(n, -sunDirection)));
-            // Sky light from above, a little bounce light from below.
-            vec3 ambient = ambientColor * (1.1 + 0.3 * n.y);
-            vec3 lit = base.rgb * (ambient + sunColor * sun * 0.9);
-            lit = mix(lit, base.rgb, clamp(emission, 0.0, 1.0));
-            float distanceToEye = length(toEye);
-            float fog = clamp((distanceToEye - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+            CUT_OUT
+            vec3 lit = mix(base.rgb * fragLight, base.rgb, emission);
+            float fog = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a * fragFacing);
         }
         """;
 
-    /// <summary>The sky dome: a vertical gradient from horizon to zenith and soft cloud puffs.</summary>
+    /// <summary>The lit shader for solid shapes, which have no holes.</summary>
+    public static string LitSolidFragment => LitFragment.Replace("CUT_OUT", "");
+
+    /// <summary>The lit shader for pictures with holes (a flag's cut-away corners): it drops the clear pixels, which
+    /// keeps the rasterizer from testing depth early, so only shapes that need it use this one.</summary>
+    public static string LitCutOutFragment => LitFragment.Replace("CUT_OUT", "if (base.a < 0.04) discard;");
+
+    /// <summary>
+    /// The sky dome: its painted picture plus the sun's glow. The dome sits at the far end of the depth range,
+    /// behind everything, so it is drawn last and shades only the pixels the world leaves open.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         out vec3 skyDirection;
+        out vec2 fragTexCoord;
         void main()
         {
             skyDirection = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragTexCoord = vertexTexCoord;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
         in vec3 skyDirection;
-        uniform vec3 zenithColor;
-        uniform vec3 horizonColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform vec4 puffs[32];
-        uniform int puffCount;
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(skyDirection);
-            float up = clamp(d.y, 0.0, 1.0);
-            vec3 sky = mix(horizonColor, zenithColor, pow(up, 0.55));
-            if (d.y < 0.0) sky = horizonColor * (1.0 - 0.25 * clamp(-d.y * 4.0, 0.0, 1.0));
-            float cloud = 0.0;
-            for (int i = 0; i < puffCount; i++)
-            {
-                float a = dot(d, puffs[i].xyz);
-                float edge = cos(puffs[i].w);
-                cloud = max(cloud, smoothstep(edge, mix(edge, 1.0, 0.7), a));
-            }
-            cloud *= smoothstep(-0.02, 0.12, d.y);
-            vec3 cloudColor = mix(vec3(0.86, 0.89, 0.94), vec3(1.0), clamp(d.y * 3.0, 0.0, 1.0));
-            sky = mix(sky, cloudColor, cloud * 0.85);
-            float sunGlow = pow(max(dot(d, -sunDirection), 0.0), 220.0);
-            sky += sunColor * sunGlow * 0.8;
-            finalColor = vec4(sky, 1.0);
+            vec3 sky = texture(texture0, fragTexCoord).rgb;
+            float sunGlow = pow(max(dot(normalize(skyDirection), -sunDirection), 0.0), 220.0);
+            finalColor = vec4(sky + sunColor * sunGlow * 0.8, 1.0);
+        }
+        """;
+
+    /// <summary>Ground shadows: shapes flattened along the sunlight, one flat see-through colour.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse;
         }
         """;
 }

@@ -13,6 +13,8 @@ public static unsafe class ShadowStencil
 {
     private const uint StencilTest = 0x0B90;
     private const uint StencilBufferBit = 0x0400;
+    private const uint DepthBufferBit = 0x0100;
+    private const uint ColorBufferBit = 0x4000;
     private const uint Equal = 0x0202;
     private const uint Keep = 0x1E00;
     private const uint Increment = 0x1E02;
@@ -52,12 +54,24 @@ public static unsafe class ShadowStencil
     private static nint Slot(nint library, string name) =>
         NativeLibrary.TryGetExport(library, name, out var slot) ? *(nint*)slot : 0;
 
-    /// <summary>Starts a pass in which each pixel takes the first shadow drawn on it only.</summary>
+    /// <summary>
+    /// Clears colour, depth and stencil together at the start of a frame. Depth and stencil share their pixels, so
+    /// one clear of both is a plain fill, where clearing the stencil alone later would rewrite every pixel's depth
+    /// around it. Returns false when the stencil cannot be reached and the caller must clear by itself.
+    /// </summary>
+    public static bool ClearAll(Raylib_cs.Color background)
+    {
+        if (!Available()) return false;
+        Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+        _stencilMask(0xFF);
+        _clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+        return true;
+    }
+
+    /// <summary>Starts a pass in which each pixel takes the first shadow drawn on it only; the frame began with <see cref="ClearAll"/>.</summary>
     public static void Begin()
     {
         if (!Available()) return;
-        _stencilMask(0xFF);
-        _clear(StencilBufferBit);
         _enable(StencilTest);
         _stencilFunc(Equal, 0, 0xFF);
         _stencilOp(Keep, Keep, Increment);

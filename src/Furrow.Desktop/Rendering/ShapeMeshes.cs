@@ -5,38 +5,50 @@ using Raylib_cs;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// One uploaded mesh per shape, built once when the window opens. Each comes with the matrix that turns the
-/// generated mesh into the engine's unit shape centred on its object.
+/// The uploaded meshes of every shape, built once when the window opens. Round shapes come in several cuts,
+/// finest first (see <see cref="MeshDetail"/>); each shape comes with the matrix that turns the generated mesh
+/// into the engine's unit shape centred on its object.
 /// </summary>
 public sealed class ShapeMeshes : IDisposable
 {
-    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<Shape>().Length];
+    private static readonly int[] One = [1];
+    private static readonly int[] SphereSides = [24, 16, 10, 6];
+    private static readonly int[] ConeSides = [32, 16, 10, 6];
+    private static readonly int[] RingSides = [48, 24, 12];
+    private static readonly int[] ClothColumns = [24, 12];
+
+    private readonly Mesh[][] _meshes = new Mesh[Enum.GetValues<Shape>().Length][];
+    private readonly int[][] _sides = new int[Enum.GetValues<Shape>().Length][];
     private readonly Matrix4x4[] _base = new Matrix4x4[Enum.GetValues<Shape>().Length];
 
     public ShapeMeshes()
     {
-        Set(Shape.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        Set(Shape.Box, One, _ => Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
         // The library builds cylinders and cones standing on y = 0; the engine's are centred.
-        Set(Shape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 40), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(Shape.Cone, Raylib.GenMeshCone(0.5f, 1f, 32), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(Shape.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
-        Set(Shape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
-        Set(Shape.Cloth, BuildCloth(24, 14), Matrix4x4.Identity);
-        Set(Shape.Puff, Raylib.GenMeshSphere(0.5f, 5, 8), Matrix4x4.Identity);
-        Set(Shape.Ring, BuildRing(0.4f, 48), Matrix4x4.Identity);
-        Sky = Raylib.GenMeshSphere(1f, 24, 32);
+        Set(Shape.Cylinder, MeshDetail.RoundSides, n => Raylib.GenMeshCylinder(0.5f, 1f, n), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(Shape.Cone, ConeSides, n => Raylib.GenMeshCone(0.5f, 1f, n), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(Shape.Sphere, SphereSides, n => Raylib.GenMeshSphere(0.5f, Math.Max(4, n * 2 / 3), n), Matrix4x4.Identity);
+        Set(Shape.Plane, One, _ => Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        Set(Shape.Cloth, ClothColumns, n => BuildCloth(n, Math.Max(4, n * 7 / 12)), Matrix4x4.Identity);
+        Set(Shape.Puff, One, _ => Raylib.GenMeshSphere(0.5f, 5, 8), Matrix4x4.Identity);
+        Set(Shape.Ring, RingSides, n => BuildRing(0.4f, n), Matrix4x4.Identity);
     }
 
-    /// <summary>A unit sphere for the sky dome.</summary>
-    public Mesh Sky { get; }
+    /// <summary>The finest cut of a shape.</summary>
+    public Mesh this[Shape shape] => _meshes[(int)shape][0];
 
-    public Mesh this[Shape shape] => _meshes[(int)shape];
+    /// <summary>A cut of a shape, an index into <see cref="SidesOf"/>.</summary>
+    public Mesh Get(Shape shape, int detail) => _meshes[(int)shape][detail];
+
+    /// <summary>Sides around of each cut of a shape, finest first; shapes without cuts have one.</summary>
+    public ReadOnlySpan<int> SidesOf(Shape shape) => _sides[(int)shape];
 
     public Matrix4x4 BaseOf(Shape shape) => _base[(int)shape];
 
-    private void Set(Shape shape, Mesh mesh, Matrix4x4 baseMatrix)
+    private void Set(Shape shape, int[] sides, Func<int, Mesh> build, Matrix4x4 baseMatrix)
     {
-        _meshes[(int)shape] = mesh;
+        _sides[(int)shape] = sides;
+        _meshes[(int)shape] = sides.Select(build).ToArray();
         _base[(int)shape] = baseMatrix;
     }
 
@@ -120,7 +132,7 @@ public sealed class ShapeMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
-        Raylib.UnloadMesh(Sky);
+        foreach (var cuts in _meshes)
+            foreach (var mesh in cuts) Raylib.UnloadMesh(mesh);
     }
 }

@@ -9,6 +9,7 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
+using Furrow.Game.Menu;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Window;
@@ -26,19 +27,34 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
 
     public int Run()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (world.Display.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         // The sounds are made while the window opens and the fonts load: neither needs the other.
         _clips = Task.Run(AudioOutput.MakeClips);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var windowed = world.Display.WindowMode == WindowMode.Windowed;
-        Raylib.InitWindow(windowed ? Math.Max(480, world.Display.WindowWidth) : 1280, windowed ? Math.Max(270, world.Display.WindowHeight) : 720, "Furrow");
+        var width = windowed ? Math.Max(480, world.Display.WindowWidth) : 1280;
+        var height = windowed ? Math.Max(270, world.Display.WindowHeight) : 720;
+        Raylib.InitWindow(width, height, "Furrow");
         _startup?.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
             return ExitCodes.WindowFailed;
+        }
+        // Which renderer the window gets is known only once it is open; a multisampled one is opened again
+        // before anything is loaded into it.
+        if (Multisampling.Wanted(AntiAliasingChoice.Read(world), GraphicsRenderer.Name()))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, "Furrow");
+            if (!Raylib.IsWindowReady())
+            {
+                errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
+                return ExitCodes.WindowFailed;
+            }
         }
         try
         {

@@ -6,12 +6,12 @@ namespace Furrow.Game.Menu;
 
 /// <summary>
 /// Marks a settings button, in the menu or on the pause panel, as the current choice: a quality button while
-/// the display runs at its level, a flag button while its flag is the chosen one. Only the look of the button
-/// changes.
+/// the display runs at its level, a flag button while its flag is the chosen one, an anti-aliasing button while
+/// its choice is saved. Only the look of the button changes.
 /// </summary>
 public sealed class ChoiceHighlight : Component
 {
-    /// <summary>"quality" or "flag".</summary>
+    /// <summary>"quality", "flag" or "antialias".</summary>
     public string Watch = "quality";
 
     /// <summary>The quality level or flag number this button stands for.</summary>
@@ -24,7 +24,12 @@ public sealed class ChoiceHighlight : Component
     {
         var image = GetComponent<UiImage>();
         if (image == null) return;
-        var current = Watch == "flag" ? MenuUiHandler.flagcount : World.Display.QualityLevel;
+        var current = Watch switch
+        {
+            "flag" => MenuUiHandler.flagcount,
+            "antialias" => AntiAliasingChoice.Read(World),
+            _ => World.Display.QualityLevel,
+        };
         image.Color = current == Value ? Chosen : Normal;
     }
 }

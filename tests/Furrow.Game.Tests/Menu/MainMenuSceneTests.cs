@@ -128,6 +128,30 @@ public sealed class MainMenuSceneTests
         Assert.Equal(500, store.GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData("EdgesOn", AntiAliasingChoice.On)]
+    [InlineData("EdgesOff", AntiAliasingChoice.Off)]
+    [InlineData("EdgesAuto", AntiAliasingChoice.Automatic)]
+    public void AntiAliasingButton_SavesItsChoice_AndIsTheOneLit_InTheNextMenuToo(string button, int choice)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(AntiAliasingChoice.SavedKey, choice == AntiAliasingChoice.On ? AntiAliasingChoice.Off : AntiAliasingChoice.On);
+        var world = Open(store);
+        Key(world, Furrow.Engine.Input.Key.Escape);
+        Press(world, "MenuPanel/Settings");
+        Press(world, $"SettingPanel/Card/{button}");
+        Assert.Equal(choice, AntiAliasingChoice.Read(world));
+
+        var again = Open(store);
+        Press(again, "MenuPanel/Settings");
+        foreach (var name in new[] { "EdgesAuto", "EdgesOff", "EdgesOn" })
+        {
+            var highlight = Get(again, $"SettingPanel/Card/{name}").GetComponent<ChoiceHighlight>()!;
+            var image = highlight.GetComponent<UiImage>()!;
+            Assert.Equal(name == button ? highlight.Chosen : highlight.Normal, image.Color);
+        }
+    }
+
     public static TheoryData<string> PanelNames()
     {
         var data = new TheoryData<string>();

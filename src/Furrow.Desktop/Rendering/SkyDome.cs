@@ -1,0 +1,128 @@
+using System.Numerics;
+using Furrow.Engine.Rendering;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// The sky: a dome wearing the picture <see cref="SkyPainter"/> paints, repainted only when the sky's colours or
+/// its number of clouds change. It is drawn after the solid world, pinned to the far end of the depth range, so
+/// the rasterizer shades only the pixels the world leaves open. A few paintings are kept, so switching the quality
+/// back and forth does not paint again. The sun's glow stays in the shader because the
+/// dome turns under a sun that stands still.
+/// </summary>
+public sealed unsafe class SkyDome : IDisposable
+{
+    private const int Rows = 16;
+    private const int Columns = 32;
+
+    private readonly Shader _shader;
+    private readonly Mesh _mesh;
+    private RlMaterial _material;
+    private readonly Vector4[] _puffs = CloudPuffs.Make(32, seed: 7);
+    private readonly int _locSun, _locSunColor;
+    private const int KeptPaintings = 4;
+    private readonly Dictionary<(Vector3 Zenith, Vector3 Horizon, int Puffs), Texture2D> _paintings = new();
+
+    public SkyDome()
+    {
+        _shader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _mesh = BuildDome();
+    }
+
+    /// <summary>Triangles of one draw of the dome.</summary>
+    public int Triangles => _mesh.TriangleCount;
+
+    /// <summary>Draws the sky round <paramref name="eye"/>; call after the solid world, inside the 3D mode.</summary>
+    public void Draw(RenderSettings render, Vector3 eye, float radius, int cloudPuffs, bool sunGlow)
+    {
+        var sky = render.Skybox;
+        var zenith = Colors.ToVector3(sky.Color);
+        var horizon = Colors.ToVector3(sky.SecondaryColor);
+        var puffs = Math.Clamp(cloudPuffs, 0, _puffs.Length);
+        if (!_paintings.TryGetValue((zenith, horizon, puffs), out var texture)) texture = Paint(zenith, horizon, puffs);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sky.GetFloat("_Rotation") * MathF.PI / 180f);
+        var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
+        // The sun's glow is worked out in the dome's own turned space.
+        Raylib.SetShaderValue(_shader, _locSun, Vector3.Transform(sun, Quaternion.Inverse(turn)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, sunGlow ? Colors.ToVector3(render.SunColor) : Vector3.Zero, ShaderUniformDataType.Vec3);
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(eye);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(_mesh, _material, Matrix4x4.Transpose(model));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private Texture2D Paint(Vector3 zenith, Vector3 horizon, int puffs)
+    {
+        if (_paintings.Count >= KeptPaintings) ForgetPaintings();
+        var pixels = SkyPainter.Paint(zenith, horizon, _puffs.AsSpan(0, puffs));
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = SkyPainter.Width, Height = SkyPainter.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _paintings[(zenith, horizon, puffs)] = texture;
+        return texture;
+    }
+
+    private void ForgetPaintings()
+    {
+        foreach (var texture in _paintings.Values) Raylib.UnloadTexture(texture);
+        _paintings.Clear();
+    }
+
+    /// <summary>A unit sphere cut into rows and columns whose picture places follow <see cref="SkyPainter.DirectionAt"/>.</summary>
+    private static Mesh BuildDome()
+    {
+        var mesh = new Mesh((Rows + 1) * (Columns + 1), Rows * Columns * 2);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        var i = 0;
+        for (var r = 0; r <= Rows; r++)
+            for (var c = 0; c <= Columns; c++, i++)
+            {
+                var uv = new Vector2(c / (float)Columns, r / (float)Rows);
+                vertices[i] = SkyPainter.DirectionAt(uv.X, uv.Y);
+                uvs[i] = uv;
+                normals[i] = -vertices[i];
+            }
+        i = 0;
+        for (var r = 0; r < Rows; r++)
+            for (var c = 0; c < Columns; c++)
+            {
+                var a = (ushort)(r * (Columns + 1) + c);
+                var b = (ushort)(a + 1);
+                var d = (ushort)(a + Columns + 1);
+                var e = (ushort)(d + 1);
+                indices[i++] = a; indices[i++] = d; indices[i++] = b;
+                indices[i++] = b; indices[i++] = d; indices[i++] = e;
+            }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(_mesh);
+        ForgetPaintings();
+        Raylib.UnloadShader(_shader);
+    }
+}
