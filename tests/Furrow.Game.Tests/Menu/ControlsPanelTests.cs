@@ -10,50 +10,18 @@ using Furrow.Game.State;
 using Furrow.Game.Tests.Platform.Fakes;
 using Furrow.Vehicles;
 
+using static Furrow.Game.Tests.Menu.MenuScene;
+
 namespace Furrow.Game.Tests.Menu;
 
 /// <summary>The Controls and Display panels of the main menu scene, used through their own buttons and keys.</summary>
 public sealed class ControlsPanelTests
 {
-    private const float Frame = 1f / 60f;
-    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
-
     private static World Open(ISettingsStore store, bool houseAds = false)
     {
-        Services.Reset();
-        var world = new World(store) { RethrowErrors = true };
-        Services.Network = new FakeNetwork();
-        Services.Device = new FakeDevice();
-        if (houseAds) Services.Ads = new HouseAds(world, new AdSettings());
-        BindingStore.Load(world);
-        DisplayKeeper.Install(world);
-        world.Scenes.PrepareInline = true;
-        world.Scenes.Preparer = Loader.CreatePreparer();
-        world.Scenes.SetBuildList(GameScenes.BuildList);
-        world.Scenes.Load(GameScenes.MainMenu);
-        world.Step(Frame);
-        world.Step(Frame);
+        var world = MenuScene.Open(store, houseAds ? new AdSettings() : null);
         if (Get(world, "StartPanel").ActiveSelf) Tap(world, Key.Escape); // past the welcome card of a first run
         return world;
-    }
-
-    private static SceneObject Get(World world, string path) =>
-        world.Find("Menu/" + path) ?? throw new InvalidOperationException($"no Menu/{path} in the scene");
-
-    private static void Press(World world, string path)
-    {
-        var button = Get(world, path).GetComponent<UiButton>()!;
-        Assert.True(world.Ui.ReachableControls().Contains(button), $"{path} cannot be reached");
-        world.Ui.Press(button);
-        world.Step(Frame);
-    }
-
-    private static void Tap(World world, Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(Frame);
-        world.Input.SetKey(key, false);
-        world.Step(Frame);
     }
 
     private static string Cell(World world, string action, string cell) =>

@@ -10,68 +10,29 @@ using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Furrow.Game.Tests.Platform.Fakes;
 
+using static Furrow.Game.Tests.Menu.MenuScene;
+
 namespace Furrow.Game.Tests.Menu;
 
 /// <summary>The main menu as the scene file builds it, played through its own buttons.</summary>
 public sealed class MainMenuSceneTests
 {
-    private const float Frame = 1f / 60f;
-    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
-
     private static readonly string[] Panels =
     [
         "StartPanel", "MenuPanel", "CarSelectionPanel", "ModePanel", "SettingPanel", "LevelPanel", "ControlsPanel",
         "ParkingLevelPanel", "QuitPanel",
     ];
 
-    private static World Open(ISettingsStore? store = null, bool houseAds = false)
-    {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.carNumber = 0;
-        var world = new World(store ?? new MemorySettingsStore()) { RethrowErrors = true };
-        Services.Network = new FakeNetwork();
-        Services.Device = new FakeDevice();
-        if (houseAds) Services.Ads = new HouseAds(world, new AdSettings { RewardedSeconds = 5f });
-        world.Scenes.PrepareInline = true;
-        world.Scenes.Preparer = Loader.CreatePreparer();
-        world.Scenes.SetBuildList(GameScenes.BuildList);
-        world.Scenes.Load(GameScenes.MainMenu);
-        world.Step(Frame);
-        world.Step(Frame);
-        return world;
-    }
-
-    private static SceneObject Get(World world, string path) =>
-        world.Find("Menu/" + path) ?? throw new InvalidOperationException($"no Menu/{path} in the scene");
-
-    /// <summary>Presses a button the way a player can: only one that is shown and not covered.</summary>
-    private static void Press(World world, string path)
-    {
-        var button = Get(world, path).GetComponent<UiButton>()!;
-        Assert.True(world.Ui.ReachableControls().Contains(button), $"{path} cannot be reached");
-        world.Ui.Press(button);
-        world.Step(Frame);
-    }
-
-    private static void Key(World world, Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(Frame);
-        world.Input.SetKey(key, false);
-        world.Step(Frame);
-    }
-
     [Fact]
     public void FreshPlayer_EarnsCoins_BuysVehicleTwo_KeepsVolumes_PicksAFlag_AndStartsLevelOne()
     {
         var store = new MemorySettingsStore();
-        var world = Open(store, houseAds: true);
+        var world = Open(store, houseAds: new AdSettings { RewardedSeconds = 5f });
         var menu = world.FindComponent<MenuUiHandler>()!;
         Assert.True(Get(world, "StartPanel").ActiveSelf);
         Assert.False(Get(world, "MenuPanel").ActiveSelf);
 
-        Key(world, Furrow.Engine.Input.Key.Escape); // the welcome panel closes with its back key too
+        Tap(world, Furrow.Engine.Input.Key.Escape); // the welcome panel closes with its back key too
         Assert.Equal(500, store.GetInt("coins"));
         Assert.True(Get(world, "MenuPanel").ActiveSelf);
         Assert.Equal("500$", menu.totalCoins!.Text);
@@ -137,7 +98,7 @@ public sealed class MainMenuSceneTests
         var store = new MemorySettingsStore();
         store.SetInt(AntiAliasingChoice.SavedKey, choice == AntiAliasingChoice.On ? AntiAliasingChoice.Off : AntiAliasingChoice.On);
         var world = Open(store);
-        Key(world, Furrow.Engine.Input.Key.Escape);
+        Tap(world, Furrow.Engine.Input.Key.Escape);
         Press(world, "MenuPanel/Settings");
         Press(world, $"SettingPanel/Card/{button}");
         Assert.Equal(choice, AntiAliasingChoice.Read(world));
