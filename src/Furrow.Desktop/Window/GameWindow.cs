@@ -55,6 +55,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         var ui = new UiRenderer(fonts, scene.Patterns);
         var device = new DeviceInput();
         var display = new DisplayApplier();
+        var memory = MemoryReport.FromEnvironment(Environment.GetEnvironmentVariable, Console.Out);
         var clock = Stopwatch.StartNew();
         var frames = 0;
 
@@ -100,6 +101,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             Raylib.EndDrawing();
 
             audio.Update(world);
+            memory?.Update(now, world);
             if (last || script is { QuitDue: true }) break;
         }
         return ExitCodes.Ok;

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text;
+
+namespace Furrow.Tools.MonkeySoak;
+
+/// <summary>The soak's figures as text: faults, game time, heap and resident memory at start, warm and end.</summary>
+public static class SoakReport
+{
+    /// <summary>Game seconds after which the first scenes, meshes, textures and the JIT have warmed up.</summary>
+    private const float WarmAt = 120f;
+
+    public static string Write(Options options, IReadOnlyList<RunResult> results)
+    {
+        var text = new StringBuilder();
+        void Line(string line) => text.AppendLine(line);
+        string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+        Line(F($"Monkey soak, seed {options.Seed}: {results.Count} game processes in parallel (at most {options.Parallel} at once), each for {options.Minutes:F1} min of game time at --fixed-step (1/60 s a frame), under Xvfb."));
+        Line(F($"Game time covered: {results.Sum(r => r.Covered) / 60f:F1} min in all. Faults (logged exceptions, crashes, bad exit codes): {results.Sum(r => r.Faults.Count) + results.Count(r => r.ExitCode != 0)}."));
+        Line("Memory in MB. heap = managed heap the collector counts (live and not yet collected), gcheap = heap after the last collection,");
+        Line(F($"rss = resident memory of the whole process. start = first frame, warm = {WarmAt:F0} s of game time, end = last report;"));
+        Line("drift = least-squares slope of rss (and gcheap) over the second half of the run, MB per game minute.");
+        Line("");
+        Line(F($"{"run",-8} {"seed",5} {"exit",4} {"faults",6} {"game s",7} {"wall min",8}  {"heap start/warm/end",21}  {"gcheap start/warm/end",21}  {"rss start/warm/end/max",26}  {"rss drift",9} {"gcheap drift",12}"));
+        foreach (var r in results)
+        {
+            if (r.Samples.Count == 0)
+            {
+                Line(F($"{r.Name,-8} {r.Seed,5} {r.ExitCode,4} {r.Faults.Count,6} no memory reports"));
+                continue;
+            }
+            var first = r.Samples[0];
+            var warm = r.Samples.FirstOrDefault(s => s.Time >= WarmAt) ?? r.Samples[^1];
+            var last = r.Samples[^1];
+            Line(F($"{r.Name,-8} {r.Seed,5} {r.ExitCode,4} {r.Faults.Count,6} {r.Covered,7:F0} {r.Wall.TotalMinutes,8:F1}  {first.Heap,6:F1} {warm.Heap,6:F1} {last.Heap,6:F1}  {first.GcHeap,6:F1} {warm.GcHeap,6:F1} {last.GcHeap,6:F1}  {first.Rss,6:F0} {warm.Rss,6:F0} {last.Rss,6:F0} {r.Samples.Max(s => s.Rss),6:F0}  {Drift(r, s => s.Rss),9:F2} {Drift(r, s => s.GcHeap),12:F2}"));
+        }
+
+        Line("");
+        Line("Resident memory (MB) every game minute, and what the run was in at the time:");
+        foreach (var r in results)
+        {
+            var marks = new List<string>();
+            for (var minute = 0; ; minute++)
+            {
+                var s = r.Samples.FirstOrDefault(x => x.Time >= minute * 60f);
+                if (s == null) break;
+                var where = s.Scene switch { "GamePlay" => $"S{s.Level}", "ParkingMode" => $"P{s.Level}", "MainMenu" => "M", _ => s.Scene[..1] };
+                marks.Add(F($"{s.Rss:F0}{where}"));
+            }
+            Line($"  {r.Name,-8} {string.Join(' ', marks)}");
+        }
+        Line("  (M menu, S story level, P parking yard, with the level number the game held then)");
+
+        var visited = results.SelectMany(r => r.Samples).Select(s => s.Scene switch
+        {
+            "GamePlay" => $"story {s.Level}", "ParkingMode" => $"parking {s.Level}", _ => s.Scene,
+        }).Distinct().Order().ToList();
+        Line("");
+        Line($"Scenes seen in the memory reports: {string.Join(", ", visited)}.");
+
+        foreach (var r in results.Where(r => r.Faults.Count > 0 || r.ExitCode != 0 || r.OtherErrors.Count > 0))
+        {
+            Line("");
+            Line(F($"{r.Name}: exit {r.ExitCode}{(r.TimedOut ? " (timed out, killed)" : "")}; logs in {Path.Combine(options.Out, r.Name)}"));
+            foreach (var fault in r.Faults.Take(10)) Line($"  fault: {fault}");
+            foreach (var line in r.OtherErrors.Take(10)) Line($"  stderr: {line}");
+        }
+        return text.ToString();
+    }
+
+    private static double Drift(RunResult r, Func<MemorySample, double> value)
+    {
+        var half = r.Samples.Where(s => s.Time >= r.Covered / 2).ToList();
+        if (half.Count < 3) return double.NaN;
+        var mx = half.Average(s => s.Time / 60.0);
+        var my = half.Average(value);
+        var sxy = half.Sum(s => (s.Time / 60.0 - mx) * (value(s) - my));
+        var sxx = half.Sum(s => (s.Time / 60.0 - mx) * (s.Time / 60.0 - mx));
+        return sxx == 0 ? double.NaN : sxy / sxx;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Furrow.Engine.Store;
+
+namespace Furrow.Tools.MonkeySoak;
+
+/// <summary>One memory line the game printed.</summary>
+public sealed record MemorySample(float Time, string Scene, string Mode, int Level, double Heap, double GcHeap, double Committed, double Rss, string Collections);
+
+/// <summary>What one game process did: its exit, the faults it wrote, its memory over game time.</summary>
+public sealed record RunResult(
+    string Name, int Seed, float PlannedSeconds, int ExitCode, bool TimedOut, TimeSpan Wall,
+    IReadOnlyList<string> Faults, IReadOnlyList<string> OtherErrors, IReadOnlyList<MemorySample> Samples)
+{
+    public float Covered => Samples.Count == 0 ? 0 : Samples[^1].Time;
+}
+
+/// <summary>
+/// Runs the game once under a virtual screen with a monkey script, a save in which every level stands open,
+/// and the game's memory report switched on; keeps its standard error and memory lines.
+/// </summary>
+public static partial class SoakRun
+{
+    // Lines of standard error that are not faults: the machine has no sound card.
+    private static readonly string[] Expected = ["no sound device found"];
+
+    [GeneratedRegex(@"^memory t=(\S+) scene=(\S+) mode=(\S+) level=(\S+) heap=(\S+) gcheap=(\S+) committed=(\S+) rss=(\S+) gc=(\S+)$")]
+    private static partial Regex MemoryLine();
+
+    public static RunResult Run(string name, int seed, IReadOnlyList<(Visit, int)> visits, float seconds, Options options)
+    {
+        var dir = Path.Combine(options.Out, name);
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        OpenEveryLevel(data);
+        var (text, end) = MonkeyScript.Write(seed, visits, seconds, options.Shots ? Path.Combine(dir, "shots") : null);
+        if (options.Shots) Directory.CreateDirectory(Path.Combine(dir, "shots"));
+        var scriptPath = Path.Combine(dir, "monkey.txt");
+        File.WriteAllText(scriptPath, text);
+
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dir,
+        };
+        // A screen larger than the biggest size the monkey asks for, so every resize is granted.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", options.Game, "--fixed-step",
+                     "--input-script", scriptPath, "--data-dir", data, "--quit-after", (end + 30f).ToString("F0", CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        if (visits[0].Item1 != Visit.Menu)
+        {
+            // Runs that steer to levels start at the menu and without adverts, so the steering clicks land.
+            start.ArgumentList.Add("--scene");
+            start.ArgumentList.Add("MainMenu");
+            start.Environment["FURROW_NO_ADS"] = "1";
+        }
+        start.Environment["FURROW_MEMORY_REPORT"] = options.ReportEvery.ToString(CultureInfo.InvariantCulture);
+
+        var samples = new List<MemorySample>();
+        var faults = new List<string>();
+        var other = new List<string>();
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        using var log = new StreamWriter(Path.Combine(dir, "stderr.txt"));
+        using var memory = new StreamWriter(Path.Combine(dir, "memory.txt"));
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line) return;
+            var m = MemoryLine().Match(line);
+            if (!m.Success) return;
+            lock (samples)
+            {
+                memory.WriteLine(line);
+                samples.Add(new MemorySample(F(m, 1), m.Groups[2].Value, m.Groups[3].Value, int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
+                    F(m, 5), F(m, 6), F(m, 7), F(m, 8), m.Groups[9].Value));
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line) return;
+            lock (faults)
+            {
+                log.WriteLine(line);
+                if (Expected.Any(line.Contains)) return;
+                // A fault is a logged exception in game code or an exception that reached the runtime.
+                if (line.Contains("error in ", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal) ||
+                    line.Contains("Unhandled", StringComparison.Ordinal))
+                    faults.Add(line);
+                else if (!line.StartsWith("   at ", StringComparison.Ordinal))
+                    other.Add(line);
+            }
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var timedOut = !process.WaitForExit(TimeSpan.FromSeconds(options.WallLimit));
+        if (timedOut)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        else process.WaitForExit(); // drains the redirected streams
+        clock.Stop();
+        lock (samples) lock (faults)
+            return new RunResult(name, seed, end, timedOut ? -1 : process.ExitCode, timedOut, clock.Elapsed,
+                faults.ToList(), other.Distinct().ToList(), samples.ToList());
+    }
+
+    private static float F(Match m, int group) => float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    // The welcome panel already closed, every story level and parking yard open, coins to buy the showroom.
+    private static void OpenEveryLevel(string data)
+    {
+        var store = SqliteSettingsStore.Open(data, line => Console.Error.WriteLine($"soak: {line}"));
+        store.SetInt("startpanel", 1);
+        store.SetInt("levels", 12);
+        store.SetInt("levelss", 12);
+        store.SetInt("coins", 50000);
+        (store as IDisposable)?.Dispose();
+    }
+}
