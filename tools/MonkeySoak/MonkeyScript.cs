@@ -8,13 +8,17 @@ public enum Visit { Menu, Story, Parking }
 
 /// <summary>
 /// Writes one run's input script from its seed: for each visit, the clicks that lead from the menu to the
-/// level (at the window's first size, where the menu's buttons are known), then random keys, clicks, mouse
+/// level (at a size of the interface's own shape, where the menu's buttons are known), then random keys, clicks, mouse
 /// drags and resizes until the visit's share of game time is used, then the clicks that bring the game back
 /// to the menu from wherever the monkey left it. The same seed gives the same script, so a fault repeats.
 /// </summary>
 public sealed class MonkeyScript
 {
+    /// <summary>The interface's reference size: known places of controls are given at it.</summary>
     public const int Width = 1280, Height = 720;
+    // Steering happens at this size, of the reference's shape so every control sits at the same fraction of the
+    // window whatever its anchor; smaller than the first size because the software renderer pays per pixel.
+    private const int HomeWidth = 800, HomeHeight = 450;
     private const int MinWidth = 480, MinHeight = 270, MaxWidth = 1600, MaxHeight = 900;
 
     // Keys a player holds while driving come up most; the rest are pressed now and then.
@@ -55,6 +59,7 @@ public sealed class MonkeyScript
     {
         var script = new MonkeyScript(seed, shots);
         script._text.AppendLine(CultureInfo.InvariantCulture, $"# monkey soak, seed {seed}, {visits.Count} visits over {seconds:F0} s");
+        script.Resize(HomeWidth, HomeHeight);
         var share = seconds / visits.Count;
         foreach (var (visit, level) in visits)
         {
@@ -92,7 +97,7 @@ public sealed class MonkeyScript
     {
         Line("# back to the menu");
         ReleaseAll();
-        Resize(Width, Height);
+        Resize(HomeWidth, HomeHeight);
         Wait(0.3f);
         Click(722, 517);   // Home on the completed panel
         Wait(0.3f);

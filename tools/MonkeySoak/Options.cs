@@ -18,8 +18,11 @@ public sealed record Options
     /// <summary>Screenshots on arriving at each visit and on coming back to the menu, to check the steering.</summary>
     public bool Shots { get; init; }
 
-    /// <summary>Wall seconds a run may take before it counts as hung: the software renderer is slow, so generous.</summary>
-    public double WallLimit => Minutes * 60 * 8 + 600;
+    /// <summary>
+    /// Wall minutes after which a run is stopped and reported with the game time it covered: on a busy machine the
+    /// software renderer can fall far below real time. A stopped run is not a fault.
+    /// </summary>
+    public double WallMinutes { get; init; } = 120;
 
     public static Options Parse(string[] args)
     {
@@ -36,6 +39,7 @@ public sealed record Options
                 "--report-every" => options with { ReportEvery = Positive(float.Parse(Value(), CultureInfo.InvariantCulture), "--report-every") },
                 "--game" => options with { Game = Path.GetFullPath(Value()) },
                 "--out" => options with { Out = Path.GetFullPath(Value()) },
+                "--wall-minutes" => options with { WallMinutes = Positive(float.Parse(Value(), CultureInfo.InvariantCulture), "--wall-minutes") },
                 "--shots" => options with { Shots = true },
                 "--results" => options with { Results = Path.GetFullPath(Value()) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

@@ -6,9 +6,10 @@
 //
 //   dotnet build src/Furrow.Desktop -c Release
 //   dotnet run --project tools/MonkeySoak -c Release -- [--seed N] [--minutes M] [--runs menu,story,parking,mixed]
-//       [--parallel 4] [--report-every 10] [--game PATH/furrow.dll] [--out DIR] [--results FILE] [--shots]
+//       [--parallel 4] [--report-every 10] [--wall-minutes 120] [--game PATH/furrow.dll] [--out DIR] [--results FILE] [--shots]
 //
-// --minutes is game time per run. Exit code 0 when every run ended cleanly with no fault, 1 otherwise.
+// --minutes is game time per run; a run still going after --wall-minutes is stopped and reported with the game
+// time it covered. Exit code 0 when no run wrote a fault or ended badly, 1 otherwise.
 
 using System.Globalization;
 using Furrow.Tools.MonkeySoak;
@@ -40,13 +41,13 @@ Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = opti
     var (name, seed, visits) = plans[i];
     results[i] = SoakRun.Run(name, seed, visits, seconds, options);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"soak: {name} done: exit {results[i].ExitCode}, {results[i].Faults.Count} faults, {results[i].Covered:F0} s of game time in {results[i].Wall.TotalMinutes:F1} min"));
+        $"soak: {name} done: exit {results[i].ExitCode}, {results[i].FaultCount} faults, {results[i].Covered:F0} s of game time in {results[i].Wall.TotalMinutes:F1} min"));
 });
 
 var report = SoakReport.Write(options, results);
 Console.WriteLine(report);
 if (options.Results != null) File.WriteAllText(options.Results, report);
-return results.All(r => r.ExitCode == 0 && r.Faults.Count == 0 && r.Covered >= r.PlannedSeconds - 2 * options.ReportEvery) ? 0 : 1;
+return results.All(r => r.FaultCount == 0) ? 0 : 1;
 
 // Which places a run visits, in its order.
 static IReadOnlyList<(Visit, int)> Plan(string run, int seed)

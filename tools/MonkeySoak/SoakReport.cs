@@ -16,7 +16,7 @@ public static class SoakReport
         string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
         Line(F($"Monkey soak, seed {options.Seed}: {results.Count} game processes in parallel (at most {options.Parallel} at once), each for {options.Minutes:F1} min of game time at --fixed-step (1/60 s a frame), under Xvfb."));
-        Line(F($"Game time covered: {results.Sum(r => r.Covered) / 60f:F1} min in all. Faults (logged exceptions, crashes, bad exit codes): {results.Sum(r => r.Faults.Count) + results.Count(r => r.ExitCode != 0)}."));
+        Line(F($"Game time covered: {results.Sum(r => r.Covered) / 60f:F1} min in all. Faults (logged exceptions, crashes, bad exit codes): {results.Sum(r => r.FaultCount)}.{(results.Any(r => r.Stopped) ? F($" Runs stopped at the wall limit of {options.WallMinutes:F0} min (not a fault): {string.Join(", ", results.Where(r => r.Stopped).Select(r => r.Name))}.") : "")}"));
         Line("Memory in MB. heap = managed heap the collector counts (live and not yet collected), gcheap = heap after the last collection,");
         Line(F($"rss = resident memory of the whole process. start = first frame, warm = {WarmAt:F0} s of game time, end = last report;"));
         Line("drift = least-squares slope of rss (and gcheap) over the second half of the run, MB per game minute.");
@@ -26,13 +26,13 @@ public static class SoakReport
         {
             if (r.Samples.Count == 0)
             {
-                Line(F($"{r.Name,-8} {r.Seed,5} {r.ExitCode,4} {r.Faults.Count,6} no memory reports"));
+                Line(F($"{r.Name,-8} {r.Seed,5} {r.ExitCode,4} {r.FaultCount,6} no memory reports"));
                 continue;
             }
             var first = r.Samples[0];
             var warm = r.Samples.FirstOrDefault(s => s.Time >= WarmAt) ?? r.Samples[^1];
             var last = r.Samples[^1];
-            Line(F($"{r.Name,-8} {r.Seed,5} {r.ExitCode,4} {r.Faults.Count,6} {r.Covered,7:F0} {r.Wall.TotalMinutes,8:F1}  {first.Heap,6:F1} {warm.Heap,6:F1} {last.Heap,6:F1}  {first.GcHeap,6:F1} {warm.GcHeap,6:F1} {last.GcHeap,6:F1}  {first.Rss,6:F0} {warm.Rss,6:F0} {last.Rss,6:F0} {r.Samples.Max(s => s.Rss),6:F0}  {Drift(r, s => s.Rss),9:F2} {Drift(r, s => s.GcHeap),12:F2}"));
+            Line(F($"{r.Name,-8} {r.Seed,5} {r.ExitCode,4} {r.FaultCount,6} {r.Covered,7:F0} {r.Wall.TotalMinutes,8:F1}  {first.Heap,6:F1} {warm.Heap,6:F1} {last.Heap,6:F1}  {first.GcHeap,6:F1} {warm.GcHeap,6:F1} {last.GcHeap,6:F1}  {first.Rss,6:F0} {warm.Rss,6:F0} {last.Rss,6:F0} {r.Samples.Max(s => s.Rss),6:F0}  {Drift(r, s => s.Rss),9:F2} {Drift(r, s => s.GcHeap),12:F2}"));
         }
 
         Line("");
@@ -44,12 +44,12 @@ public static class SoakReport
             {
                 var s = r.Samples.FirstOrDefault(x => x.Time >= minute * 60f);
                 if (s == null) break;
-                var where = s.Scene switch { "GamePlay" => $"S{s.Level}", "ParkingMode" => $"P{s.Level}", "MainMenu" => "M", _ => s.Scene[..1] };
+                var where = s.Scene switch { "GamePlay" => $"S{s.Level}", "ParkingMode" => $"P{s.Level}", "MainMenu" => "M", "Splash" => "L", _ => "?" };
                 marks.Add(F($"{s.Rss:F0}{where}"));
             }
             Line($"  {r.Name,-8} {string.Join(' ', marks)}");
         }
-        Line("  (M menu, S story level, P parking yard, with the level number the game held then)");
+        Line("  (L splash, M menu, S story level, P parking yard, with the level number the game held then)");
 
         var visited = results.SelectMany(r => r.Samples).Select(s => s.Scene switch
         {
@@ -58,10 +58,10 @@ public static class SoakReport
         Line("");
         Line($"Scenes seen in the memory reports: {string.Join(", ", visited)}.");
 
-        foreach (var r in results.Where(r => r.Faults.Count > 0 || r.ExitCode != 0 || r.OtherErrors.Count > 0))
+        foreach (var r in results.Where(r => r.FaultCount > 0 || r.Stopped || r.OtherErrors.Count > 0))
         {
             Line("");
-            Line(F($"{r.Name}: exit {r.ExitCode}{(r.TimedOut ? " (timed out, killed)" : "")}; logs in {Path.Combine(options.Out, r.Name)}"));
+            Line(F($"{r.Name}: exit {r.ExitCode}{(r.Stopped ? " (stopped at the wall limit)" : "")}; logs in {Path.Combine(options.Out, r.Name)}"));
             foreach (var fault in r.Faults.Take(10)) Line($"  fault: {fault}");
             foreach (var line in r.OtherErrors.Take(10)) Line($"  stderr: {line}");
         }

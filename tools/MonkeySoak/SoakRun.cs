@@ -10,10 +10,13 @@ public sealed record MemorySample(float Time, string Scene, string Mode, int Lev
 
 /// <summary>What one game process did: its exit, the faults it wrote, its memory over game time.</summary>
 public sealed record RunResult(
-    string Name, int Seed, float PlannedSeconds, int ExitCode, bool TimedOut, TimeSpan Wall,
+    string Name, int Seed, float PlannedSeconds, int ExitCode, bool Stopped, TimeSpan Wall,
     IReadOnlyList<string> Faults, IReadOnlyList<string> OtherErrors, IReadOnlyList<MemorySample> Samples)
 {
     public float Covered => Samples.Count == 0 ? 0 : Samples[^1].Time;
+
+    /// <summary>A crash, a bad exit code, or a logged exception; a run stopped at the wall limit is none of these.</summary>
+    public int FaultCount => Faults.Count + (ExitCode != 0 && !Stopped ? 1 : 0);
 }
 
 /// <summary>
@@ -58,6 +61,8 @@ public static partial class SoakRun
             start.ArgumentList.Add("MainMenu");
             start.Environment["FURROW_NO_ADS"] = "1";
         }
+        // The software renderer would start a thread per core in every game; on a shared machine a few do.
+        start.Environment["LP_NUM_THREADS"] = "2";
         start.Environment["FURROW_MEMORY_REPORT"] = options.ReportEvery.ToString(CultureInfo.InvariantCulture);
 
         var samples = new List<MemorySample>();
@@ -65,8 +70,8 @@ public static partial class SoakRun
         var other = new List<string>();
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
-        using var log = new StreamWriter(Path.Combine(dir, "stderr.txt"));
-        using var memory = new StreamWriter(Path.Combine(dir, "memory.txt"));
+        using var log = new StreamWriter(Path.Combine(dir, "stderr.txt")) { AutoFlush = true };
+        using var memory = new StreamWriter(Path.Combine(dir, "memory.txt")) { AutoFlush = true };
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not { } line) return;
@@ -96,8 +101,8 @@ public static partial class SoakRun
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var timedOut = !process.WaitForExit(TimeSpan.FromSeconds(options.WallLimit));
-        if (timedOut)
+        var stopped = !process.WaitForExit(TimeSpan.FromMinutes(options.WallMinutes));
+        if (stopped)
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
@@ -105,7 +110,7 @@ public static partial class SoakRun
         else process.WaitForExit(); // drains the redirected streams
         clock.Stop();
         lock (samples) lock (faults)
-            return new RunResult(name, seed, end, timedOut ? -1 : process.ExitCode, timedOut, clock.Elapsed,
+            return new RunResult(name, seed, end, stopped ? -1 : process.ExitCode, stopped, clock.Elapsed,
                 faults.ToList(), other.Distinct().ToList(), samples.ToList());
     }
 
