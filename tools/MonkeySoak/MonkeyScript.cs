@@ -60,6 +60,7 @@ public sealed class MonkeyScript
         var script = new MonkeyScript(seed, shots);
         script._text.AppendLine(CultureInfo.InvariantCulture, $"# monkey soak, seed {seed}, {visits.Count} visits over {seconds:F0} s");
         script.Resize(HomeWidth, HomeHeight);
+        script.LowQuality(visits[0].Visit == Visit.Menu);
         var share = seconds / visits.Count;
         foreach (var (visit, level) in visits)
         {
@@ -74,6 +75,21 @@ public sealed class MonkeyScript
     }
 
     // ---- steering ----
+
+    /// <summary>
+    /// Low graphics quality first, as a player on a slow machine would choose it: the software renderer of a
+    /// virtual screen draws the full quality at a few frames a second, which would stretch the soak's game time.
+    /// </summary>
+    private void LowQuality(bool fromSplash)
+    {
+        Wait(fromSplash ? 2.5f : 0.5f);
+        Click(260, 482);   // Settings
+        Wait(0.8f);
+        Click(572, 379);   // Low
+        Wait(0.2f);
+        Click(640, 609);   // Done
+        Wait(0.6f);
+    }
 
     private void GoTo(Visit visit, int level)
     {

@@ -15,6 +15,8 @@ public sealed record Options
     public string Game { get; init; } = Path.Combine(RepositoryRoot(), "src", "Furrow.Desktop", "bin", "Release", "net10.0", "furrow.dll");
     public string Out { get; init; } = Path.Combine(Path.GetTempPath(), "furrow-soak");
     public string? Results { get; init; }
+    /// <summary>Round trips of the headless scene churn (menu, a level or yard, menu); 0 skips it.</summary>
+    public int RoundTrips { get; init; } = 240;
     /// <summary>Screenshots on arriving at each visit and on coming back to the menu, to check the steering.</summary>
     public bool Shots { get; init; }
 
@@ -40,6 +42,7 @@ public sealed record Options
                 "--game" => options with { Game = Path.GetFullPath(Value()) },
                 "--out" => options with { Out = Path.GetFullPath(Value()) },
                 "--wall-minutes" => options with { WallMinutes = Positive(float.Parse(Value(), CultureInfo.InvariantCulture), "--wall-minutes") },
+                "--round-trips" => options with { RoundTrips = Math.Max(0, int.Parse(Value(), CultureInfo.InvariantCulture)) },
                 "--shots" => options with { Shots = true },
                 "--results" => options with { Results = Path.GetFullPath(Value()) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

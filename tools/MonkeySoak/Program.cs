@@ -6,7 +6,7 @@
 //
 //   dotnet build src/Furrow.Desktop -c Release
 //   dotnet run --project tools/MonkeySoak -c Release -- [--seed N] [--minutes M] [--runs menu,story,parking,mixed]
-//       [--parallel 4] [--report-every 10] [--wall-minutes 120] [--game PATH/furrow.dll] [--out DIR] [--results FILE] [--shots]
+//       [--parallel 4] [--report-every 10] [--wall-minutes 120] [--round-trips 240] [--game PATH/furrow.dll] [--out DIR] [--results FILE] [--shots]
 //
 // --minutes is game time per run; a run still going after --wall-minutes is stopped and reported with the game
 // time it covered. Exit code 0 when no run wrote a fault or ended badly, 1 otherwise.
@@ -35,6 +35,11 @@ var plans = options.Runs.Select((name, i) => (Name: name, Seed: options.Seed * 1
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"soak: seed {options.Seed}, {plans.Count} runs of {options.Minutes:F1} game minutes, {options.Parallel} at a time, logs in {options.Out}"));
 
+// The headless churn runs beside the windows; it is one more process's worth of work only while it lasts.
+var churn = Task.Run(() => options.RoundTrips > 0
+    ? SceneChurn.Run(Path.Combine(Path.GetDirectoryName(options.Game)!, "content"), options.RoundTrips)
+    : []);
+
 var results = new RunResult[plans.Count];
 Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Parallel }, i =>
 {
@@ -44,7 +49,7 @@ Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = opti
         $"soak: {name} done: exit {results[i].ExitCode}, {results[i].FaultCount} faults, {results[i].Covered:F0} s of game time in {results[i].Wall.TotalMinutes:F1} min"));
 });
 
-var report = SoakReport.Write(options, results);
+var report = SoakReport.Write(options, results, churn.Result);
 Console.WriteLine(report);
 if (options.Results != null) File.WriteAllText(options.Results, report);
 return results.All(r => r.FaultCount == 0) ? 0 : 1;

@@ -9,7 +9,7 @@ public static class SoakReport
     /// <summary>Game seconds after which the first scenes, meshes, textures and the JIT have warmed up.</summary>
     private const float WarmAt = 120f;
 
-    public static string Write(Options options, IReadOnlyList<RunResult> results)
+    public static string Write(Options options, IReadOnlyList<RunResult> results, IReadOnlyList<(double LiveMegabytes, int Components)> churn)
     {
         var text = new StringBuilder();
         void Line(string line) => text.AppendLine(line);
@@ -57,6 +57,16 @@ public static class SoakReport
         }).Distinct().Order().ToList();
         Line("");
         Line($"Scenes seen in the memory reports: {string.Join(", ", visited)}.");
+
+        if (churn.Count > 0)
+        {
+            Line("");
+            Line(F($"Headless scene churn: {churn.Count} round trips from the menu into a story level or parking yard (each of the 12 in turn, 5 s of play) and back;"));
+            var story = churn.Where((_, i) => i % 2 == 0).ToList();
+            var parking = churn.Where((_, i) => i % 2 == 1).ToList();
+            Line(F($"live managed heap after a full collection, back from a story level: first {story[0].LiveMegabytes:F2} MB, last {story[^1].LiveMegabytes:F2} MB; back from a parking yard: first {(parking.Count > 0 ? parking[0].LiveMegabytes : double.NaN):F2} MB, last {(parking.Count > 0 ? parking[^1].LiveMegabytes : double.NaN):F2} MB;"));
+            Line(F($"components alive in the menu after each trip: {churn.Min(c => c.Components)} to {churn.Max(c => c.Components)}."));
+        }
 
         foreach (var r in results.Where(r => r.FaultCount > 0 || r.Stopped || r.OtherErrors.Count > 0))
         {
