@@ -74,6 +74,27 @@ public sealed class MonkeyScript
         return (script._text.ToString(), script._time);
     }
 
+    /// <summary>
+    /// The rest of a script after game time <paramref name="from"/>, for a game started again: low quality
+    /// first, then the remaining events moved up to follow it. Returns the script and where its events begin.
+    /// </summary>
+    public static (string Text, float Lead) Continue(string text, float from, bool fromSplash)
+    {
+        var script = new MonkeyScript(0, null);
+        script._text.AppendLine(CultureInfo.InvariantCulture, $"# the rest of the monkey's script after {from:F1} s, the game started again");
+        script.Resize(HomeWidth, HomeHeight);
+        script.LowQuality(fromSplash);
+        var lead = script._time;
+        foreach (var line in text.Split('\n'))
+        {
+            var space = line.IndexOf(' ');
+            if (line.StartsWith('#') || space < 0 || !float.TryParse(line.AsSpan(0, space), NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time <= from)
+                continue;
+            script._text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{time - from + lead:F3}{line[space..]}"));
+        }
+        return (script._text.ToString(), lead);
+    }
+
     // ---- steering ----
 
     /// <summary>

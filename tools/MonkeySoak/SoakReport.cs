@@ -17,6 +17,8 @@ public static class SoakReport
 
         Line(F($"Monkey soak, seed {options.Seed}: {results.Count} game processes in parallel (at most {options.Parallel} at once), each for {options.Minutes:F1} min of game time at --fixed-step (1/60 s a frame), under Xvfb."));
         Line(F($"Game time covered: {results.Sum(r => r.Covered) / 60f:F1} min in all. Faults (logged exceptions, crashes, bad exit codes): {results.Sum(r => r.FaultCount)}.{(results.Any(r => r.Stopped) ? F($" Runs stopped at the wall limit of {options.WallMinutes:F0} min (not a fault): {string.Join(", ", results.Where(r => r.Stopped).Select(r => r.Name))}.") : "")}"));
+        if (results.Any(r => r.Restarts > 0))
+            Line($"The monkey quit the game from the menu (its Quit button, reached by click or by arrows and Enter) and the game was started again: {string.Join(", ", results.Where(r => r.Restarts > 0).Select(r => $"{r.Name} {r.Restarts}x"))}; memory starts afresh in each new process.");
         Line("Memory in MB. heap = managed heap the collector counts (live and not yet collected), gcheap = heap after the last collection,");
         Line(F($"rss = resident memory of the whole process. start = first frame, warm = {WarmAt:F0} s of game time, end = last report;"));
         Line("drift = least-squares slope of rss (and gcheap) over the second half of the run, MB per game minute.");
