@@ -21,7 +21,7 @@ public static class SoakReport
             Line($"The monkey quit the game from the menu (its Quit button, reached by click or by arrows and Enter) and the game was started again: {string.Join(", ", results.Where(r => r.Restarts > 0).Select(r => $"{r.Name} {r.Restarts}x"))}; memory starts afresh in each new process.");
         Line("Memory in MB. heap = managed heap the collector counts (live and not yet collected), gcheap = heap after the last collection,");
         Line(F($"rss = resident memory of the whole process. start = first frame, warm = {WarmAt:F0} s of game time, end = last report;"));
-        Line("drift = least-squares slope of rss (and gcheap) over the second half of the run, MB per game minute.");
+        Line("drift = least-squares slope of rss (and gcheap) over the second half of the run (of its last game process), MB per game minute.");
         Line("");
         Line(F($"{"run",-8} {"seed",5} {"exit",4} {"faults",6} {"game s",7} {"wall min",8}  {"heap start/warm/end",21}  {"gcheap start/warm/end",21}  {"rss start/warm/end/max",26}  {"rss drift",9} {"gcheap drift",12}"));
         foreach (var r in results)
@@ -82,7 +82,9 @@ public static class SoakReport
 
     private static double Drift(RunResult r, Func<MemorySample, double> value)
     {
-        var half = r.Samples.Where(s => s.Time >= r.Covered / 2).ToList();
+        // Over the last game process only: a restarted game begins again from its first-frame memory.
+        var last = r.Samples.Where(s => s.Process == r.Samples[^1].Process).ToList();
+        var half = last.Where(s => s.Time >= (last[0].Time + r.Covered) / 2).ToList();
         if (half.Count < 3) return double.NaN;
         var mx = half.Average(s => s.Time / 60.0);
         var my = half.Average(value);

@@ -6,7 +6,8 @@ using Furrow.Engine.Store;
 namespace Furrow.Tools.MonkeySoak;
 
 /// <summary>One memory line the game printed.</summary>
-public sealed record MemorySample(float Time, string Scene, string Mode, int Level, double Heap, double GcHeap, double Committed, double Rss, string Collections);
+/// <remarks><paramref name="Process"/> counts the game's starts within the run, from 0.</remarks>
+public sealed record MemorySample(float Time, string Scene, string Mode, int Level, double Heap, double GcHeap, double Committed, double Rss, string Collections, int Process = 0);
 
 /// <summary>What one game process did: its exit, the faults it wrote, its memory over game time.</summary>
 public sealed record RunResult(
@@ -75,7 +76,7 @@ public static partial class SoakRun
                 {
                     memory.WriteLine(line);
                     samples.Add(new MemorySample(from + F(m, 1) - lead, m.Groups[2].Value, m.Groups[3].Value, int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
-                        F(m, 5), F(m, 6), F(m, 7), F(m, 8), m.Groups[9].Value));
+                        F(m, 5), F(m, 6), F(m, 7), F(m, 8), m.Groups[9].Value, restarts));
                 }
             }, line =>
             {
