@@ -83,6 +83,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         var display = new DisplayApplier();
         display.Opened(world.Display);
         if (options.Fullscreen) world.Display.WindowMode = WindowMode.Borderless;
+        var memory = MemoryReport.FromEnvironment(Environment.GetEnvironmentVariable, Console.Out);
         var clock = Stopwatch.StartNew();
         var frames = 0;
 
@@ -144,6 +145,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             if (_startup != null) MarkStartup(frameDrawn: true);
 
             audio.Update(world);
+            memory?.Update(now, world);
             if (last || script is { QuitDue: true }) break;
         }
         // A screenshot asked for and not written fails the run, whatever else went well: scripts rely on the file.
