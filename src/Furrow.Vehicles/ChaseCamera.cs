@@ -20,8 +20,11 @@ public sealed class ChaseCamera : Component
 
     public float CockpitForward { get; set; } = 0.1f;
 
-    /// <summary>Metres to the right of the centre line, so the exhaust and the bonnet's middle stand off to one side.</summary>
-    public float CockpitSide { get; set; } = 0.35f;
+    /// <summary>
+    /// Metres off the centre line along the vehicle's own X axis. Every model's exhaust stands on its +X side, just
+    /// ahead of the seat, so the seat is on the -X side: a stack on the same side fills the middle of the view.
+    /// </summary>
+    public float CockpitSide { get; set; } = -0.35f;
 
     /// <summary>Degrees the orbit turns per window pixel dragged, and per second of full stick.</summary>
     public float OrbitDragRate { get; set; } = 0.35f;
@@ -192,8 +195,8 @@ public sealed class ChaseCamera : Component
         if (Target != null) vehicle = target;
         var reach = ChaseFraming.ReachOf(vehicle);
         var forward = vehicle.Forward;
-        var right = Vector3.Transform(Vector3.UnitX, vehicle.Rotation);
-        Object.Position = vehicle.Position + vehicle.Up * (CockpitHeight * reach) + forward * (CockpitForward * reach) + right * (CockpitSide * reach);
+        var side = Vector3.Transform(Vector3.UnitX, vehicle.Rotation);
+        Object.Position = vehicle.Position + vehicle.Up * (CockpitHeight * reach) + forward * (CockpitForward * reach) + side * (CockpitSide * reach);
         // Look a little down the bonnet, so the road ahead fills the view.
         var yaw = MathF.Atan2(forward.X, forward.Z);
         var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) + 0.12f;
