@@ -124,7 +124,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (quality.Shadows) DrawShadows(sun, eye, forward, MathF.Min(drawDistance, quality.ShadowDistance));
 
-        _sky.Draw(render, eye, far * 0.5f, quality.CloudPuffs, quality.SunGlow);
+        // The glow is worth its per-pixel cost only when it can reach the screen.
+        var glowInView = Vector3.Dot(forward, -sun) >= MathF.Cos(MathF.Min(MathF.PI, coneHalfAngle + SkyDome.GlowReach));
+        _sky.Draw(render, eye, far * 0.5f, quality.CloudPuffs, quality.SunGlow, glowInView);
         DrawsLastFrame++;
         TrianglesLastFrame += _sky.Triangles;
 

@@ -125,6 +125,18 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>The sky dome when the sun's glow is out of view: the painted picture alone.</summary>
+    public const string SkyPlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
     /// <summary>Ground shadows: shapes flattened along the sunlight, one flat see-through colour.</summary>
     public const string ShadowVertex = """
         #version 330

@@ -10,16 +10,24 @@ namespace Furrow.Desktop.Rendering;
 /// its number of clouds change. It is drawn after the solid world, pinned to the far end of the depth range, so
 /// the rasterizer shades only the pixels the world leaves open. A few paintings are kept, so switching the quality
 /// back and forth does not paint again. The sun's glow stays in the shader because the
-/// dome turns under a sun that stands still.
+/// dome turns under a sun that stands still; while the glow is out of view the dome is drawn with a shader that
+/// only looks the picture up. The dome stops a little below the horizon: the ground covers everything lower, and
+/// a software rasterizer would still test the depth of every hidden pixel of a whole sphere.
 /// </summary>
 public sealed unsafe class SkyDome : IDisposable
 {
     private const int Rows = 16;
     private const int Columns = 32;
+    /// <summary>How far below the horizon the dome reaches, as a place down the picture (0.5 is the horizon).</summary>
+    private const float LowestV = 0.5f + 20f / 180f;
+    /// <summary>Angle from the sun, in radians, beyond which its glow adds less than half a step of colour.</summary>
+    public const float GlowReach = 0.25f;
 
     private readonly Shader _shader;
+    private readonly Shader _plain;
     private readonly Mesh _mesh;
     private RlMaterial _material;
+    private RlMaterial _plainMaterial;
     private readonly Vector4[] _puffs = CloudPuffs.Make(32, seed: 7);
     private readonly int _locSun, _locSunColor;
     private const int KeptPaintings = 4;
@@ -32,14 +40,20 @@ public sealed unsafe class SkyDome : IDisposable
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _plain = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyPlainFragment);
+        _plainMaterial = Raylib.LoadMaterialDefault();
+        _plainMaterial.Shader = _plain;
         _mesh = BuildDome();
     }
 
     /// <summary>Triangles of one draw of the dome.</summary>
     public int Triangles => _mesh.TriangleCount;
 
-    /// <summary>Draws the sky round <paramref name="eye"/>; call after the solid world, inside the 3D mode.</summary>
-    public void Draw(RenderSettings render, Vector3 eye, float radius, int cloudPuffs, bool sunGlow)
+    /// <summary>
+    /// Draws the sky round <paramref name="eye"/>; call after the solid world, inside the 3D mode.
+    /// <paramref name="glowInView"/> says whether the sun's glow can reach the screen.
+    /// </summary>
+    public void Draw(RenderSettings render, Vector3 eye, float radius, int cloudPuffs, bool sunGlow, bool glowInView = true)
     {
         var sky = render.Skybox;
         var zenith = Colors.ToVector3(sky.Color);
@@ -47,6 +61,7 @@ public sealed unsafe class SkyDome : IDisposable
         var puffs = Math.Clamp(cloudPuffs, 0, _puffs.Length);
         if (!_paintings.TryGetValue((zenith, horizon, puffs), out var texture)) texture = Paint(zenith, horizon, puffs);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sky.GetFloat("_Rotation") * MathF.PI / 180f);
         var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
@@ -56,7 +71,7 @@ public sealed unsafe class SkyDome : IDisposable
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(_mesh, _material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(_mesh, sunGlow && glowInView ? _material : _plainMaterial, Matrix4x4.Transpose(model));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -83,7 +98,7 @@ public sealed unsafe class SkyDome : IDisposable
         _paintings.Clear();
     }
 
-    /// <summary>A unit sphere cut into rows and columns whose picture places follow <see cref="SkyPainter.DirectionAt"/>.</summary>
+    /// <summary>A unit sphere from the zenith down to <see cref="LowestV"/>, cut into rows and columns whose picture places follow <see cref="SkyPainter.DirectionAt"/>.</summary>
     private static Mesh BuildDome()
     {
         var mesh = new Mesh((Rows + 1) * (Columns + 1), Rows * Columns * 2);
@@ -99,7 +114,7 @@ public sealed unsafe class SkyDome : IDisposable
         for (var r = 0; r <= Rows; r++)
             for (var c = 0; c <= Columns; c++, i++)
             {
-                var uv = new Vector2(c / (float)Columns, r / (float)Rows);
+                var uv = new Vector2(c / (float)Columns, r * LowestV / Rows);
                 vertices[i] = SkyPainter.DirectionAt(uv.X, uv.Y);
                 uvs[i] = uv;
                 normals[i] = -vertices[i];
@@ -124,5 +139,6 @@ public sealed unsafe class SkyDome : IDisposable
         Raylib.UnloadMesh(_mesh);
         ForgetPaintings();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_plain);
     }
 }
