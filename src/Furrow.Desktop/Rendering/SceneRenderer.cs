@@ -195,8 +195,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var flatten = CameraMatrices.GroundShadow(sun, GroundShadowHeight);
         var draws = DrawsLastFrame;
-        // A closed shape pressed flat covers its shadow twice, once with the faces turned to the sun and once with
-        // those turned away, which wind the other way: culling one kind leaves each shadow pixel shaded once.
+        // Every caster is convex, so its shadow is the outline round its flattened corners, drawn once; the stencil
+        // keeps the overlapping shadows of a model's parts from darkening each other.
         Rlgl.DisableDepthMask();
         ShadowStencil.Begin();
         for (var i = 0; i < _renderers.Count; i++)
@@ -211,8 +211,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!IsInView(model, eye, forward, distance, margin: model.Translation.Y * 1.5f)) continue;
             // A flat dark patch shows no facets inside its outline, and its soft edge hides a coarser cut.
             var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance * ShadowOutlineSlack));
-            TrianglesLastFrame += mesh.TriangleCount;
-            _shadowBatch.Add(mesh, model * flatten, _shadowMaterial, ref draws);
+            TrianglesLastFrame += _shadowBatch.AddConvex(mesh, model * flatten, _shadowMaterial, ref draws);
         }
         _shadowBatch.Draw(_shadowMaterial, ref draws);
         DrawsLastFrame = draws;
