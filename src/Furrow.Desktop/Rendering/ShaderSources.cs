@@ -137,6 +137,38 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The cheapest sky, for a sky without clouds or glow: the gradient from horizon to zenith worked out per
+    /// vertex of the dome, as the painter would paint it, so a pixel costs no texture look-up.
+    /// </summary>
+    public const string SkyGradientVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        out vec3 skyColour;
+        void main()
+        {
+            float up = clamp(vertexPosition.y, 0.0, 1.0);
+            skyColour = vertexPosition.y < 0.0
+                ? horizon * (1.0 - 0.25 * clamp(-vertexPosition.y * 4.0, 0.0, 1.0))
+                : mix(horizon, zenith, pow(up, 0.55));
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+        }
+        """;
+
+    public const string SkyGradientFragment = """
+        #version 330
+        in vec3 skyColour;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColour, 1.0);
+        }
+        """;
+
     /// <summary>Ground shadows: shapes flattened along the sunlight, one flat see-through colour.</summary>
     public const string ShadowVertex = """
         #version 330

@@ -25,9 +25,12 @@ public sealed unsafe class SkyDome : IDisposable
 
     private readonly Shader _shader;
     private readonly Shader _plain;
+    private readonly Shader _gradient;
+    private readonly int _locZenith, _locHorizon;
     private readonly Mesh _mesh;
     private RlMaterial _material;
     private RlMaterial _plainMaterial;
+    private RlMaterial _gradientMaterial;
     private readonly Vector4[] _puffs = CloudPuffs.Make(32, seed: 7);
     private readonly int _locSun, _locSunColor;
     private const int KeptPaintings = 4;
@@ -43,6 +46,11 @@ public sealed unsafe class SkyDome : IDisposable
         _plain = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyPlainFragment);
         _plainMaterial = Raylib.LoadMaterialDefault();
         _plainMaterial.Shader = _plain;
+        _gradient = Raylib.LoadShaderFromMemory(ShaderSources.SkyGradientVertex, ShaderSources.SkyGradientFragment);
+        _locZenith = Raylib.GetShaderLocation(_gradient, "zenith");
+        _locHorizon = Raylib.GetShaderLocation(_gradient, "horizon");
+        _gradientMaterial = Raylib.LoadMaterialDefault();
+        _gradientMaterial.Shader = _gradient;
         _mesh = BuildDome();
     }
 
@@ -59,19 +67,31 @@ public sealed unsafe class SkyDome : IDisposable
         var zenith = Colors.ToVector3(sky.Color);
         var horizon = Colors.ToVector3(sky.SecondaryColor);
         var puffs = Math.Clamp(cloudPuffs, 0, _puffs.Length);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sky.GetFloat("_Rotation") * MathF.PI / 180f);
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(eye);
+        if (puffs == 0 && !sunGlow)
+        {
+            Raylib.SetShaderValue(_gradient, _locZenith, zenith, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_gradient, _locHorizon, horizon, ShaderUniformDataType.Vec3);
+            DrawDome(_gradientMaterial, model);
+            return;
+        }
         if (!_paintings.TryGetValue((zenith, horizon, puffs), out var texture)) texture = Paint(zenith, horizon, puffs);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sky.GetFloat("_Rotation") * MathF.PI / 180f);
         var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
         // The sun's glow is worked out in the dome's own turned space.
         Raylib.SetShaderValue(_shader, _locSun, Vector3.Transform(sun, Quaternion.Inverse(turn)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSunColor, sunGlow ? Colors.ToVector3(render.SunColor) : Vector3.Zero, ShaderUniformDataType.Vec3);
-        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(eye);
+        DrawDome(sunGlow && glowInView ? _material : _plainMaterial, model);
+    }
+
+    private void DrawDome(RlMaterial material, in Matrix4x4 model)
+    {
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(_mesh, sunGlow && glowInView ? _material : _plainMaterial, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(_mesh, material, Matrix4x4.Transpose(model));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -140,5 +160,6 @@ public sealed unsafe class SkyDome : IDisposable
         ForgetPaintings();
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_plain);
+        Raylib.UnloadShader(_gradient);
     }
 }
