@@ -27,6 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowBatch _shadowBatch = new();
     private readonly LitShader _solid = new(ShaderSources.LitSolidFragment);
     private readonly LitShader _cutOut = new(ShaderSources.LitCutOutFragment);
+    private readonly LitShader _plain = new(ShaderSources.LitPlainFragment);
     private readonly Shader _flat;
     private RlMaterial _litMaterial;
     private RlMaterial _shadowMaterial;
@@ -97,7 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
         var fogEnd = MathF.Min(render.FogEnd, drawDistance);
         var fogStart = MathF.Min(render.FogStart, fogEnd * 0.7f);
-        foreach (var lit in (ReadOnlySpan<LitShader>)[_solid, _cutOut])
+        foreach (var lit in (ReadOnlySpan<LitShader>)[_solid, _cutOut, _plain])
             lit.SetFrame(sun, Colors.ToVector3(render.SunColor), Colors.ToVector3(render.AmbientColor), Colors.ToVector3(render.FogColor),
                 new Vector2(fogStart, fogEnd), eye, time);
 
@@ -154,7 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var flag = texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal);
         if (flag) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);
         // Only flags have clear pixels to cut away.
-        var lit = flag ? _cutOut : _solid;
+        var lit = flag ? _cutOut : texture != null ? _solid : _plain;
         _litMaterial.Shader = lit.Shader;
         var isCloth = r.Shape == Shape.Cloth;
         // Round see-through shapes fade out toward their outline, so a puff or a beacon has no hard edge.
@@ -269,6 +270,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowBatch.Dispose();
         _solid.Dispose();
         _cutOut.Dispose();
+        _plain.Dispose();
         Raylib.UnloadShader(_flat);
     }
 }

@@ -85,6 +85,10 @@ public static class ShaderSources
     /// <summary>The lit shader for solid shapes, which have no holes.</summary>
     public static string LitSolidFragment => LitFragment.Replace("CUT_OUT", "");
 
+    /// <summary>The lit shader for solid shapes without a pattern, most of the world: it skips the texture look-up,
+    /// which a software rasterizer pays for on every pixel.</summary>
+    public static string LitPlainFragment => LitFragment.Replace("texture(texture0, fragTexCoord) * colDiffuse", "colDiffuse").Replace("CUT_OUT", "");
+
     /// <summary>The lit shader for pictures with holes (a flag's cut-away corners): it drops the clear pixels, which
     /// keeps the rasterizer from testing depth early, so only shapes that need it use this one.</summary>
     public static string LitCutOutFragment => LitFragment.Replace("CUT_OUT", "if (base.a < 0.04) discard;");
