@@ -74,4 +74,16 @@ public class RenderDetailTests
         var o = (y * SkyPainter.Width + x) * 4;
         return new Vector3(pixels[o], pixels[o + 1], pixels[o + 2]) / 255f;
     }
+
+    [Fact]
+    public void ConvexOutline_keeps_the_outer_corners_of_a_flattened_shape_and_drops_the_rest()
+    {
+        // A box's corners pressed flat: the square's corners twice over, a point on an edge, one inside.
+        Span<Vector2> points = [new(0, 0), new(2, 0), new(2, 2), new(0, 2), new(1, 0), new(1, 1), new(2, 2), new(0, 0)];
+        var outline = new Vector2[points.Length + 1];
+
+        var count = ConvexOutline.Of(points, outline);
+
+        Assert.Equal([new(0, 0), new(2, 0), new(2, 2), new(0, 2)], outline[..count]);
+    }
 }

@@ -27,6 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowBatch _shadowBatch = new();
     private readonly LitShader _solid = new(ShaderSources.LitSolidFragment);
     private readonly LitShader _cutOut = new(ShaderSources.LitCutOutFragment);
+    private readonly LitShader _plain = new(ShaderSources.LitPlainFragment);
     private readonly Shader _flat;
     private RlMaterial _litMaterial;
     private RlMaterial _shadowMaterial;
@@ -97,7 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
         var fogEnd = MathF.Min(render.FogEnd, drawDistance);
         var fogStart = MathF.Min(render.FogStart, fogEnd * 0.7f);
-        foreach (var lit in (ReadOnlySpan<LitShader>)[_solid, _cutOut])
+        foreach (var lit in (ReadOnlySpan<LitShader>)[_solid, _cutOut, _plain])
             lit.SetFrame(sun, Colors.ToVector3(render.SunColor), Colors.ToVector3(render.AmbientColor), Colors.ToVector3(render.FogColor),
                 new Vector2(fogStart, fogEnd), eye, time);
 
@@ -124,7 +125,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (quality.Shadows) DrawShadows(sun, eye, forward, MathF.Min(drawDistance, quality.ShadowDistance));
 
-        _sky.Draw(render, eye, far * 0.5f, quality.CloudPuffs, quality.SunGlow);
+        // The glow is worth its per-pixel cost only when it can reach the screen.
+        var glowInView = Vector3.Dot(forward, -sun) >= MathF.Cos(MathF.Min(MathF.PI, coneHalfAngle + SkyDome.GlowReach));
+        _sky.Draw(render, eye, far * 0.5f, quality.CloudPuffs, quality.SunGlow, glowInView);
         DrawsLastFrame++;
         TrianglesLastFrame += _sky.Triangles;
 
@@ -152,7 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var flag = texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal);
         if (flag) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);
         // Only flags have clear pixels to cut away.
-        var lit = flag ? _cutOut : _solid;
+        var lit = flag ? _cutOut : texture != null ? _solid : _plain;
         _litMaterial.Shader = lit.Shader;
         var isCloth = r.Shape == Shape.Cloth;
         // Round see-through shapes fade out toward their outline, so a puff or a beacon has no hard edge.
@@ -193,8 +196,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var flatten = CameraMatrices.GroundShadow(sun, GroundShadowHeight);
         var draws = DrawsLastFrame;
-        // A closed shape pressed flat covers its shadow twice, once with the faces turned to the sun and once with
-        // those turned away, which wind the other way: culling one kind leaves each shadow pixel shaded once.
+        // Every caster is convex, so its shadow is the outline round its flattened corners, drawn once; the stencil
+        // keeps the overlapping shadows of a model's parts from darkening each other.
         Rlgl.DisableDepthMask();
         ShadowStencil.Begin();
         for (var i = 0; i < _renderers.Count; i++)
@@ -209,8 +212,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!IsInView(model, eye, forward, distance, margin: model.Translation.Y * 1.5f)) continue;
             // A flat dark patch shows no facets inside its outline, and its soft edge hides a coarser cut.
             var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance * ShadowOutlineSlack));
-            TrianglesLastFrame += mesh.TriangleCount;
-            _shadowBatch.Add(mesh, model * flatten, _shadowMaterial, ref draws);
+            TrianglesLastFrame += _shadowBatch.AddConvex(mesh, model * flatten, _shadowMaterial, ref draws);
         }
         _shadowBatch.Draw(_shadowMaterial, ref draws);
         DrawsLastFrame = draws;
@@ -268,6 +270,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowBatch.Dispose();
         _solid.Dispose();
         _cutOut.Dispose();
+        _plain.Dispose();
         Raylib.UnloadShader(_flat);
     }
 }

@@ -85,6 +85,10 @@ public static class ShaderSources
     /// <summary>The lit shader for solid shapes, which have no holes.</summary>
     public static string LitSolidFragment => LitFragment.Replace("CUT_OUT", "");
 
+    /// <summary>The lit shader for solid shapes without a pattern, most of the world: it skips the texture look-up,
+    /// which a software rasterizer pays for on every pixel.</summary>
+    public static string LitPlainFragment => LitFragment.Replace("texture(texture0, fragTexCoord) * colDiffuse", "colDiffuse").Replace("CUT_OUT", "");
+
     /// <summary>The lit shader for pictures with holes (a flag's cut-away corners): it drops the clear pixels, which
     /// keeps the rasterizer from testing depth early, so only shapes that need it use this one.</summary>
     public static string LitCutOutFragment => LitFragment.Replace("CUT_OUT", "if (base.a < 0.04) discard;");
@@ -122,6 +126,50 @@ public static class ShaderSources
             vec3 sky = texture(texture0, fragTexCoord).rgb;
             float sunGlow = pow(max(dot(normalize(skyDirection), -sunDirection), 0.0), 220.0);
             finalColor = vec4(sky + sunColor * sunGlow * 0.8, 1.0);
+        }
+        """;
+
+    /// <summary>The sky dome when the sun's glow is out of view: the painted picture alone.</summary>
+    public const string SkyPlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The cheapest sky, for a sky without clouds or glow: the gradient from horizon to zenith worked out per
+    /// vertex of the dome, as the painter would paint it, so a pixel costs no texture look-up.
+    /// </summary>
+    public const string SkyGradientVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        out vec3 skyColour;
+        void main()
+        {
+            float up = clamp(vertexPosition.y, 0.0, 1.0);
+            skyColour = vertexPosition.y < 0.0
+                ? horizon * (1.0 - 0.25 * clamp(-vertexPosition.y * 4.0, 0.0, 1.0))
+                : mix(horizon, zenith, pow(up, 0.55));
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+        }
+        """;
+
+    public const string SkyGradientFragment = """
+        #version 330
+        in vec3 skyColour;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColour, 1.0);
         }
         """;
 

@@ -16,6 +16,10 @@ public sealed unsafe class ShadowBatch : IDisposable
     private readonly Vector3[] _positions = new Vector3[Capacity];
     private Mesh _mesh;
     private int _count;
+    private const int MostCorners = 4096;
+    private readonly Vector2[] _flat = new Vector2[MostCorners];
+    private readonly Vector2[] _outline = new Vector2[MostCorners + 1];
+    private readonly Dictionary<nint, Vector3[]> _corners = new();
 
     public ShadowBatch()
     {
@@ -42,6 +46,50 @@ public sealed unsafe class ShadowBatch : IDisposable
             if (_count + vertices.Length > Capacity) Draw(material, ref draws);
             foreach (var v in vertices) _positions[_count++] = Vector3.Transform(v, transform);
         }
+    }
+
+    /// <summary>
+    /// Adds the ground shadow of a convex mesh flattened by <paramref name="transform"/> onto a level plane: the
+    /// outline round its flattened corners, as a fan. That covers the very pixels its flattened triangles would,
+    /// with a handful of triangles instead of hundreds. Returns the triangles added.
+    /// </summary>
+    public int AddConvex(Mesh mesh, in Matrix4x4 transform, RlMaterial material, ref int draws)
+    {
+        var corners = CornersOf(mesh);
+        if (corners.Length > _flat.Length)
+        {
+            Add(mesh, transform, material, ref draws);
+            return mesh.TriangleCount;
+        }
+        var flat = _flat.AsSpan(0, corners.Length);
+        var height = 0f;
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var p = Vector3.Transform(corners[i], transform);
+            flat[i] = new Vector2(p.X, p.Z);
+            height = p.Y;
+        }
+        var outline = ConvexOutline.Of(flat, _outline);
+        if (outline < 3) return 0;
+        if (_count + (outline - 2) * 3 > Capacity) Draw(material, ref draws);
+        var first = new Vector3(_outline[0].X, height, _outline[0].Y);
+        for (var i = 1; i + 1 < outline; i++)
+        {
+            _positions[_count++] = first;
+            _positions[_count++] = new Vector3(_outline[i + 1].X, height, _outline[i + 1].Y);
+            _positions[_count++] = new Vector3(_outline[i].X, height, _outline[i].Y);
+        }
+        return outline - 2;
+    }
+
+    /// <summary>The distinct corners of a mesh, found once per mesh: the library's round meshes repeat each corner for every triangle.</summary>
+    private Vector3[] CornersOf(Mesh mesh)
+    {
+        if (_corners.TryGetValue((nint)mesh.Vertices, out var known)) return known;
+        var distinct = new HashSet<Vector3>(new ReadOnlySpan<Vector3>(mesh.Vertices, mesh.VertexCount).ToArray());
+        var corners = distinct.ToArray();
+        _corners[(nint)mesh.Vertices] = corners;
+        return corners;
     }
 
     /// <summary>Draws what was gathered in one go and starts again.</summary>
