@@ -64,7 +64,13 @@ public class PlayWindowTests
             $"0.3 screenshot {Shot("loading")}",
             "0 wait scene MainMenu",
             "0 wait panel @Menu/MenuPanel",
-            $"1.0 screenshot {Shot("menu-again")}",
+            // The menu picks the quality from the machine's memory when it starts again; choosing Low once more
+            // compares the menu with itself at the quality it was first seen in.
+            "0.5 click @Menu/MenuPanel/Settings",
+            "0 wait panel @Menu/SettingPanel",
+            "0.6 click @Menu/SettingPanel/Card/Low",
+            "0.8 click @Menu/SettingPanel/Card/Done",
+            $"1.2 screenshot {Shot("menu-again")}",
             "1.2 quit",
         ]);
 
