@@ -70,7 +70,10 @@ public static class Program
         {
             var world = new World(store);
             world.Log.Sink = Report;
-            using var services = DesktopServices.Install(world, dataFolder, folderReported: folderProblem != null);
+            // A store that fell back to memory has said in its one line that this folder takes no writes; the
+            // analytics file beside it would only say the same again.
+            var folderReported = folderProblem != null || store is MemorySettingsStore;
+            using var services = DesktopServices.Install(world, dataFolder, folderReported: folderReported);
             try
             {
                 GameBoot.Start(world, checkedContent, store, options.Scene);

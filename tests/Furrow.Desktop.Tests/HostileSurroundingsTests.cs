@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Furrow.Engine.Tests.Store;
 
 namespace Furrow.Desktop.Tests;
 
@@ -57,6 +58,24 @@ public class HostileSurroundingsTests
         var line = Assert.Single(Lines(result.Errors), l => l.Contains(file));
         Assert.Contains("it is a file, not a folder", line);
         Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    [MountFact]
+    public void A_read_only_data_folder_is_said_once()
+    {
+        FurrowProcess.RequireDisplay();
+        using var mount = ScratchMount.Create(kilobytes: 4096);
+        var data = Path.Combine(mount.Path, "saves");
+        var noAds = new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" };
+        Assert.Equal(0, FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--quit-after", "2", "--data-dir", data], noAds).ExitCode);
+        mount.MakeReadOnly();
+
+        var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--quit-after", "3", "--data-dir", data], noAds);
+
+        Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
+        // The store says the folder takes no writes; the analytics file beside it must not say it again.
+        var line = Assert.Single(Lines(result.Errors), l => l.Contains(data));
+        Assert.Contains("changes will not be saved", line);
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

@@ -82,3 +82,12 @@ internal sealed class MountTheoryAttribute : TheoryAttribute
         if (ScratchMount.Unavailable is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A fact that runs only where a scratch file system can be mounted, and says why it was skipped elsewhere.</summary>
+internal sealed class MountFactAttribute : FactAttribute
+{
+    public MountFactAttribute()
+    {
+        if (ScratchMount.Unavailable is { } reason) Skip = reason;
+    }
+}
