@@ -1,3 +1,4 @@
+using Furrow.Bench;
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Input;
@@ -53,9 +54,7 @@ public static class Program
         Say($"steady driving in the proving ground: {bytes} bytes allocated over {frames} frames ({(double)bytes / frames:F3} bytes/frame, goal 0)");
         ok &= bytes == 0;
 
-        var results = Path.Combine(FindBenchFolder(), "results");
-        Directory.CreateDirectory(results);
-        File.WriteAllLines(Path.Combine(results, "driving.txt"), lines);
+        BenchResults.Write("driving.txt", lines);
         Console.WriteLine(ok ? "all driving goals met" : "SOME DRIVING GOALS MISSED");
         return ok ? 0 : 1;
     }
@@ -154,14 +153,5 @@ public static class Program
             if (Directory.Exists(Path.Combine(content, "scenes"))) return content;
         }
         throw new DirectoryNotFoundException("no content/scenes folder above the benchmark");
-    }
-
-    private static string FindBenchFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (dir.Name == "bench") return dir.FullName;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "bench"))) return Path.Combine(dir.FullName, "bench");
-        return AppContext.BaseDirectory;
     }
 }

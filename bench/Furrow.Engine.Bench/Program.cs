@@ -1,3 +1,4 @@
+using Furrow.Bench;
 using System.Diagnostics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
@@ -58,9 +59,7 @@ public static class Program
             $"ratio busy/empty time: {busy.Micros / Math.Max(empty.Micros, 1e-6):F1}x; steady-state allocation {(busy.Total == 0 ? "zero" : "NOT zero")}",
         }.Concat(levelLines).Append($"levels while driving: allocation {(levelBytes == 0 ? "zero" : "NOT zero")} (goal 0)").ToArray();
         foreach (var l in lines) Console.WriteLine(l);
-        var results = Path.Combine(FindBenchFolder(), "results");
-        Directory.CreateDirectory(results);
-        File.WriteAllLines(Path.Combine(results, "engine-frame.txt"), lines);
+        BenchResults.Write("engine-frame.txt", lines);
         return busy.Total == 0 && levelBytes == 0 ? 0 : 1;
     }
 
@@ -99,13 +98,5 @@ public static class Program
         var elapsed = Stopwatch.GetElapsedTime(started);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return ((double)bytes / MeasuredFrames, bytes, elapsed.TotalMilliseconds * 1000.0 / MeasuredFrames);
-    }
-
-    private static string FindBenchFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "bench")) && Directory.Exists(Path.Combine(dir.FullName, "src")))
-                return Path.Combine(dir.FullName, "bench");
-        return AppContext.BaseDirectory;
     }
 }

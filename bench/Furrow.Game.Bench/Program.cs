@@ -1,3 +1,4 @@
+using Furrow.Bench;
 using System.Diagnostics;
 using System.Numerics;
 using Furrow.Engine;
@@ -52,9 +53,7 @@ public static class Program
                   $"{ratio:F2}x (goal <= {Goal}x)");
         foreach (var line in lines) Console.WriteLine(line);
 
-        var results = Path.Combine(FindBenchFolder(), "results");
-        Directory.CreateDirectory(results);
-        File.WriteAllLines(Path.Combine(results, "field-levels.txt"), lines);
+        BenchResults.Write("field-levels.txt", lines);
         return ratio <= Goal ? 0 : 1;
     }
 
@@ -127,12 +126,5 @@ public static class Program
         world.Input.SetAxis(PadAxis.RightTrigger, 0.6f);
         world.Input.SetAxis(PadAxis.LeftX, 0.5f * MathF.Sin(frame * Frame * 0.4f));
         world.Step(Frame);
-    }
-
-    private static string FindBenchFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (dir.Name == "bench") return dir.FullName;
-        return AppContext.BaseDirectory;
     }
 }

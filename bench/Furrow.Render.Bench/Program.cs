@@ -1,3 +1,4 @@
+using Furrow.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -90,9 +91,7 @@ public static unsafe class Program
         ok &= Goal("High p99/p50 less the bare loop's", spread, spread <= 0.05, "goal <= 0.05");
 
         Raylib.CloseWindow();
-        var results = Path.Combine(FindBenchFolder(), "results");
-        Directory.CreateDirectory(results);
-        File.WriteAllLines(Path.Combine(results, "render.txt"), lines);
+        BenchResults.Write("render.txt", lines);
         Console.WriteLine(ok ? "all render goals met" : "SOME RENDER GOALS MISSED");
         return ok ? 0 : 1;
     }
@@ -220,14 +219,5 @@ public static unsafe class Program
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         return (frame.Count, triangles);
-    }
-
-    private static string FindBenchFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (dir.Name == "bench") return dir.FullName;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "bench"))) return Path.Combine(dir.FullName, "bench");
-        return AppContext.BaseDirectory;
     }
 }

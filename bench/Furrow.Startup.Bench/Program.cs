@@ -1,3 +1,4 @@
+using Furrow.Bench;
 using System.Diagnostics;
 using Furrow.Desktop.Window;
 using Raylib_cs;
@@ -45,9 +46,7 @@ public static class Program
             lines.AddRange(Summary(otherRuns, bareFrame).Lines.Select(l => "  " + l));
         }
         foreach (var line in lines) Console.WriteLine(line);
-        var results = Path.Combine(FindBenchFolder(), "results");
-        Directory.CreateDirectory(results);
-        File.WriteAllLines(Path.Combine(results, "startup.txt"), lines);
+        BenchResults.Write("startup.txt", lines);
         return afterWait <= GoalMs ? 0 : 1;
     }
 
@@ -118,7 +117,7 @@ public static class Program
     {
         // The game as built next to this bench, in the same configuration.
         var configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
-        var path = Path.Combine(FindBenchFolder(), "..", "src", "Furrow.Desktop", "bin", configuration, "net10.0", "furrow.dll");
+        var path = Path.Combine(BenchResults.BenchFolder(), "..", "src", "Furrow.Desktop", "bin", configuration, "net10.0", "furrow.dll");
         if (!File.Exists(path)) throw new FileNotFoundException($"build the game first: {path}");
         return Path.GetFullPath(path);
     }
@@ -128,12 +127,5 @@ public static class Program
         var dir = Path.Combine(Path.GetTempPath(), "furrow-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
-    }
-
-    private static string FindBenchFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (dir.Name == "bench") return dir.FullName;
-        throw new DirectoryNotFoundException("bench folder not found above " + AppContext.BaseDirectory);
     }
 }

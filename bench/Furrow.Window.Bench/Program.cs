@@ -1,3 +1,4 @@
+using Furrow.Bench;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Ui;
 using Furrow.Engine;
@@ -59,9 +60,7 @@ public static class Program
             Raylib.CloseWindow();
         }
         foreach (var line in lines) Console.WriteLine(line);
-        var results = Path.Combine(FindBenchFolder(), "results");
-        Directory.CreateDirectory(results);
-        File.WriteAllLines(Path.Combine(results, "window-frame.txt"), lines);
+        BenchResults.Write("window-frame.txt", lines);
         return ok ? 0 : 1;
     }
 
@@ -83,12 +82,5 @@ public static class Program
             drawBytes += c - b;
         }
         return ((double)stepBytes / MeasuredFrames, (double)drawBytes / MeasuredFrames);
-    }
-
-    private static string FindBenchFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (dir.Name == "bench") return dir.FullName;
-        return AppContext.BaseDirectory;
     }
 }
