@@ -3,15 +3,17 @@ using Raylib_cs;
 
 namespace Furrow.Desktop.Rendering;
 
-/// <summary>One build of the lit shader with its uniform locations; the per-draw values are sent only when they change.</summary>
+/// <summary>One build of the lit shader with its uniform locations; values are sent only when they change.</summary>
 public sealed class LitShader : IDisposable
 {
-    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locEmission, _locTime, _locWave, _locSoft;
-    private float _emission = float.NaN, _wave = float.NaN, _soft = float.NaN;
+    private readonly int _locSun, _locSunColor, _locAmbient, _locFog, _locFogRange, _locView, _locEmission, _locTime;
+    private float _emission = float.NaN;
+    private int _frame = -1;
 
-    public LitShader(string fragment)
+    public LitShader(LitSurface surface, LitFeatures features)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, fragment);
+        var header = ShaderSources.LitHeader(surface, features);
+        Shader = Raylib.LoadShaderFromMemory(header + ShaderSources.LitVertex, header + ShaderSources.LitFragment);
         _locSun = Raylib.GetShaderLocation(Shader, "sunDirection");
         _locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _locAmbient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -20,37 +22,32 @@ public sealed class LitShader : IDisposable
         _locView = Raylib.GetShaderLocation(Shader, "viewPosition");
         _locEmission = Raylib.GetShaderLocation(Shader, "emission");
         _locTime = Raylib.GetShaderLocation(Shader, "time");
-        _locWave = Raylib.GetShaderLocation(Shader, "wave");
-        _locSoft = Raylib.GetShaderLocation(Shader, "soft");
     }
 
     public Shader Shader { get; }
 
-    /// <summary>The values shared by every draw of a frame.</summary>
-    public void SetFrame(Vector3 sun, Vector3 sunColor, Vector3 ambient, Vector3 fog, Vector2 fogRange, Vector3 eye, float time)
+    /// <summary>Sends the values shared by every draw of a frame, once per frame however often it is used.</summary>
+    public void Prepare(in LitFrame frame)
     {
-        Raylib.SetShaderValue(Shader, _locSun, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _locFog, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _locView, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _locTime, time, ShaderUniformDataType.Float);
+        if (frame.Number == _frame) return;
+        _frame = frame.Number;
+        Raylib.SetShaderValue(Shader, _locSun, frame.Sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locSunColor, frame.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locAmbient, frame.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locFog, frame.Fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locFogRange, frame.FogRange, ShaderUniformDataType.Vec2);
+        // A build without the feature that needs them has no such uniform; setting one is then skipped.
+        if (_locView >= 0) Raylib.SetShaderValue(Shader, _locView, frame.Eye, ShaderUniformDataType.Vec3);
+        if (_locTime >= 0) Raylib.SetShaderValue(Shader, _locTime, frame.Time, ShaderUniformDataType.Float);
     }
 
-    /// <summary>How one shape glows, waves and fades at its outline.</summary>
-    public void SetDraw(float emission, float wave, float soft)
+    /// <summary>How much a shape glows with its own colour (0 = lit as usual, 1 = unlit).</summary>
+    public void SetEmission(float emission)
     {
-        Set(_locEmission, Math.Clamp(emission, 0f, 1f), ref _emission);
-        Set(_locWave, wave, ref _wave);
-        Set(_locSoft, soft, ref _soft);
-    }
-
-    private void Set(int location, float value, ref float last)
-    {
-        if (value == last) return;
-        last = value;
-        Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+        emission = Math.Clamp(emission, 0f, 1f);
+        if (emission == _emission) return;
+        _emission = emission;
+        Raylib.SetShaderValue(Shader, _locEmission, emission, ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -25,9 +25,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Translucent> _translucent = new(256);
     private readonly SkyDome _sky = new();
     private readonly ShadowBatch _shadowBatch = new();
-    private readonly LitShader _solid = new(ShaderSources.LitSolidFragment);
-    private readonly LitShader _cutOut = new(ShaderSources.LitCutOutFragment);
-    private readonly LitShader _plain = new(ShaderSources.LitPlainFragment);
+    // Builds of the lit shader, made the first time a shape needs one: by surface, then by features.
+    private readonly LitShader?[] _lit = new LitShader?[3 * 8];
+    private LitFrame _litFrame;
     private readonly Shader _flat;
     private RlMaterial _litMaterial;
     private RlMaterial _shadowMaterial;
@@ -42,7 +42,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _flat = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _solid.Shader;
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _flat;
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, (int)(ShadowAlpha * 255));
@@ -98,9 +97,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
         var fogEnd = MathF.Min(render.FogEnd, drawDistance);
         var fogStart = MathF.Min(render.FogStart, fogEnd * 0.7f);
-        foreach (var lit in (ReadOnlySpan<LitShader>)[_solid, _cutOut, _plain])
-            lit.SetFrame(sun, Colors.ToVector3(render.SunColor), Colors.ToVector3(render.AmbientColor), Colors.ToVector3(render.FogColor),
-                new Vector2(fogStart, fogEnd), eye, time);
+        _litFrame = new LitFrame(_litFrame.Number + 1, sun, Colors.ToVector3(render.SunColor), Colors.ToVector3(render.AmbientColor),
+            Colors.ToVector3(render.FogColor), new Vector2(fogStart, fogEnd), eye, time);
 
         // The mirrored view turns the winding around: the outside of a shape now winds clockwise.
         Rlgl.SetCullFace(0);
@@ -154,16 +152,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Flags keep their own colours; other patterns are tinted by the material.
         var flag = texture != null && material!.Pattern.StartsWith("flag-", StringComparison.Ordinal);
         if (flag) color = Furrow.Engine.Rendering.Color.White.WithAlpha(color.A);
-        // Only flags have clear pixels to cut away.
-        var lit = flag ? _cutOut : texture != null ? _solid : _plain;
-        _litMaterial.Shader = lit.Shader;
         var isCloth = r.Shape == Shape.Cloth;
+        var twoSided = isCloth || r.Shape is Shape.Plane or Shape.Ring;
         // Round see-through shapes fade out toward their outline, so a puff or a beacon has no hard edge.
         var soft = color.A < OpaqueAlpha && r.Shape is Shape.Sphere or Shape.Puff or Shape.Cylinder or Shape.Cone;
-        lit.SetDraw(material?.Emission ?? 0f, isCloth ? 1f : 0f, soft ? 1f : 0f);
+        var features = (twoSided ? LitFeatures.TwoSided : 0) | (isCloth ? LitFeatures.Wave : 0) | (soft ? LitFeatures.Soft : 0);
+        // Only flags have clear pixels to cut away.
+        var lit = Lit(flag ? LitSurface.CutOut : texture != null ? LitSurface.Pattern : LitSurface.Plain, features);
+        _litMaterial.Shader = lit.Shader;
+        lit.SetEmission(material?.Emission ?? 0f);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
-        var twoSided = isCloth || r.Shape is Shape.Plane or Shape.Ring;
         var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance));
         if (twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(model));
@@ -172,6 +171,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawnLastFrame++;
         DrawsLastFrame++;
         TrianglesLastFrame += mesh.TriangleCount;
+    }
+
+    private LitShader Lit(LitSurface surface, LitFeatures features)
+    {
+        ref var lit = ref _lit[(int)surface * 8 + (int)features];
+        lit ??= new LitShader(surface, features);
+        lit.Prepare(_litFrame);
+        return lit;
     }
 
     /// <summary>The cut of a shape that keeps its outline within the tolerance at its size on screen.</summary>
@@ -268,9 +275,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _patterns.Dispose();
         _sky.Dispose();
         _shadowBatch.Dispose();
-        _solid.Dispose();
-        _cutOut.Dispose();
-        _plain.Dispose();
+        foreach (var lit in _lit) lit?.Dispose();
         Raylib.UnloadShader(_flat);
     }
 }

@@ -1,97 +1,121 @@
 namespace Furrow.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources of the two shaders the window draws the world with.</summary>
+/// <summary>GLSL 330 sources of the shaders the window draws the world with.</summary>
 public static class ShaderSources
 {
     /// <summary>
-    /// Every shape: per-object colour, sun, ambient and distance fog; cloth waves when <c>wave</c> is above 0.
-    /// The light and the fog are worked out per vertex: the shapes are low-poly with flat faces, so the light is
-    /// the same as per pixel, and the fog follows the view depth, which the rasterizer interpolates exactly. A
-    /// software rasterizer then spends per pixel little more than on a plain textured shape.
+    /// Every shape: per-object colour, sun, ambient and distance fog. The light and the fog are worked out per
+    /// vertex: the shapes are low-poly with flat faces, so the light is the same as per pixel, and the fog follows
+    /// the view depth, which the rasterizer interpolates exactly. A software rasterizer shades vertices on one
+    /// thread, so what only a few shapes need is built in only where asked for, by the header
+    /// <see cref="LitHeader"/> writes: <c>TWO_SIDED</c> lights the side that faces the eye, <c>WAVE</c> makes
+    /// cloth wave, <c>SOFT</c> fades a see-through shape toward its outline.
     /// </summary>
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 matView;
-        uniform float time;
-        uniform float wave;
-        uniform float soft;
+        uniform float emission;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
         out vec2 fragTexCoord;
         out vec3 fragLight;
         out float fragDepth;
+        #if defined(TWO_SIDED) || defined(SOFT)
+        uniform mat4 matModel;
+        uniform vec3 viewPosition;
+        #endif
+        #ifdef WAVE
+        uniform float time;
+        #endif
+        #ifdef SOFT
         out float fragFacing;
+        #endif
         void main()
         {
             vec3 p = vertexPosition;
             vec3 n = vertexNormal;
-            if (wave > 0.0)
-            {
-                // The cloth hangs from its pole at x = -0.5; the free edge swings most.
-                float reach = p.x + 0.5;
-                float phase = p.x * 7.0 + p.y * 1.7 - time * 5.5;
-                float amplitude = 0.1 * wave * reach;
-                p.z += sin(phase) * amplitude + sin(phase * 0.53 + 1.3) * amplitude * 0.6;
-                float slope = cos(phase) * 7.0 * amplitude;
-                n = normalize(vec3(-slope, 0.0, 1.0));
-            }
-            vec3 world = vec3(matModel * vec4(p, 1.0));
-            n = normalize(vec3(matNormal * vec4(n, 0.0)));
-            vec3 toEye = viewPosition - world;
+        #ifdef WAVE
+            // The cloth hangs from its pole at x = -0.5; the free edge swings most.
+            float reach = p.x + 0.5;
+            float phase = p.x * 7.0 + p.y * 1.7 - time * 5.5;
+            float amplitude = 0.1 * reach;
+            p.z += sin(phase) * amplitude + sin(phase * 0.53 + 1.3) * amplitude * 0.6;
+            float slope = cos(phase) * 7.0 * amplitude;
+            n = vec3(-slope, 0.0, 1.0);
+        #endif
+            n = normalize(mat3(matNormal) * n);
+        #if defined(TWO_SIDED) || defined(SOFT)
+            vec3 toEye = viewPosition - vec3(matModel * vec4(p, 1.0));
+        #endif
+        #ifdef TWO_SIDED
             // Thin surfaces (cloth, planes seen from below) light the side that faces the eye.
             if (dot(n, toEye) < 0.0) n = -n;
-            fragFacing = soft > 0.0 ? smoothstep(0.0, 0.8, dot(n, toEye) / max(length(toEye), 0.0001)) : 1.0;
+        #endif
+        #ifdef SOFT
+            fragFacing = smoothstep(0.0, 0.8, dot(n, toEye) / max(length(toEye), 0.0001));
+        #endif
             float sun = max(dot(n, -sunDirection), 0.0);
+        #ifdef WAVE
             // Cloth lets the sun through: a flag glows on its shaded side too.
-            if (wave > 0.0) sun = max(sun, 0.75 * abs(dot(n, -sunDirection)));
-            // Sky light from above, a little bounce light from below.
-            fragLight = ambientColor * (1.1 + 0.3 * n.y) + sunColor * sun * 0.9;
+            sun = max(sun, 0.75 * abs(dot(n, -sunDirection)));
+        #endif
+            // Sky light from above, a little bounce light from below; a glowing shape shows its own colour.
+            fragLight = mix(ambientColor * (1.1 + 0.3 * n.y) + sunColor * sun * 0.9, vec3(1.0), emission);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(p, 1.0);
             fragDepth = gl_Position.w;
         }
         """;
 
+    /// <summary>The lit fragment shader; <c>PATTERN</c> looks the shape's picture up, <c>CUT_OUT</c> drops its clear
+    /// pixels (which keeps the rasterizer from testing depth early, so only flags use it).</summary>
     public const string LitFragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec3 fragLight;
         in float fragDepth;
+        #ifdef SOFT
         in float fragFacing;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float emission;
         out vec4 finalColor;
         void main()
         {
+        #ifdef PATTERN
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            CUT_OUT
-            vec3 lit = mix(base.rgb * fragLight, base.rgb, emission);
+        #else
+            vec4 base = colDiffuse;
+        #endif
+        #ifdef CUT_OUT
+            if (base.a < 0.04) discard;
+        #endif
             float fog = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a * fragFacing);
+            vec3 colour = mix(base.rgb * fragLight, fogColor, fog * fog * (3.0 - 2.0 * fog));
+        #ifdef SOFT
+            finalColor = vec4(colour, base.a * fragFacing);
+        #else
+            finalColor = vec4(colour, base.a);
+        #endif
         }
         """;
 
-    /// <summary>The lit shader for solid shapes, which have no holes.</summary>
-    public static string LitSolidFragment => LitFragment.Replace("CUT_OUT", "");
-
-    /// <summary>The lit shader for solid shapes without a pattern, most of the world: it skips the texture look-up,
-    /// which a software rasterizer pays for on every pixel.</summary>
-    public static string LitPlainFragment => LitFragment.Replace("texture(texture0, fragTexCoord) * colDiffuse", "colDiffuse").Replace("CUT_OUT", "");
-
-    /// <summary>The lit shader for pictures with holes (a flag's cut-away corners): it drops the clear pixels, which
-    /// keeps the rasterizer from testing depth early, so only shapes that need it use this one.</summary>
-    public static string LitCutOutFragment => LitFragment.Replace("CUT_OUT", "if (base.a < 0.04) discard;");
+    /// <summary>The first lines of one build of the lit shader: the version and the features it is built with.</summary>
+    public static string LitHeader(LitSurface surface, LitFeatures features)
+    {
+        var header = new System.Text.StringBuilder("#version 330\n");
+        if (surface != LitSurface.Plain) header.Append("#define PATTERN\n");
+        if (surface == LitSurface.CutOut) header.Append("#define CUT_OUT\n");
+        if (features.HasFlag(LitFeatures.TwoSided)) header.Append("#define TWO_SIDED\n");
+        if (features.HasFlag(LitFeatures.Wave)) header.Append("#define WAVE\n");
+        if (features.HasFlag(LitFeatures.Soft)) header.Append("#define SOFT\n");
+        return header.ToString();
+    }
 
     /// <summary>
     /// The sky dome: its painted picture plus the sun's glow. The dome sits at the far end of the depth range,

@@ -1,0 +1,14 @@
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>The extra work only some shapes need from the lit shader; each build has only what it is asked for.</summary>
+[Flags]
+public enum LitFeatures
+{
+    None = 0,
+    /// <summary>Seen from both sides: lights the side that faces the eye.</summary>
+    TwoSided = 1,
+    /// <summary>Cloth that waves in the wind.</summary>
+    Wave = 2,
+    /// <summary>A see-through round shape that fades toward its outline.</summary>
+    Soft = 4,
+}
