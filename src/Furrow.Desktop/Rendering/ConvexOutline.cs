@@ -36,5 +36,36 @@ public static class ConvexOutline
         return k - 1;
     }
 
+    /// <summary>
+    /// Drops corners of a convex outline, the flattest first, while each dropped corner stands less than
+    /// <paramref name="tolerance"/> off the line between its neighbours; returns how many corners are left (at
+    /// least three). The outline only ever loses a sliver at a corner, never grows.
+    /// </summary>
+    public static int Simplify(Span<Vector2> outline, float tolerance)
+    {
+        var count = outline.Length;
+        while (count > 3)
+        {
+            var flattest = -1;
+            var least = tolerance;
+            for (var i = 0; i < count; i++)
+            {
+                var before = outline[(i + count - 1) % count];
+                var after = outline[(i + 1) % count];
+                var span = Vector2.Distance(before, after);
+                var height = span > 0f ? Cross(before, after, outline[i]) / span : 0f;
+                if (MathF.Abs(height) < least)
+                {
+                    least = MathF.Abs(height);
+                    flattest = i;
+                }
+            }
+            if (flattest < 0) break;
+            outline.Slice(flattest + 1, count - flattest - 1).CopyTo(outline[flattest..]);
+            count--;
+        }
+        return count;
+    }
+
     private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 }

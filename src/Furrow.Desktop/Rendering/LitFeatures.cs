@@ -11,4 +11,6 @@ public enum LitFeatures
     Wave = 2,
     /// <summary>A see-through round shape that fades toward its outline.</summary>
     Soft = 4,
+    /// <summary>Wholly nearer than where the fog begins, so no pixel of it needs the fog worked out.</summary>
+    NoFog = 8,
 }

@@ -16,6 +16,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float GroundShadowHeight = 0.025f;
     private const float ShadowAlpha = 0.26f;
     private const float ShadowOutlineSlack = 2f;
+    private const float ShadowSmallestPixels = 1f;
     /// <summary>Materials less opaque than this are drawn in the see-through pass.</summary>
     private const float OpaqueAlpha = 0.99f;
 
@@ -23,10 +24,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly PatternTextures _patterns = new();
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<Translucent> _translucent = new(256);
+    private readonly List<Caster> _casters = new(1024);
     private readonly SkyDome _sky = new();
     private readonly ShadowBatch _shadowBatch = new();
     // Builds of the lit shader, made the first time a shape needs one: by surface, then by features.
-    private readonly LitShader?[] _lit = new LitShader?[3 * 8];
+    private readonly LitShader?[] _lit = new LitShader?[3 * 16];
     private LitFrame _litFrame;
     private readonly Shader _flat;
     private RlMaterial _litMaterial;
@@ -37,6 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float _pixelsPerUnit;
     private float _tolerance;
     private Vector3 _eye;
+    private float _fogStart;
 
     public SceneRenderer()
     {
@@ -96,7 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
         var fogEnd = MathF.Min(render.FogEnd, drawDistance);
-        var fogStart = MathF.Min(render.FogStart, fogEnd * 0.7f);
+        var fogStart = _fogStart = MathF.Min(render.FogStart, fogEnd * 0.7f);
         _litFrame = new LitFrame(_litFrame.Number + 1, sun, Colors.ToVector3(render.SunColor), Colors.ToVector3(render.AmbientColor),
             Colors.ToVector3(render.FogColor), new Vector2(fogStart, fogEnd), eye, time);
 
@@ -105,11 +108,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _renderers.Clear();
         world.FindComponents(_renderers);
         _translucent.Clear();
+        _casters.Clear();
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             var model = ModelMatrix(r);
+            if (quality.Shadows && CastsShadow(r, model)) _casters.Add(new Caster(r, model));
             if (!IsInView(model, eye, forward, drawDistance)) continue;
             // Each draw has a cost of its own on a software rasterizer; the cheaper qualities leave out specks.
             if (quality.SmallestPixels > 0f && RadiusOnScreen(model) < quality.SmallestPixels) continue;
@@ -156,7 +161,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var twoSided = isCloth || r.Shape is Shape.Plane or Shape.Ring;
         // Round see-through shapes fade out toward their outline, so a puff or a beacon has no hard edge.
         var soft = color.A < OpaqueAlpha && r.Shape is Shape.Sphere or Shape.Puff or Shape.Cylinder or Shape.Cone;
-        var features = (twoSided ? LitFeatures.TwoSided : 0) | (isCloth ? LitFeatures.Wave : 0) | (soft ? LitFeatures.Soft : 0);
+        var features = (twoSided ? LitFeatures.TwoSided : 0) | (isCloth ? LitFeatures.Wave : 0) | (soft ? LitFeatures.Soft : 0)
+            | (ReachFrom(model, _eye) <= _fogStart ? LitFeatures.NoFog : 0);
         // Only flags have clear pixels to cut away.
         var lit = Lit(flag ? LitSurface.CutOut : texture != null ? LitSurface.Pattern : LitSurface.Plain, features);
         _litMaterial.Shader = lit.Shader;
@@ -175,7 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private LitShader Lit(LitSurface surface, LitFeatures features)
     {
-        ref var lit = ref _lit[(int)surface * 8 + (int)features];
+        ref var lit = ref _lit[(int)surface * 16 + (int)features];
         lit ??= new LitShader(surface, features);
         lit.Prepare(_litFrame);
         return lit;
@@ -207,25 +213,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         // keeps the overlapping shadows of a model's parts from darkening each other.
         Rlgl.DisableDepthMask();
         ShadowStencil.Begin();
-        for (var i = 0; i < _renderers.Count; i++)
+        var tolerance = _tolerance * ShadowOutlineSlack;
+        foreach (var (r, model) in _casters)
         {
-            var r = _renderers[i];
-            if (!r.IsActiveAndEnabled || !r.CastShadows || r.Shape is Shape.Plane or Shape.Cloth or Shape.Ring) continue;
-            if (r.Material is { Color.A: < 0.5f }) continue;
-            var model = ModelMatrix(r);
-            // Only what stands on or above the ground throws a shadow onto it.
-            if (model.Translation.Y < GroundShadowHeight) continue;
             // A shadow reaches out from its shape by about the shape's height.
             if (!IsInView(model, eye, forward, distance, margin: model.Translation.Y * 1.5f)) continue;
+            // The shadow of a speck is a speck.
+            if (RadiusOnScreen(model) < ShadowSmallestPixels) continue;
             // A flat dark patch shows no facets inside its outline, and its soft edge hides a coarser cut.
-            var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance * ShadowOutlineSlack));
-            TrianglesLastFrame += _shadowBatch.AddConvex(mesh, model * flatten, _shadowMaterial, ref draws);
+            var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, tolerance));
+            var worldTolerance = tolerance * Vector3.Distance(model.Translation, eye) / _pixelsPerUnit;
+            TrianglesLastFrame += _shadowBatch.AddConvex(r, mesh, model * flatten, worldTolerance, _shadowMaterial, ref draws);
         }
         _shadowBatch.Draw(_shadowMaterial, ref draws);
         DrawsLastFrame = draws;
         ShadowStencil.End();
         Rlgl.EnableDepthMask();
     }
+
+    private static bool CastsShadow(MeshRenderer r, in Matrix4x4 model) =>
+        r.CastShadows && r.Shape is not (Shape.Plane or Shape.Cloth or Shape.Ring) && r.Material is not { Color.A: < 0.5f }
+        // Only what stands on or above the ground throws a shadow onto it.
+        && model.Translation.Y >= GroundShadowHeight;
 
     private Matrix4x4 ModelMatrix(MeshRenderer r)
     {
@@ -242,9 +251,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool IsInView(in Matrix4x4 model, Vector3 eye, Vector3 forward, float distance, float margin = 0f)
     {
         var centre = model.Translation;
-        var radius = 0.87f * MathF.Sqrt(MathF.Max(
-            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()))) + margin;
+        var radius = BoundingRadius(model) + margin;
         var toCentre = centre - eye;
         var length = toCentre.Length();
         if (length <= radius) return true;
@@ -256,6 +263,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cosLimit = _coneCos * cosSphere - _coneSin * sinSphere;
         return cosToCentre >= cosLimit;
     }
+
+    /// <summary>The radius of a sphere round the unit shape drawn with this model matrix.</summary>
+    private static float BoundingRadius(in Matrix4x4 model) => 0.87f * MathF.Sqrt(MathF.Max(
+        new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+        MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+
+    /// <summary>How far from <paramref name="eye"/> the shape may reach at most.</summary>
+    private static float ReachFrom(in Matrix4x4 model, Vector3 eye) => Vector3.Distance(model.Translation, eye) + BoundingRadius(model);
+
+    private readonly record struct Caster(MeshRenderer Renderer, Matrix4x4 Model);
 
     private readonly record struct Translucent(float DistanceSquared, MeshRenderer Renderer, Matrix4x4 Model);
 

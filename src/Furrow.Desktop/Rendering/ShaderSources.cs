@@ -9,7 +9,8 @@ public static class ShaderSources
     /// the view depth, which the rasterizer interpolates exactly. A software rasterizer shades vertices on one
     /// thread, so what only a few shapes need is built in only where asked for, by the header
     /// <see cref="LitHeader"/> writes: <c>TWO_SIDED</c> lights the side that faces the eye, <c>WAVE</c> makes
-    /// cloth wave, <c>SOFT</c> fades a see-through shape toward its outline.
+    /// cloth wave, <c>SOFT</c> fades a see-through shape toward its outline. The material's colour is taken into the
+    /// light per vertex too, which leaves a pixel a multiply, a look-up on patterned shapes, and the fog.
     /// </summary>
     public const string LitVertex = """
         in vec3 vertexPosition;
@@ -17,13 +18,17 @@ public static class ShaderSources
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform float emission;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         out vec2 fragTexCoord;
-        out vec3 fragLight;
-        out float fragDepth;
+        out vec4 fragColour;
+        #ifndef NO_FOG
+        uniform vec2 fogRange;
+        out float fragFog;
+        #endif
         #if defined(TWO_SIDED) || defined(SOFT)
         uniform mat4 matModel;
         uniform vec3 viewPosition;
@@ -64,39 +69,48 @@ public static class ShaderSources
             sun = max(sun, 0.75 * abs(dot(n, -sunDirection)));
         #endif
             // Sky light from above, a little bounce light from below; a glowing shape shows its own colour.
-            fragLight = mix(ambientColor * (1.1 + 0.3 * n.y) + sunColor * sun * 0.9, vec3(1.0), emission);
+            vec3 light = mix(ambientColor * (1.1 + 0.3 * n.y) + sunColor * sun * 0.9, vec3(1.0), emission);
+            fragColour = vec4(colDiffuse.rgb * light, colDiffuse.a);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(p, 1.0);
-            fragDepth = gl_Position.w;
+        #ifndef NO_FOG
+            // The view depth runs straight across a triangle, so its place in the fog's range does too.
+            fragFog = (gl_Position.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+        #endif
         }
         """;
 
     /// <summary>The lit fragment shader; <c>PATTERN</c> looks the shape's picture up, <c>CUT_OUT</c> drops its clear
-    /// pixels (which keeps the rasterizer from testing depth early, so only flags use it).</summary>
+    /// pixels (which keeps the rasterizer from testing depth early, so only flags use it), <c>NO_FOG</c> serves
+    /// shapes wholly nearer than where the fog begins.</summary>
     public const string LitFragment = """
         in vec2 fragTexCoord;
-        in vec3 fragLight;
-        in float fragDepth;
+        in vec4 fragColour;
+        #ifndef NO_FOG
+        in float fragFog;
+        uniform vec3 fogColor;
+        #endif
         #ifdef SOFT
         in float fragFacing;
         #endif
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
         #ifdef PATTERN
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * fragColour;
         #else
-            vec4 base = colDiffuse;
+            vec4 base = fragColour;
         #endif
         #ifdef CUT_OUT
             if (base.a < 0.04) discard;
         #endif
-            float fog = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            vec3 colour = mix(base.rgb * fragLight, fogColor, fog * fog * (3.0 - 2.0 * fog));
+        #ifdef NO_FOG
+            vec3 colour = base.rgb;
+        #else
+            float fog = clamp(fragFog, 0.0, 1.0);
+            vec3 colour = mix(base.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog));
+        #endif
         #ifdef SOFT
             finalColor = vec4(colour, base.a * fragFacing);
         #else
@@ -114,6 +128,7 @@ public static class ShaderSources
         if (features.HasFlag(LitFeatures.TwoSided)) header.Append("#define TWO_SIDED\n");
         if (features.HasFlag(LitFeatures.Wave)) header.Append("#define WAVE\n");
         if (features.HasFlag(LitFeatures.Soft)) header.Append("#define SOFT\n");
+        if (features.HasFlag(LitFeatures.NoFog)) header.Append("#define NO_FOG\n");
         return header.ToString();
     }
 

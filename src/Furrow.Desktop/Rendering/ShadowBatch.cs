@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
@@ -20,6 +21,18 @@ public sealed unsafe class ShadowBatch : IDisposable
     private readonly Vector2[] _flat = new Vector2[MostCorners];
     private readonly Vector2[] _outline = new Vector2[MostCorners + 1];
     private readonly Dictionary<nint, Vector3[]> _corners = new();
+    // Kept with the caster itself, so an outline goes when its caster does.
+    private readonly ConditionalWeakTable<object, KeptOutline> _kept = new();
+
+    /// <summary>The fan of a caster's shadow as last worked out, and what it was worked out from.</summary>
+    private sealed class KeptOutline
+    {
+        public nint Mesh;
+        public Matrix4x4 Transform;
+        public float Tolerance;
+        public Vector3[] Fan = new Vector3[3 * 16];
+        public int Count;
+    }
 
     public ShadowBatch()
     {
@@ -49,11 +62,12 @@ public sealed unsafe class ShadowBatch : IDisposable
     }
 
     /// <summary>
-    /// Adds the ground shadow of a convex mesh flattened by <paramref name="transform"/> onto a level plane: the
-    /// outline round its flattened corners, as a fan. That covers the very pixels its flattened triangles would,
-    /// with a handful of triangles instead of hundreds. Returns the triangles added.
+    /// Adds the ground shadow of <paramref name="caster"/>, a convex mesh flattened by <paramref name="transform"/>
+    /// onto a level plane: the outline round its flattened corners, as a fan, with the corners that stand less
+    /// than <paramref name="tolerance"/> (in world units) off their neighbours' line left out. That covers the pixels
+    /// its flattened triangles would, with a handful of triangles instead of hundreds. Returns the triangles added.
     /// </summary>
-    public int AddConvex(Mesh mesh, in Matrix4x4 transform, RlMaterial material, ref int draws)
+    public int AddConvex(object caster, Mesh mesh, in Matrix4x4 transform, float tolerance, RlMaterial material, ref int draws)
     {
         var corners = CornersOf(mesh);
         if (corners.Length > _flat.Length)
@@ -61,6 +75,28 @@ public sealed unsafe class ShadowBatch : IDisposable
             Add(mesh, transform, material, ref draws);
             return mesh.TriangleCount;
         }
+        if (!_kept.TryGetValue(caster, out var kept))
+        {
+            kept = new KeptOutline();
+            _kept.Add(caster, kept);
+        }
+        // A caster the eye has come twice as near shows its corners twice as large; one it has left far behind
+        // can do with fewer.
+        if (kept.Mesh != (nint)mesh.Vertices || kept.Transform != transform || tolerance < kept.Tolerance * 0.5f || tolerance > kept.Tolerance * 2f)
+        {
+            Outline(corners, transform, tolerance, kept);
+            kept.Mesh = (nint)mesh.Vertices;
+            kept.Transform = transform;
+            kept.Tolerance = tolerance;
+        }
+        if (_count + kept.Count > Capacity) Draw(material, ref draws);
+        kept.Fan.AsSpan(0, kept.Count).CopyTo(_positions.AsSpan(_count));
+        _count += kept.Count;
+        return kept.Count / 3;
+    }
+
+    private void Outline(Vector3[] corners, in Matrix4x4 transform, float tolerance, KeptOutline into)
+    {
         var flat = _flat.AsSpan(0, corners.Length);
         var height = 0f;
         for (var i = 0; i < corners.Length; i++)
@@ -70,16 +106,18 @@ public sealed unsafe class ShadowBatch : IDisposable
             height = p.Y;
         }
         var outline = ConvexOutline.Of(flat, _outline);
-        if (outline < 3) return 0;
-        if (_count + (outline - 2) * 3 > Capacity) Draw(material, ref draws);
+        into.Count = 0;
+        if (outline < 3) return;
+        outline = ConvexOutline.Simplify(_outline.AsSpan(0, outline), tolerance);
+        var needed = (outline - 2) * 3;
+        if (into.Fan.Length < needed) into.Fan = new Vector3[needed];
         var first = new Vector3(_outline[0].X, height, _outline[0].Y);
         for (var i = 1; i + 1 < outline; i++)
         {
-            _positions[_count++] = first;
-            _positions[_count++] = new Vector3(_outline[i + 1].X, height, _outline[i + 1].Y);
-            _positions[_count++] = new Vector3(_outline[i].X, height, _outline[i].Y);
+            into.Fan[into.Count++] = first;
+            into.Fan[into.Count++] = new Vector3(_outline[i + 1].X, height, _outline[i + 1].Y);
+            into.Fan[into.Count++] = new Vector3(_outline[i].X, height, _outline[i].Y);
         }
-        return outline - 2;
     }
 
     /// <summary>The distinct corners of a mesh, found once per mesh: the library's round meshes repeat each corner for every triangle.</summary>
