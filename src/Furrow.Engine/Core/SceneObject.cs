@@ -15,6 +15,14 @@ public sealed class SceneObject
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // The world transform, worked out when first asked for after a change here or above. A stale object's
+    // children are all stale too, so marking stops where it meets one.
+    private bool _worldStale = true;
+    private bool _matrixStale = true;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+    private Matrix4x4 _localToWorld;
 
     internal SceneObject(World world, string name)
     {
@@ -85,7 +93,11 @@ public sealed class SceneObject
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            UpdateWorld();
+            return _worldPosition;
+        }
         set
         {
             _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
@@ -96,7 +108,11 @@ public sealed class SceneObject
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
+        get
+        {
+            UpdateWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null
             ? value
             : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
@@ -115,11 +131,49 @@ public sealed class SceneObject
     /// <summary>Box colliders on this object and below it, so the physics skips the parts of a model without any.</summary>
     internal int CollidersBelow { get; set; }
 
-    // Colliders at rest cost the physics nothing; it only looks again at objects that moved.
-    private void TransformChanged() => World.Physics.OnTransformChanged(this);
+    private void TransformChanged()
+    {
+        MarkWorldStale();
+        // Colliders at rest cost the physics nothing; it only looks again at objects that moved.
+        World.Physics.OnTransformChanged(this);
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = _matrixStale = true;
+        foreach (var child in _children) child.MarkWorldStale();
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldStale) return;
+        if (Parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            Parent.UpdateWorld();
+            _worldScale = Parent._worldScale * _localScale;
+            _worldRotation = Quaternion.Concatenate(_localRotation, Parent._worldRotation);
+            _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._worldScale, Parent._worldRotation);
+        }
+        _worldStale = false;
+        _matrixStale = true;
+    }
 
     /// <summary>Product of the scales from the root down to this object.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -139,8 +193,19 @@ public sealed class SceneObject
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
     /// <summary>The matrix from this object's space to world space (row vectors, as System.Numerics).</summary>
-    public Matrix4x4 LocalToWorld =>
-        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            UpdateWorld();
+            if (_matrixStale)
+            {
+                _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _matrixStale = false;
+            }
+            return _localToWorld;
+        }
+    }
 
     // ---- hierarchy ----
 
