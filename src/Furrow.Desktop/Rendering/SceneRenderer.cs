@@ -17,6 +17,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowAlpha = 0.26f;
     private const float ShadowOutlineSlack = 2f;
     private const float ShadowSmallestPixels = 1f;
+    /// <summary>Shapes whose top is lower than this, in metres, throw no shadow worth drawing.</summary>
+    private const float LowestShadowedTop = 0.15f;
     /// <summary>Materials less opaque than this are drawn in the see-through pass.</summary>
     private const float OpaqueAlpha = 0.99f;
 
@@ -71,7 +73,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var render = world.Render;
         var camera = Camera.Current(world);
         var horizon = render.Skybox.SecondaryColor;
-        var background = Colors.ToRaylib(camera == null ? render.Skybox.Color : horizon);
+        var background = Colors.ToRaylib(camera == null ? render.Skybox.Color : quality.SkyDome ? horizon : EvenSky(render));
         if (!ShadowStencil.ClearAll(background)) Raylib.ClearBackground(background);
         DrawnLastFrame = DrawsLastFrame = TrianglesLastFrame = 0;
         if (camera == null || width <= 0 || height <= 0) return;
@@ -130,9 +132,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // The glow is worth its per-pixel cost only when it can reach the screen.
         var glowInView = Vector3.Dot(forward, -sun) >= MathF.Cos(MathF.Min(MathF.PI, coneHalfAngle + SkyDome.GlowReach));
-        _sky.Draw(render, eye, far * 0.5f, quality.CloudPuffs, quality.SunGlow, glowInView);
-        DrawsLastFrame++;
-        TrianglesLastFrame += _sky.Triangles;
+        if (quality.SkyDome)
+        {
+            _sky.Draw(render, eye, far * 0.5f, quality.CloudPuffs, quality.SunGlow, glowInView);
+            DrawsLastFrame++;
+            TrianglesLastFrame += _sky.Triangles;
+        }
 
         // See-through shapes (glass, dust, spray, zone beacons) go last, farthest first, and leave the depth
         // buffer alone, so they neither hide what stands behind them nor each other.
@@ -147,6 +152,17 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The even sky of the cheapest quality: the colour the shaded dome shows a little above the horizon,
+    /// where most of the sky on screen is.</summary>
+    private static Furrow.Engine.Rendering.Color EvenSky(RenderSettings render)
+    {
+        var horizon = render.Skybox.SecondaryColor;
+        var zenith = render.Skybox.Color;
+        const float Toward = 0.45f;
+        return new Furrow.Engine.Rendering.Color(horizon.R + (zenith.R - horizon.R) * Toward, horizon.G + (zenith.G - horizon.G) * Toward,
+            horizon.B + (zenith.B - horizon.B) * Toward, 1f);
     }
 
     private void DrawRenderer(MeshRenderer r, in Matrix4x4 model)
@@ -233,8 +249,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static bool CastsShadow(MeshRenderer r, in Matrix4x4 model) =>
         r.CastShadows && r.Shape is not (Shape.Plane or Shape.Cloth or Shape.Ring) && r.Material is not { Color.A: < 0.5f }
-        // Only what stands on or above the ground throws a shadow onto it.
-        && model.Translation.Y >= GroundShadowHeight;
+        // Only what stands on or above the ground throws a shadow onto it, and something lying flat on the ground
+        // (a field's patch) throws one that hides under itself but for a sliver: drawing it would only cost the
+        // depth test of every pixel it covers.
+        && model.Translation.Y >= GroundShadowHeight
+        && model.Translation.Y + 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32)) >= LowestShadowedTop;
 
     private Matrix4x4 ModelMatrix(MeshRenderer r)
     {
