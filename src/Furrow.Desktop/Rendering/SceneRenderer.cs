@@ -235,11 +235,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             // A shadow reaches out from its shape by about the shape's height.
             if (!IsInView(model, eye, forward, distance, margin: model.Translation.Y * 1.5f)) continue;
             // The shadow of a speck is a speck.
-            if (RadiusOnScreen(model) < ShadowSmallestPixels) continue;
+            var radius = RadiusOnScreen(model);
+            if (radius < ShadowSmallestPixels) continue;
             // A flat dark patch shows no facets inside its outline, and its soft edge hides a coarser cut.
-            var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, tolerance));
+            var sides = _meshes.SidesOf(r.Shape);
+            var mesh = _meshes.Get(r.Shape, sides.Length == 1 ? 0 : MeshDetail.Choose(sides, radius, tolerance));
             var worldTolerance = tolerance * Vector3.Distance(model.Translation, eye) / _pixelsPerUnit;
-            TrianglesLastFrame += _shadowBatch.AddConvex(r, mesh, model * flatten, worldTolerance, _shadowMaterial, ref draws);
+            TrianglesLastFrame += _shadowBatch.AddConvex(r, mesh, model, flatten, worldTolerance, _shadowMaterial, ref draws);
         }
         _shadowBatch.Draw(_shadowMaterial, ref draws);
         DrawsLastFrame = draws;

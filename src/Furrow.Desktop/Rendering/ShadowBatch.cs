@@ -28,7 +28,7 @@ public sealed unsafe class ShadowBatch : IDisposable
     private sealed class KeptOutline
     {
         public nint Mesh;
-        public Matrix4x4 Transform;
+        public Matrix4x4 Model, Flatten;
         public float Tolerance;
         public Vector3[] Fan = new Vector3[3 * 16];
         public int Count;
@@ -62,17 +62,17 @@ public sealed unsafe class ShadowBatch : IDisposable
     }
 
     /// <summary>
-    /// Adds the ground shadow of <paramref name="caster"/>, a convex mesh flattened by <paramref name="transform"/>
-    /// onto a level plane: the outline round its flattened corners, as a fan, with the corners that stand less
+    /// Adds the ground shadow of <paramref name="caster"/>, a convex mesh placed by <paramref name="model"/> and
+    /// flattened by <paramref name="flatten"/> onto a level plane (both row-vector form): the outline round its flattened corners, as a fan, with the corners that stand less
     /// than <paramref name="tolerance"/> (in world units) off their neighbours' line left out. That covers the pixels
     /// its flattened triangles would, with a handful of triangles instead of hundreds. Returns the triangles added.
     /// </summary>
-    public int AddConvex(object caster, Mesh mesh, in Matrix4x4 transform, float tolerance, RlMaterial material, ref int draws)
+    public int AddConvex(object caster, Mesh mesh, in Matrix4x4 model, in Matrix4x4 flatten, float tolerance, RlMaterial material, ref int draws)
     {
         var corners = CornersOf(mesh);
         if (corners.Length > _flat.Length)
         {
-            Add(mesh, transform, material, ref draws);
+            Add(mesh, model * flatten, material, ref draws);
             return mesh.TriangleCount;
         }
         if (!_kept.TryGetValue(caster, out var kept))
@@ -82,11 +82,13 @@ public sealed unsafe class ShadowBatch : IDisposable
         }
         // A caster the eye has come twice as near shows its corners twice as large; one it has left far behind
         // can do with fewer.
-        if (kept.Mesh != (nint)mesh.Vertices || kept.Transform != transform || tolerance < kept.Tolerance * 0.5f || tolerance > kept.Tolerance * 2f)
+        if (kept.Mesh != (nint)mesh.Vertices || kept.Model != model || kept.Flatten != flatten
+            || tolerance < kept.Tolerance * 0.5f || tolerance > kept.Tolerance * 2f)
         {
-            Outline(corners, transform, tolerance, kept);
+            Outline(corners, model * flatten, tolerance, kept);
             kept.Mesh = (nint)mesh.Vertices;
-            kept.Transform = transform;
+            kept.Model = model;
+            kept.Flatten = flatten;
             kept.Tolerance = tolerance;
         }
         if (_count + kept.Count > Capacity) Draw(material, ref draws);

@@ -16,8 +16,8 @@ namespace Furrow.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SkyDome : IDisposable
 {
-    private const int Rows = 16;
-    private const int Columns = 32;
+    private const int Rows = 8;
+    private const int Columns = 20;
     /// <summary>How far below the horizon the dome reaches, as a place down the picture (0.5 is the horizon).</summary>
     private const float LowestV = 0.5f + 20f / 180f;
     /// <summary>Angle from the sun, in radians, beyond which its glow adds less than half a step of colour.</summary>
