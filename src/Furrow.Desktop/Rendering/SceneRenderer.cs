@@ -51,6 +51,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowMaterial.Shader = _flat;
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, (int)(ShadowAlpha * 255));
         _white = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        foreach (var shape in Enum.GetValues<Shape>())
+            for (var cut = 0; cut < _meshes.SidesOf(shape).Length; cut++) _shadowBatch.Prepare(_meshes.Get(shape, cut));
     }
 
     /// <summary>The pattern textures, shared with the interface (flag pictures).</summary>
@@ -116,7 +118,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = _renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             var model = ModelMatrix(r);
-            if (quality.Shadows && CastsShadow(r, model)) _casters.Add(new Caster(r, model));
+            if (quality.Shadows && CastsShadow(r, model))
+            {
+                // Made when the caster is first met, in view or not, so driving on into new ground allocates nothing.
+                if (r.DrawState is not ShadowOutline) r.DrawState = new ShadowOutline();
+                _casters.Add(new Caster(r, model));
+            }
             if (!IsInView(model, eye, forward, drawDistance)) continue;
             // Each draw has a cost of its own on a software rasterizer; the cheaper qualities leave out specks.
             if (quality.SmallestPixels > 0f && RadiusOnScreen(model) < quality.SmallestPixels) continue;
@@ -241,7 +248,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var sides = _meshes.SidesOf(r.Shape);
             var mesh = _meshes.Get(r.Shape, sides.Length == 1 ? 0 : MeshDetail.Choose(sides, radius, tolerance));
             var worldTolerance = tolerance * Vector3.Distance(model.Translation, eye) / _pixelsPerUnit;
-            TrianglesLastFrame += _shadowBatch.AddConvex(r, mesh, model, flatten, worldTolerance, _shadowMaterial, ref draws);
+            TrianglesLastFrame += _shadowBatch.AddConvex((ShadowOutline)r.DrawState!, mesh, model, flatten, worldTolerance, _shadowMaterial, ref draws);
         }
         _shadowBatch.Draw(_shadowMaterial, ref draws);
         DrawsLastFrame = draws;

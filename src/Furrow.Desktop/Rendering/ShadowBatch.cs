@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
@@ -20,20 +19,8 @@ public sealed unsafe class ShadowBatch : IDisposable
     private const int MostCorners = 4096;
     private readonly Vector2[] _flat = new Vector2[MostCorners];
     private readonly Vector2[] _outline = new Vector2[MostCorners + 1];
+    private readonly Vector3[] _wideFan = new Vector3[3 * MostCorners];
     private readonly Dictionary<nint, Vector3[]> _corners = new();
-    // Kept with the caster itself, so an outline goes when its caster does.
-    private readonly ConditionalWeakTable<object, KeptOutline> _kept = new();
-
-    /// <summary>The fan of a caster's shadow as last worked out, and what it was worked out from.</summary>
-    private sealed class KeptOutline
-    {
-        public nint Mesh;
-        public Matrix4x4 Model, Flatten;
-        public float Tolerance;
-        public Vector3[] Fan = new Vector3[3 * 16];
-        public int Count;
-    }
-
     public ShadowBatch()
     {
         _mesh = new Mesh(Capacity, Capacity / 3);
@@ -62,23 +49,18 @@ public sealed unsafe class ShadowBatch : IDisposable
     }
 
     /// <summary>
-    /// Adds the ground shadow of <paramref name="caster"/>, a convex mesh placed by <paramref name="model"/> and
+    /// Adds a caster's ground shadow, kept in <paramref name="kept"/> between frames: a convex mesh placed by <paramref name="model"/> and
     /// flattened by <paramref name="flatten"/> onto a level plane (both row-vector form): the outline round its flattened corners, as a fan, with the corners that stand less
     /// than <paramref name="tolerance"/> (in world units) off their neighbours' line left out. That covers the pixels
     /// its flattened triangles would, with a handful of triangles instead of hundreds. Returns the triangles added.
     /// </summary>
-    public int AddConvex(object caster, Mesh mesh, in Matrix4x4 model, in Matrix4x4 flatten, float tolerance, RlMaterial material, ref int draws)
+    public int AddConvex(ShadowOutline kept, Mesh mesh, in Matrix4x4 model, in Matrix4x4 flatten, float tolerance, RlMaterial material, ref int draws)
     {
         var corners = CornersOf(mesh);
         if (corners.Length > _flat.Length)
         {
             Add(mesh, model * flatten, material, ref draws);
             return mesh.TriangleCount;
-        }
-        if (!_kept.TryGetValue(caster, out var kept))
-        {
-            kept = new KeptOutline();
-            _kept.Add(caster, kept);
         }
         // A caster the eye has come twice as near shows its corners twice as large; one it has left far behind
         // can do with fewer.
@@ -91,13 +73,16 @@ public sealed unsafe class ShadowBatch : IDisposable
             kept.Flatten = flatten;
             kept.Tolerance = tolerance;
         }
+        var fan = kept.Count <= kept.Fan.Length ? kept.Fan : _wideFan;
+        // A fan too wide to keep was left in the shared one: it is worked out again next time.
+        if (fan == _wideFan) kept.Mesh = 0;
         if (_count + kept.Count > Capacity) Draw(material, ref draws);
-        kept.Fan.AsSpan(0, kept.Count).CopyTo(_positions.AsSpan(_count));
+        fan.AsSpan(0, kept.Count).CopyTo(_positions.AsSpan(_count));
         _count += kept.Count;
         return kept.Count / 3;
     }
 
-    private void Outline(Vector3[] corners, in Matrix4x4 transform, float tolerance, KeptOutline into)
+    private void Outline(Vector3[] corners, in Matrix4x4 transform, float tolerance, ShadowOutline into)
     {
         var flat = _flat.AsSpan(0, corners.Length);
         var height = 0f;
@@ -111,16 +96,20 @@ public sealed unsafe class ShadowBatch : IDisposable
         into.Count = 0;
         if (outline < 3) return;
         outline = ConvexOutline.Simplify(_outline.AsSpan(0, outline), tolerance);
-        var needed = (outline - 2) * 3;
-        if (into.Fan.Length < needed) into.Fan = new Vector3[needed];
+        // Most outlines fit the caster's own fan; the few wide ones (a big round shape close by) are written into
+        // a shared one rather than growing theirs while a level runs.
+        var fan = (outline - 2) * 3 <= into.Fan.Length ? into.Fan : _wideFan;
         var first = new Vector3(_outline[0].X, height, _outline[0].Y);
         for (var i = 1; i + 1 < outline; i++)
         {
-            into.Fan[into.Count++] = first;
-            into.Fan[into.Count++] = new Vector3(_outline[i + 1].X, height, _outline[i + 1].Y);
-            into.Fan[into.Count++] = new Vector3(_outline[i].X, height, _outline[i].Y);
+            fan[into.Count++] = first;
+            fan[into.Count++] = new Vector3(_outline[i + 1].X, height, _outline[i + 1].Y);
+            fan[into.Count++] = new Vector3(_outline[i].X, height, _outline[i].Y);
         }
     }
+
+    /// <summary>Finds a mesh's corners ahead of its first shadow, so that costs nothing while a level runs.</summary>
+    public void Prepare(Mesh mesh) => CornersOf(mesh);
 
     /// <summary>The distinct corners of a mesh, found once per mesh: the library's round meshes repeat each corner for every triangle.</summary>
     private Vector3[] CornersOf(Mesh mesh)

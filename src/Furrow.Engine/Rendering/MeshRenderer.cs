@@ -45,4 +45,8 @@ public sealed class MeshRenderer : Component
     public bool IsStatic { get; set; }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>What the window's drawing keeps for this renderer from one frame to the next (its shadow's
+    /// outline); the engine never looks inside.</summary>
+    public object? DrawState { get; set; }
 }
