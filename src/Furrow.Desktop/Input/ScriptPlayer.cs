@@ -79,26 +79,14 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
                     break;
                 case ScriptAction.Click:
                 case ScriptAction.ClickObject:
-                    if (e.Action == ScriptAction.ClickObject)
-                    {
-                        var place = PlaceOnScreen(e, world);
-                        if (place == null) break;
-                        _mouse = place.Value;
-                    }
-                    else _mouse = e.Position;
+                    if (!Aim(e, world)) break;
                     _mouseDown = true;
                     _releaseClickNextFrame = true;
                     mouseTouched = true;
                     break;
                 case ScriptAction.Mouse:
                 case ScriptAction.MouseObject:
-                    if (e.Action == ScriptAction.MouseObject)
-                    {
-                        var place = PlaceOnScreen(e, world);
-                        if (place == null) break;
-                        _mouse = place.Value;
-                    }
-                    else _mouse = e.Position;
+                    if (!Aim(e, world)) break;
                     _mouseDown = e.Down;
                     mouseTouched = true;
                     break;
@@ -125,6 +113,20 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
         ScriptAction.WaitScene => world.Scenes.ActiveScene?.AnswersTo(wait.Path) == true && world.Scenes.CurrentLoad == null,
         _ => world.Find(wait.Path) is { ActiveInHierarchy: true, IsDestroyed: false },
     };
+
+    /// <summary>Moves the pointer to the event's place, or to the centre of its object; false (and a failure) when
+    /// the object is not shown.</summary>
+    private bool Aim(ScriptEvent e, World world)
+    {
+        if (e.Action is not (ScriptAction.ClickObject or ScriptAction.MouseObject))
+        {
+            _mouse = e.Position;
+            return true;
+        }
+        if (PlaceOnScreen(e, world) is not { } place) return false;
+        _mouse = place;
+        return true;
+    }
 
     /// <summary>The centre of the object's box in window pixels, or null (and a failure) when it is not shown.</summary>
     private Vector2? PlaceOnScreen(ScriptEvent click, World world)

@@ -211,12 +211,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The cut of a shape that keeps its outline within the tolerance at its size on screen.</summary>
-    private int DetailFor(Shape shape, in Matrix4x4 model, float tolerance)
+    private int DetailFor(Shape shape, in Matrix4x4 model, float tolerance) =>
+        _meshes.SidesOf(shape).Length == 1 ? 0 : DetailFor(shape, RadiusOnScreen(model), tolerance);
+
+    /// <summary>The same, for a shape whose radius on screen is already known.</summary>
+    private int DetailFor(Shape shape, float radiusOnScreen, float tolerance)
     {
         var sides = _meshes.SidesOf(shape);
-        if (sides.Length == 1) return 0;
-        // The round cross-section of the unit shape has radius 0.5 in its widest direction.
-        return MeshDetail.Choose(sides, RadiusOnScreen(model), tolerance);
+        return sides.Length == 1 ? 0 : MeshDetail.Choose(sides, radiusOnScreen, tolerance);
     }
 
     /// <summary>Pixels across half the widest side of a unit shape drawn with this model matrix.</summary>
@@ -245,8 +247,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var radius = RadiusOnScreen(model);
             if (radius < ShadowSmallestPixels) continue;
             // A flat dark patch shows no facets inside its outline, and its soft edge hides a coarser cut.
-            var sides = _meshes.SidesOf(r.Shape);
-            var mesh = _meshes.Get(r.Shape, sides.Length == 1 ? 0 : MeshDetail.Choose(sides, radius, tolerance));
+            var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, radius, tolerance));
             var worldTolerance = tolerance * Vector3.Distance(model.Translation, eye) / _pixelsPerUnit;
             TrianglesLastFrame += _shadowBatch.AddConvex((ShadowOutline)r.DrawState!, mesh, model, flatten, worldTolerance, _shadowMaterial, ref draws);
         }

@@ -7,7 +7,10 @@ namespace Furrow.Desktop.Rendering;
 /// <summary>
 /// Gathers the ground shadows of a frame into one mesh and draws it at once. A vehicle is built of dozens of
 /// parts; on a software rasterizer each draw has a fixed cost that outweighs the few flat triangles of a part's
-/// shadow, while flattening those triangles on the processor costs next to nothing.
+/// shadow, while flattening those triangles on the processor costs next to nothing. Each triangle still costs the
+/// rasterizer its set-up, so an outline keeps only the corners that show at the caster's distance; and since most
+/// casters (trees, sheds, fences) never move, each keeps its outline in a <see cref="ShadowOutline"/> and it is used
+/// again while its mesh, its place and that distance stay about the same.
 /// </summary>
 public sealed unsafe class ShadowBatch : IDisposable
 {
@@ -21,6 +24,7 @@ public sealed unsafe class ShadowBatch : IDisposable
     private readonly Vector2[] _outline = new Vector2[MostCorners + 1];
     private readonly Vector3[] _wideFan = new Vector3[3 * MostCorners];
     private readonly Dictionary<nint, Vector3[]> _corners = new();
+
     public ShadowBatch()
     {
         _mesh = new Mesh(Capacity, Capacity / 3);
@@ -49,10 +53,11 @@ public sealed unsafe class ShadowBatch : IDisposable
     }
 
     /// <summary>
-    /// Adds a caster's ground shadow, kept in <paramref name="kept"/> between frames: a convex mesh placed by <paramref name="model"/> and
-    /// flattened by <paramref name="flatten"/> onto a level plane (both row-vector form): the outline round its flattened corners, as a fan, with the corners that stand less
-    /// than <paramref name="tolerance"/> (in world units) off their neighbours' line left out. That covers the pixels
-    /// its flattened triangles would, with a handful of triangles instead of hundreds. Returns the triangles added.
+    /// Adds a caster's ground shadow, kept in <paramref name="kept"/> between frames. The caster is a convex mesh
+    /// placed by <paramref name="model"/> and flattened by <paramref name="flatten"/> onto a level plane (both
+    /// row-vector form); its shadow is the outline round its flattened corners, as a fan, less the corners that
+    /// stand under <paramref name="tolerance"/> (world units) off their neighbours' line. That covers the pixels its
+    /// flattened triangles would, with a handful of triangles instead of hundreds. Returns the triangles added.
     /// </summary>
     public int AddConvex(ShadowOutline kept, Mesh mesh, in Matrix4x4 model, in Matrix4x4 flatten, float tolerance, RlMaterial material, ref int draws)
     {

@@ -102,26 +102,23 @@ public sealed class InputBindings
     public InputAction? Find(string id) => _byId.GetValueOrDefault(id);
 
     /// <summary>Binds a key to one slot; the same key leaves every other action of the group.</summary>
-    public void SetKey(InputAction action, int slot, Key? key)
-    {
-        if (key is { } k)
-            foreach (var other in _all)
-                if (other.Group == action.Group)
-                    for (var i = 0; i < InputAction.Slots; i++)
-                        if (other.Keys[i] == k && (other != action || i != slot)) other.Keys[i] = null;
-        action.Keys[slot] = key;
-        Version++;
-    }
+    public void SetKey(InputAction action, int slot, Key? key) => Bind(action, slot, key, a => a.Keys);
 
     /// <summary>Binds a pad input to one slot; the same input leaves every other action of the group.</summary>
-    public void SetPad(InputAction action, int slot, PadInput? pad)
+    public void SetPad(InputAction action, int slot, PadInput? pad) => Bind(action, slot, pad, a => a.Pads);
+
+    private void Bind<T>(InputAction action, int slot, T? input, Func<InputAction, T?[]> slotsOf) where T : struct
     {
-        if (pad is { } p)
+        if (input is { } taken)
             foreach (var other in _all)
                 if (other.Group == action.Group)
+                {
+                    var slots = slotsOf(other);
                     for (var i = 0; i < InputAction.Slots; i++)
-                        if (other.Pads[i] == p && (other != action || i != slot)) other.Pads[i] = null;
-        action.Pads[slot] = pad;
+                        if (slots[i] is { } held && EqualityComparer<T>.Default.Equals(held, taken) && (other != action || i != slot))
+                            slots[i] = null;
+                }
+        slotsOf(action)[slot] = input;
         Version++;
     }
 
