@@ -33,6 +33,7 @@ public static unsafe class Program
     private const float DriveStart = 6f;   // the opening cutscene is over and the tractor rolls
     private const float DriveEnd = 26f;
     private const float ShotAt = 17f;
+    private const int WarmFrames = 120;
 
     public static int Main(string[] args)
     {
@@ -145,8 +146,12 @@ public static unsafe class Program
             world.Display.Height = 720;
             player.Advance(f * Frame, world);
             world.Step(Frame);
-            // Before the drive only every twentieth frame is drawn: enough to paint every texture before timing starts.
-            if (f < first && f % 20 != 0) continue;
+            // Before the drive every twentieth frame is drawn, enough to paint every texture, and then every frame of
+            // the last two seconds, so the renderer's code has been compiled at its final tier when timing starts.
+            if (f < first - WarmFrames && f % 20 != 0) continue;
+            // Loading the level leaves garbage behind; a collection of it running in the background would weigh on the
+            // first frames of the drive only.
+            if (f == first) SettleGarbage();
             for (var k = 0; k < measured; k++)
             {
                 var start = clock.ElapsedTicks;
@@ -194,6 +199,13 @@ public static unsafe class Program
         var k2 = Qualities.Length;
         Run RunOf(int k) => new(times[k].ToArray(), draws[k].ToArray(), triangles[k].ToArray());
         return (runs, RunOf(k2), RunOf(k2 + 1), RunOf(k2 + 2));
+    }
+
+    private static void SettleGarbage()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     /// <summary>The bare loop's frame: the High frame's meshes again, each with the default material in its colour.</summary>

@@ -46,6 +46,9 @@ public sealed class PatternTextures : IDisposable
         return texture;
     }
 
+    /// <summary>Whether <see cref="Get"/> would return at once, its painting done or never started.</summary>
+    public bool IsReady(string pattern) => !_painting.TryGetValue(pattern, out var painting) || painting.IsCompleted;
+
     private static Painted Paint(string pattern)
     {
         var pixels = PatternPainter.Paint(pattern, out var width, out var height);

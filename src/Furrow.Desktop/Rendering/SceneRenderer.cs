@@ -42,6 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float _tolerance;
     private Vector3 _eye;
     private float _fogStart;
+    private int _warmed;
 
     public SceneRenderer()
     {
@@ -155,6 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var t in _translucent) DrawRenderer(t.Renderer, t.Model);
             Rlgl.EnableDepthMask();
         }
+        WarmNextShader(eye, forward);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
 
         Rlgl.SetCullFace(1);
@@ -201,6 +203,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawsLastFrame++;
         TrianglesLastFrame += mesh.TriangleCount;
     }
+
+    /// <summary>
+    /// Compiles the next build of the lit shader the world may ask for, with the texture it is used with, and draws it
+    /// once in the state of each pass, behind the eye where no pixel shows. A software rasterizer compiles a shader
+    /// for each state it meets, which stalls the frame that first needs it by a few milliseconds; this way the
+    /// stalls fall on the first frames (the splash), one a frame, and not on the first puff of dust in a level.
+    /// </summary>
+    private void WarmNextShader(Vector3 eye, Vector3 forward)
+    {
+        while (_warmed < WarmBuilds.Length)
+        {
+            var (surface, features) = WarmBuilds[_warmed];
+            var pattern = surface == LitSurface.Pattern ? "stripes" : surface == LitSurface.CutOut ? PatternPainter.Flags[0] : null;
+            // A picture still being painted is not waited for; its builds are warmed on a later frame.
+            if (pattern != null && !_patterns.IsReady(pattern)) return;
+            _warmed++;
+            if (_lit[(int)surface * 16 + (int)features] != null) continue;
+            _litMaterial.Shader = Lit(surface, features).Shader;
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern != null ? _patterns.Get(pattern)!.Value : _white;
+            var behind = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(eye - forward * 4f));
+            var mesh = _meshes.Get(Shape.Box, 0);
+            Raylib.DrawMesh(mesh, _litMaterial, behind);
+            Rlgl.DisableDepthMask();
+            Raylib.DrawMesh(mesh, _litMaterial, behind);
+            Rlgl.EnableDepthMask();
+            return;
+        }
+    }
+
+    /// <summary>Every build the renderer can ask for: cloth waves and is two-sided, only round see-through shapes are soft.</summary>
+    private static readonly (LitSurface Surface, LitFeatures Features)[] WarmBuilds =
+    [
+        .. from surface in new[] { LitSurface.Plain, LitSurface.Pattern, LitSurface.CutOut }
+           from features in new[] { LitFeatures.None, LitFeatures.TwoSided, LitFeatures.TwoSided | LitFeatures.Wave, LitFeatures.Soft }
+           from fog in new[] { LitFeatures.None, LitFeatures.NoFog }
+           select (surface, features | fog),
+    ];
 
     private LitShader Lit(LitSurface surface, LitFeatures features)
     {
