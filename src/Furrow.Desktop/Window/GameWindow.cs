@@ -86,6 +86,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         var memory = MemoryReport.FromEnvironment(Environment.GetEnvironmentVariable, Console.Out);
         var clock = Stopwatch.StartNew();
         var frames = 0;
+        var loads = world.Scenes.LoadCount;
 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested)
         {
@@ -143,6 +144,15 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             if (last && options.Screenshot != null) ReportScreenshot(Screenshot.Save(options.Screenshot));
             Raylib.EndDrawing();
             if (_startup != null) MarkStartup(frameDrawn: true);
+            if (world.Scenes.LoadCount != loads)
+            {
+                loads = world.Scenes.LoadCount;
+                // Building a scene leaves its file's garbage behind. Collected now, the new scene's first frame is
+                // already on screen and the pause joins the load's own; left to run in the background, the collection
+                // would slow the first seconds of play, when the rasterizer needs every core.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
 
             audio.Update(world);
             memory?.Update(now, world);
