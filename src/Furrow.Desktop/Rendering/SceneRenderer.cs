@@ -42,6 +42,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float _tolerance;
     private Vector3 _eye;
     private float _fogStart;
+    private MeshRenderer? _nearGround;
+    private float _groundHeight;
     private int _warmed;
 
     public SceneRenderer()
@@ -77,9 +79,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = Camera.Current(world);
         var horizon = render.Skybox.SecondaryColor;
         var background = Colors.ToRaylib(camera == null ? render.Skybox.Color : quality.SkyDome ? horizon : EvenSky(render));
-        if (!ShadowStencil.ClearAll(background)) Raylib.ClearBackground(background);
         DrawnLastFrame = DrawsLastFrame = TrianglesLastFrame = 0;
-        if (camera == null || width <= 0 || height <= 0) return;
+        if (camera == null || width <= 0 || height <= 0)
+        {
+            Clear(background);
+            return;
+        }
 
         var eye = camera.Object.Position;
         _eye = eye;
@@ -96,11 +101,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var projection = CameraMatrices.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), width / (float)height, near, far);
         _pixelsPerUnit = height * 0.5f / halfHeight;
         _tolerance = quality.OutlineTolerance;
-        Listener?.Frame(view, projection, Colors.ToRaylib(horizon));
-
-        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
         var sun = Vector3.Normalize(render.SunDirection == Vector3.Zero ? -Vector3.UnitY : render.SunDirection);
         var fogEnd = MathF.Min(render.FogEnd, drawDistance);
@@ -108,10 +108,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litFrame = new LitFrame(_litFrame.Number + 1, sun, Colors.ToVector3(render.SunColor), Colors.ToVector3(render.AmbientColor),
             Colors.ToVector3(render.FogColor), new Vector2(fogStart, fogEnd), eye, time);
 
-        // The mirrored view turns the winding around: the outside of a shape now winds clockwise.
-        Rlgl.SetCullFace(0);
         _renderers.Clear();
         world.FindComponents(_renderers);
+        // The even sky is a clear colour, and so can the near ground be (see NearGround).
+        var ground = quality.SkyDome || fogStart <= near || !GlCalls.Available() ? null : FindNearGround(eye, far);
+        var skyRows = ground == null ? null
+            : NearGround.SkyRows(forward, Vector3.Transform(Vector3.UnitY, rotation), eye.Y - _groundHeight, far, halfHeight, height);
+        if (ground != null && skyRows is { } rows)
+        {
+            var material = ground.Material;
+            Clear(NearGround.LitColour(Colors.ToRaylib(material?.Color ?? MeshRenderer.DefaultColor), material?.Emission ?? 0f, _litFrame));
+            ClearTopRows(background, rows, width);
+        }
+        else
+        {
+            ground = null;
+            Clear(background);
+        }
+
+        Listener?.Frame(view, projection, Colors.ToRaylib(horizon));
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        // The mirrored view turns the winding around: the outside of a shape now winds clockwise.
+        Rlgl.SetCullFace(0);
         _translucent.Clear();
         _casters.Clear();
         for (var i = 0; i < _renderers.Count; i++)
@@ -126,6 +147,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _casters.Add(new Caster(r, model));
             }
             if (!IsInView(model, eye, forward, drawDistance)) continue;
+            if (ground != null)
+            {
+                if (r == ground)
+                {
+                    DrawFarGround(r, model, Math.Clamp(camera.FieldOfView, 1f, 170f), width / (float)height, near, fogStart, far, projection);
+                    continue;
+                }
+                if (WhollyUnder(model, _groundHeight)) continue;
+            }
             // Each draw has a cost of its own on a software rasterizer; the cheaper qualities leave out specks.
             if (quality.SmallestPixels > 0f && RadiusOnScreen(model) < quality.SmallestPixels) continue;
             if (r.Material is { Color.A: < OpaqueAlpha })
@@ -162,6 +192,55 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
+
+    private static void Clear(Raylib_cs.Color colour)
+    {
+        if (!ShadowStencil.ClearAll(colour)) Raylib.ClearBackground(colour);
+    }
+
+    private static unsafe void ClearTopRows(Raylib_cs.Color colour, int rows, int width)
+    {
+        if (rows <= 0) return;
+        Raylib.BeginScissorMode(0, 0, width, rows);
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        GlCalls.Clear(GlCalls.ColorBufferBit);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The level plane under the eye that fills the view's ground, if there is one; last frame's is tried first.</summary>
+    private MeshRenderer? FindNearGround(Vector3 eye, float far)
+    {
+        if (_nearGround is { IsActiveAndEnabled: true } known && IsNearGround(known, eye, far)) return known;
+        _nearGround = null;
+        foreach (var r in _renderers)
+            if (r.Shape == Shape.Plane && r.IsActiveAndEnabled && IsNearGround(r, eye, far))
+                return _nearGround = r;
+        return null;
+    }
+
+    private bool IsNearGround(MeshRenderer r, Vector3 eye, float far)
+    {
+        var model = ModelMatrix(r);
+        if (!NearGround.Covers(r, model, eye, far)) return false;
+        _groundHeight = model.Translation.Y;
+        return true;
+    }
+
+    /// <summary>The ground past where the fog begins, through a projection whose near plane is there.</summary>
+    private unsafe void DrawFarGround(MeshRenderer r, in Matrix4x4 model, float fieldOfView, float aspect, float near, float fogStart, float far,
+        in Matrix4x4 projection)
+    {
+        if (fogStart >= far) return;
+        var (from, to) = NearGround.DepthRange(near, fogStart, far);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(CameraMatrices.Perspective(fieldOfView, aspect, fogStart, far)));
+        GlCalls.DepthRange(from, to);
+        DrawRenderer(r, model);
+        GlCalls.DepthRange(0, 1);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+    }
+
+    private static bool WhollyUnder(in Matrix4x4 model, float groundHeight) =>
+        model.Translation.Y + 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32)) < groundHeight;
 
     /// <summary>The even sky of the cheapest quality: the colour the shaded dome shows a little above the horizon,
     /// where most of the sky on screen is.</summary>
