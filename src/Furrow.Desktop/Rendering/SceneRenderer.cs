@@ -291,24 +291,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void WarmNextShader(Vector3 eye, Vector3 forward)
     {
-        while (_warmed < WarmBuilds.Length)
-        {
-            var (surface, features) = WarmBuilds[_warmed];
-            var pattern = surface == LitSurface.Pattern ? "stripes" : surface == LitSurface.CutOut ? PatternPainter.Flags[0] : null;
-            // A picture still being painted is not waited for; its builds are warmed on a later frame.
-            if (pattern != null && !_patterns.IsReady(pattern)) return;
-            _warmed++;
-            if (_lit[(int)surface * 16 + (int)features] != null) continue;
-            _litMaterial.Shader = Lit(surface, features).Shader;
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern != null ? _patterns.Get(pattern)!.Value : _white;
-            var behind = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(eye - forward * 4f));
-            var mesh = _meshes.Get(Shape.Box, 0);
-            Raylib.DrawMesh(mesh, _litMaterial, behind);
-            Rlgl.DisableDepthMask();
-            Raylib.DrawMesh(mesh, _litMaterial, behind);
-            Rlgl.EnableDepthMask();
-            return;
-        }
+        if (_warmed >= WarmBuilds.Length) return;
+        var (surface, features) = WarmBuilds[_warmed];
+        var pattern = surface == LitSurface.Pattern ? "stripes" : surface == LitSurface.CutOut ? PatternPainter.Flags[0] : null;
+        // A picture still being painted is not waited for; its builds are warmed on a later frame.
+        if (pattern != null && !_patterns.IsReady(pattern)) return;
+        _warmed++;
+        // A build some shape has used already is drawn too: it may not have met both passes' states yet.
+        _litMaterial.Shader = Lit(surface, features).Shader;
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern != null ? _patterns.Get(pattern)!.Value : _white;
+        var behind = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(eye - forward * 4f));
+        var mesh = _meshes.Get(Shape.Box, 0);
+        Raylib.DrawMesh(mesh, _litMaterial, behind);
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(mesh, _litMaterial, behind);
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Every build the renderer can ask for: cloth waves and is two-sided, only round see-through shapes are soft.</summary>
