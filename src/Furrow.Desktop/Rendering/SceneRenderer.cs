@@ -43,7 +43,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _eye;
     private float _fogStart;
     private MeshRenderer? _nearGround;
-    private float _groundHeight;
     private int _warmed;
 
     public SceneRenderer()
@@ -94,11 +93,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var far = MathF.Max(near + 1f, MathF.Min(camera.Far, quality.DrawDistance * 1.5f));
         var drawDistance = MathF.Min(quality.DrawDistance, far);
         var view = CameraMatrices.View(eye, rotation);
-        var halfHeight = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * MathF.PI / 360f);
+        var fieldOfView = Math.Clamp(camera.FieldOfView, 1f, 170f);
+        var halfHeight = MathF.Tan(fieldOfView * MathF.PI / 360f);
         var coneHalfAngle = MathF.Atan(halfHeight * MathF.Sqrt(1f + (width / (float)height) * (width / (float)height)));
         _coneCos = MathF.Cos(coneHalfAngle);
         _coneSin = MathF.Sin(coneHalfAngle);
-        var projection = CameraMatrices.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), width / (float)height, near, far);
+        var projection = CameraMatrices.Perspective(fieldOfView, width / (float)height, near, far);
         _pixelsPerUnit = height * 0.5f / halfHeight;
         _tolerance = quality.OutlineTolerance;
 
@@ -111,9 +111,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _renderers.Clear();
         world.FindComponents(_renderers);
         // The even sky is a clear colour, and so can the near ground be (see NearGround).
-        var ground = quality.SkyDome || fogStart <= near || !GlCalls.Available() ? null : FindNearGround(eye, far);
+        var groundHeight = 0f;
+        var ground = quality.SkyDome || fogStart <= near || !GlCalls.Available() ? null : FindNearGround(eye, far, out groundHeight);
         var skyRows = ground == null ? null
-            : NearGround.SkyRows(forward, Vector3.Transform(Vector3.UnitY, rotation), eye.Y - _groundHeight, far, halfHeight, height);
+            : NearGround.SkyRows(forward, Vector3.Transform(Vector3.UnitY, rotation), eye.Y - groundHeight, far, halfHeight, height);
         if (ground != null && skyRows is { } rows)
         {
             var material = ground.Material;
@@ -151,10 +152,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (r == ground)
                 {
-                    DrawFarGround(r, model, Math.Clamp(camera.FieldOfView, 1f, 170f), width / (float)height, near, fogStart, far, projection);
+                    DrawFarGround(r, model, fieldOfView, width / (float)height, near, fogStart, far, projection);
                     continue;
                 }
-                if (WhollyUnder(model, _groundHeight)) continue;
+                if (TopOf(model) < groundHeight) continue;
             }
             // Each draw has a cost of its own on a software rasterizer; the cheaper qualities leave out specks.
             if (quality.SmallestPixels > 0f && RadiusOnScreen(model) < quality.SmallestPixels) continue;
@@ -198,7 +199,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!ShadowStencil.ClearAll(colour)) Raylib.ClearBackground(colour);
     }
 
-    private static unsafe void ClearTopRows(Raylib_cs.Color colour, int rows, int width)
+    private static void ClearTopRows(Raylib_cs.Color colour, int rows, int width)
     {
         if (rows <= 0) return;
         Raylib.BeginScissorMode(0, 0, width, rows);
@@ -208,26 +209,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The level plane under the eye that fills the view's ground, if there is one; last frame's is tried first.</summary>
-    private MeshRenderer? FindNearGround(Vector3 eye, float far)
+    private MeshRenderer? FindNearGround(Vector3 eye, float far, out float height)
     {
-        if (_nearGround is { IsActiveAndEnabled: true } known && IsNearGround(known, eye, far)) return known;
+        if (_nearGround is { IsActiveAndEnabled: true } known && IsNearGround(known, eye, far, out height)) return known;
         _nearGround = null;
         foreach (var r in _renderers)
-            if (r.Shape == Shape.Plane && r.IsActiveAndEnabled && IsNearGround(r, eye, far))
+            if (r.Shape == Shape.Plane && r.IsActiveAndEnabled && IsNearGround(r, eye, far, out height))
                 return _nearGround = r;
+        height = 0f;
         return null;
     }
 
-    private bool IsNearGround(MeshRenderer r, Vector3 eye, float far)
+    private bool IsNearGround(MeshRenderer r, Vector3 eye, float far, out float height)
     {
         var model = ModelMatrix(r);
-        if (!NearGround.Covers(r, model, eye, far)) return false;
-        _groundHeight = model.Translation.Y;
-        return true;
+        height = model.Translation.Y;
+        return NearGround.Covers(r, model, eye, far);
     }
 
     /// <summary>The ground past where the fog begins, through a projection whose near plane is there.</summary>
-    private unsafe void DrawFarGround(MeshRenderer r, in Matrix4x4 model, float fieldOfView, float aspect, float near, float fogStart, float far,
+    private void DrawFarGround(MeshRenderer r, in Matrix4x4 model, float fieldOfView, float aspect, float near, float fogStart, float far,
         in Matrix4x4 projection)
     {
         if (fogStart >= far) return;
@@ -239,8 +240,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
     }
 
-    private static bool WhollyUnder(in Matrix4x4 model, float groundHeight) =>
-        model.Translation.Y + 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32)) < groundHeight;
+    /// <summary>The height of the top of the unit shape drawn with this model matrix.</summary>
+    private static float TopOf(in Matrix4x4 model) =>
+        model.Translation.Y + 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32));
 
     /// <summary>The even sky of the cheapest quality: the colour the shaded dome shows a little above the horizon,
     /// where most of the sky on screen is.</summary>
@@ -378,7 +380,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // (a field's patch) throws one that hides under itself but for a sliver: drawing it would only cost the
         // depth test of every pixel it covers.
         && model.Translation.Y >= GroundShadowHeight
-        && model.Translation.Y + 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32)) >= LowestShadowedTop;
+        && TopOf(model) >= LowestShadowedTop;
 
     private Matrix4x4 ModelMatrix(MeshRenderer r)
     {
