@@ -12,7 +12,8 @@ namespace Furrow.Engine.Bench;
 /// Measures what one engine frame costs over a scene of a few hundred idle objects: bytes allocated per
 /// frame in steady state (the goal is none) and time per frame against an empty world in the same run.
 /// Then the same allocation figure for real levels while driving: the story levels and a parking yard.
-/// With <c>--where</c> it also names the types that a level's frames allocate.
+/// With <c>--where</c> it also names the types that a level's frames allocate; with <c>--speed</c> it measures instead
+/// how many simulated seconds a wall second runs headless (<see cref="SimSpeed"/>).
 /// </summary>
 public static class Program
 {
@@ -34,6 +35,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Contains("--speed"))
+        {
+            var speedLines = new List<string>();
+            var met = SimSpeed.Run(speedLines);
+            foreach (var l in speedLines) Console.WriteLine(l);
+            BenchResults.Write("sim-speed.txt", speedLines);
+            return met ? 0 : 1;
+        }
         using var sampler = args.Contains("--where") ? new AllocationSampler() : null;
         var empty = Measure(new World());
         var busy = Measure(BuildScene());

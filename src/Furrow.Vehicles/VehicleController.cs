@@ -136,9 +136,9 @@ public sealed class VehicleController : Component
     /// active object tagged "Player" that has a controller.</summary>
     public static VehicleController? FindPlayer(World world)
     {
-        var all = world.AllComponents;
+        var all = world.OfExactType<VehicleController>();
         for (var i = 0; i < all.Count; i++)
-            if (all[i] is VehicleController { IsPlayer: true, IsActiveAndEnabled: true } v) return v;
+            if (all[i] is VehicleController { IsDestroyed: false, IsPlayer: true, IsActiveAndEnabled: true } v) return v;
         return world.FindWithTag(PlayerTag)?.GetComponent<VehicleController>();
     }
 

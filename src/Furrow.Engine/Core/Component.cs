@@ -62,6 +62,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            World.StructureVersion++;
             World.OnComponentEnabledChanged(this);
         }
     }

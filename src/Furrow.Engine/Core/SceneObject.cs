@@ -73,6 +73,7 @@ public sealed class SceneObject
         if (_activeSelf == active || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        World.StructureVersion++;
         if (wasActive != ActiveInHierarchy) World.OnHierarchyActivationChanged(this, !wasActive);
     }
 
@@ -223,12 +224,14 @@ public sealed class SceneObject
         for (var p = parent; p != null; p = p.Parent) p.CollidersBelow += CollidersBelow;
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
+        World.StructureVersion++;
         TransformChanged();
         if (wasActive != ActiveInHierarchy) World.OnHierarchyActivationChanged(this, !wasActive);
     }
 
     internal void DetachForDestroy()
     {
+        World.StructureVersion++;
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(this);
     }
@@ -299,7 +302,11 @@ public sealed class SceneObject
         foreach (var child in _children) child.GetComponentsInChildren(into);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        World.StructureVersion++;
+    }
 
     public override string ToString() => Path;
 }

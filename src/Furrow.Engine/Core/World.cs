@@ -27,6 +27,9 @@ public sealed class World
     // however many objects the scene has.
     private readonly Dictionary<Type, List<Component>> _byType = new();
     private readonly List<Component> _pendingStart = new();
+    // Most components waiting to start sit on inactive objects (other levels of the scene) and wait for good:
+    // the list is walked only after something was added or switched on, not every frame.
+    private bool _startsMayBeDue;
     private readonly List<SceneObject> _destroyQueue = new();
     private bool _buildingScene;
     private readonly List<Component> _builtDuringScene = new();
@@ -95,6 +98,13 @@ public sealed class World
 
     public ReadOnlyItems<SceneObject> Roots => new(_roots);
 
+    /// <summary>
+    /// Counts every change of what the scene holds and what of it is switched on: an object made, moved under
+    /// another, switched on or off or destroyed, a component added, removed, enabled or disabled. What is worked
+    /// out from the scene's shape alone (the interface's drawing order) is kept until this changes.
+    /// </summary>
+    public int StructureVersion { get; internal set; }
+
     /// <summary>Every live component, in creation order.</summary>
     public ReadOnlyItems<Component> AllComponents => new(_components);
 
@@ -108,7 +118,11 @@ public sealed class World
         return obj;
     }
 
-    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        _roots.Add(obj);
+        StructureVersion++;
+    }
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
@@ -180,6 +194,15 @@ public sealed class World
         return null;
     }
 
+    private static readonly List<Component> NoComponents = new();
+
+    /// <summary>
+    /// The components of exactly the sealed class <typeparamref name="T"/>, in creation order, without a walk over the
+    /// whole scene. Components destroyed this frame stay in the list until its end: check <c>IsDestroyed</c>.
+    /// </summary>
+    public ReadOnlyItems<Component> OfExactType<T>() where T : Component =>
+        new(_byType.TryGetValue(typeof(T), out var ofType) ? ofType : NoComponents);
+
     public void FindComponents<T>(List<T> into) where T : class
     {
         if (typeof(T).IsSealed)
@@ -197,6 +220,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         c.CallbackFlags = CallbackTable.FlagsOf(c.GetType());
         _components.Add(c);
         if (!_byType.TryGetValue(c.GetType(), out var sameType)) _byType[c.GetType()] = sameType = new List<Component>();
@@ -205,6 +229,7 @@ public sealed class World
         if (CallbackTable.Has(c, Callback.Update)) _updaters.Add(c);
         if (CallbackTable.Has(c, Callback.LateUpdate)) _lateUpdaters.Add(c);
         _pendingStart.Add(c);
+        _startsMayBeDue = true;
         if (c is IEngineHooked hooked) hooked.Attach();
         if (_buildingScene) _builtDuringScene.Add(c);
         else if (_batchDepth > 0) _builtInBatch.Add(c);
@@ -241,6 +266,7 @@ public sealed class World
         var on = c.IsActiveAndEnabled;
         if (on == c.EffectivelyOn) return;
         c.EffectivelyOn = on;
+        if (on && !c.Started) _startsMayBeDue = true;
         if (on) Guard(c, static x => x.RunOnEnable(), "OnEnable");
         else Guard(c, static x => x.RunOnDisable(), "OnDisable");
     }
@@ -430,8 +456,9 @@ public sealed class World
 
     private void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
-        // A Start may add components; those start in the next frame.
+        if (!_startsMayBeDue) return;
+        _startsMayBeDue = false;
+        // A Start may add components or switch others on; those start in the next frame.
         var count = _pendingStart.Count;
         for (var i = 0; i < count; i++)
         {

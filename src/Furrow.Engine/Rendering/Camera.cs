@@ -16,8 +16,9 @@ public sealed class Camera : Component
     public static Camera? Current(World world)
     {
         Camera? best = null;
-        foreach (var c in world.AllComponents)
-            if (c is Camera cam && cam.IsActiveAndEnabled && (best == null || cam.Depth > best.Depth)) best = cam;
+        var cameras = world.OfExactType<Camera>();
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i] is Camera { IsDestroyed: false, IsActiveAndEnabled: true } cam && (best == null || cam.Depth > best.Depth)) best = cam;
         return best;
     }
 }

@@ -14,9 +14,14 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Component> _order = new();
+    private int _orderVersion = -1;
+    private readonly List<int> _orderSorts = new();
     private readonly List<Component> _selectables = new();
     private readonly List<Component> _navigable = new();
     private UiButton? _pressed;
+    private Vector2 _hoverPoint = new(float.NaN);
+    private int _hoverVersion = -1;
+    private Component? _hoverHit;
     private UiSlider? _dragging;
     private float _repeatTimer;
 
@@ -78,13 +83,27 @@ public sealed class UiSystem
     /// </summary>
     public IReadOnlyList<Component> DrawOrder()
     {
+        if (_orderVersion == _world.StructureVersion && SortOrdersUnchanged()) return _order;
+        _orderVersion = _world.StructureVersion;
         _order.Clear();
         _canvases.Clear();
         _world.FindComponents(_canvases);
         _canvases.RemoveAll(static c => !c.IsActiveAndEnabled);
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var canvas in _canvases) Collect(canvas.Object);
+        _orderSorts.Clear();
+        foreach (var canvas in _canvases)
+        {
+            _orderSorts.Add(canvas.SortOrder);
+            Collect(canvas.Object);
+        }
         return _order;
+    }
+
+    private bool SortOrdersUnchanged()
+    {
+        for (var i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].SortOrder != _orderSorts[i]) return false;
+        return true;
     }
 
     private void Collect(SceneObject obj)
@@ -155,7 +174,15 @@ public sealed class UiSystem
     private void ProcessPointer(InputState input)
     {
         var point = ToCanvas(input.MousePosition);
-        var hit = SelectableOf(HitTest(point));
+        // The pointer is looked up again when it moves, clicks, or the interface changes shape; a still mouse over
+        // a level in play costs nothing.
+        if (point != _hoverPoint || _hoverVersion != _world.StructureVersion || input.MousePressed || input.MouseReleased)
+        {
+            _hoverPoint = point;
+            _hoverVersion = _world.StructureVersion;
+            _hoverHit = SelectableOf(HitTest(point));
+        }
+        var hit = _hoverHit;
         Hovered = IsUsable(hit) ? hit : null;
 
         if (input.MousePressed)

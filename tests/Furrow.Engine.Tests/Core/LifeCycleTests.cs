@@ -23,6 +23,33 @@ public class LifeCycleTests
         Assert.Equal(["Awake", "OnEnable", "Start", "Update", "Update", "OnDisable", "OnDestroy"], probe.Calls);
     }
 
+    [Theory]
+    [InlineData("parent")]
+    [InlineData("enabled")]
+    [InlineData("reparented")]
+    public void Component_WaitingLongOnAnInactiveObject_StartsTheFrameAfterItIsSwitchedOn(string how)
+    {
+        var world = new World { RethrowErrors = true };
+        var parent = world.CreateObject("Level");
+        parent.SetActive(false);
+        var active = world.CreateObject("Active");
+        var obj = world.CreateObject("P", how == "reparented" ? null : parent);
+        var probe = obj.AddComponent<Probe>();
+        if (how == "enabled") { obj.SetParent(active); probe.Enabled = false; }
+        if (how == "reparented") obj.SetParent(parent);
+        world.Run(2f);
+        Assert.DoesNotContain("Start", probe.Calls);
+
+        switch (how)
+        {
+            case "parent": parent.SetActive(true); break;
+            case "enabled": probe.Enabled = true; break;
+            case "reparented": obj.SetParent(active); break;
+        }
+        world.Step(0.016f);
+        Assert.Contains("Start", probe.Calls);
+    }
+
     [Fact]
     public void ClassWideReference_IsEmptiedWhenItsInstanceIsDestroyed()
     {
