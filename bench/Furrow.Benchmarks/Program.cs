@@ -5,7 +5,7 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
-using Furrow.Vehicles;
+using Furrow.Game.App;
 
 namespace Furrow.Benchmarks;
 
@@ -17,7 +17,7 @@ namespace Furrow.Benchmarks;
 /// </summary>
 public static class Program
 {
-    private const int DriveSteps = 1500; // 30 s of driving per timed run
+    private static readonly int DriveSteps = BenchResults.Frames(1500, 30); // 30 s of driving per timed run
 
     public static int Main()
     {
@@ -56,7 +56,7 @@ public static class Program
 
         BenchResults.Write("driving.txt", lines);
         Console.WriteLine(ok ? "all driving goals met" : "SOME DRIVING GOALS MISSED");
-        return ok ? 0 : 1;
+        return BenchResults.ExitCode(ok);
     }
 
     private static (double grid, double everyPair, bool same) GridAgainstEveryPair(int patches, int statics)
@@ -74,7 +74,7 @@ public static class Program
             if (line != b.ContactsLine()) same = false;
             if (line.Length > 0) touched++;
         }
-        if (touched < DriveSteps / 2) throw new InvalidOperationException($"the drive met patches on only {touched} steps; the comparison says little");
+        if (!BenchResults.Smoke && touched < DriveSteps / 2) throw new InvalidOperationException($"the drive met patches on only {touched} steps; the comparison says little");
 
         // The drive goes on in the same worlds: each timed run is the next stretch of it.
         var grid = Harness.BestMicros(() => Drive(a), 9);
@@ -95,7 +95,7 @@ public static class Program
 
     private static World LoadProvingGround(string content)
     {
-        var loader = new SceneFileLoader(content, [typeof(World).Assembly, typeof(VehicleController).Assembly]);
+        var loader = new SceneFileLoader(content, GameBoot.ComponentAssemblies);
         var world = new World();
         world.Log.Enabled = false;
         world.Display.Width = 1280;
@@ -121,7 +121,7 @@ public static class Program
 
     private static (double simPerWall, double microsPerFrame) HeadlessDrive(string content)
     {
-        const int frames = 3600;
+        var frames = BenchResults.Frames(3600, 30);
         var micros = Harness.BestMicros(() =>
         {
             var world = LoadProvingGround(content);
@@ -137,8 +137,8 @@ public static class Program
         var world = LoadProvingGround(content);
         var frame = 0;
         // Drive until every pool, list and cache the drive needs has grown.
-        for (; frame < 3600; frame++) PlayerFrame(world, frame);
-        const int measured = 6000;
+        for (; frame < BenchResults.Frames(3600, 30); frame++) PlayerFrame(world, frame);
+        var measured = BenchResults.Frames(6000, 30);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < measured; i++) PlayerFrame(world, frame++);
         var after = GC.GetAllocatedBytesForCurrentThread();

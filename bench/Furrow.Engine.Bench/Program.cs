@@ -18,12 +18,12 @@ namespace Furrow.Engine.Bench;
 public static class Program
 {
     private const int Objects = 400;
-    private const int WarmFrames = 600;
-    private const int MeasuredFrames = 20_000;
+    private static readonly int WarmFrames = BenchResults.Frames(600);
+    private static readonly int MeasuredFrames = BenchResults.Frames(20_000);
 
     /// <summary>Frames before measuring: the briefing, the vehicle's placing and the opening prompt are over by then.</summary>
-    private const int LevelWarmFrames = 900;
-    private const int LevelMeasuredFrames = 6000;
+    private static readonly int LevelWarmFrames = BenchResults.Frames(900);
+    private static readonly int LevelMeasuredFrames = BenchResults.Frames(6000);
 
     private static readonly (string Name, MenuUiHandler.mode Mode, int Level, string Scene)[] Levels =
     [
@@ -41,7 +41,7 @@ public static class Program
             var met = SimSpeed.Run(speedLines);
             foreach (var l in speedLines) Console.WriteLine(l);
             BenchResults.Write("sim-speed.txt", speedLines);
-            return met ? 0 : 1;
+            return BenchResults.ExitCode(met);
         }
         using var sampler = args.Contains("--where") ? new AllocationSampler() : null;
         var empty = Measure(new World());
@@ -69,7 +69,7 @@ public static class Program
         }.Concat(levelLines).Append($"levels while driving: allocation {(levelBytes == 0 ? "zero" : "NOT zero")} (goal 0)").ToArray();
         foreach (var l in lines) Console.WriteLine(l);
         BenchResults.Write("engine-frame.txt", lines);
-        return busy.Total == 0 && levelBytes == 0 ? 0 : 1;
+        return BenchResults.ExitCode(busy.Total == 0 && levelBytes == 0);
     }
 
     private static World BuildScene()

@@ -13,12 +13,13 @@ namespace Furrow.Engine.Bench;
 /// </summary>
 public static class SimSpeed
 {
-    private const int TimedFrames = 3600; // one minute of game time
+    private static readonly int TimedFrames = BenchResults.Frames(3600); // one minute of game time
     private const double Goal = 4000;
     private const double InactiveGoal = 1.1;
 
-    public static bool Run(List<string> lines, int frames = TimedFrames)
+    public static bool Run(List<string> lines)
     {
+        var frames = TimedFrames;
         var met = true;
         var slowest = double.MaxValue;
         var levels = Enumerable.Range(1, 12).Select(n => ("story", MenuUiHandler.mode.parking, n, GameScenes.GamePlay))
@@ -33,7 +34,7 @@ public static class SimSpeed
         {
             // Best of three, so a busy moment of the shared machine does not decide the figure.
             var best = double.MaxValue;
-            for (var round = 0; round < 3; round++)
+            for (var round = 0; round < BenchResults.Frames(3, 1); round++)
             {
                 var world = LevelFrames.Open(mode, level, scene);
                 LevelFrames.Drive(world, 0); // the load itself is not simulation

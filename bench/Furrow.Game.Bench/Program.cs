@@ -21,8 +21,8 @@ namespace Furrow.Game.Bench;
 public static class Program
 {
     private const float Frame = Clock.FixedDeltaTime;
-    private const int WarmFrames = 600;   // through the briefing, until the vehicle is placed and rolling
-    private const int TimedFrames = 1500; // 30 s of driving
+    private static readonly int WarmFrames = BenchResults.Frames(600);   // through the briefing, until the vehicle is placed and rolling
+    private static readonly int TimedFrames = BenchResults.Frames(1500); // 30 s of driving
     private const double Goal = 1.3;
     private static readonly string[] PatchTags = ["Dry", "Plow", "Seed", "Stone", "GreenWheat", "YellowWheat"];
 
@@ -36,7 +36,7 @@ public static class Program
         var heavy = double.MaxValue;
         var light = double.MaxValue;
         var (heavyPatches, lightPatches) = (0, 0);
-        for (var round = 0; round < 7; round++)
+        for (var round = 0; round < BenchResults.Frames(7, 1); round++)
         {
             var (micros, worked) = DriveMicros(heaviest.level);
             (heavy, heavyPatches) = (Math.Min(heavy, micros), worked);
@@ -54,7 +54,7 @@ public static class Program
         foreach (var line in lines) Console.WriteLine(line);
 
         BenchResults.Write("field-levels.txt", lines);
-        return ratio <= Goal ? 0 : 1;
+        return BenchResults.ExitCode(ratio <= Goal);
     }
 
     private static World Start(int level)

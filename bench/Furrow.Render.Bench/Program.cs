@@ -32,10 +32,10 @@ namespace Furrow.Render.Bench;
 public static unsafe class Program
 {
     private const float Frame = 1f / 60f;
-    private const float DriveStart = 6f;   // the opening cutscene is over and the tractor rolls
-    private const float DriveEnd = 26f;
+    private static readonly float DriveStart = BenchResults.Smoke ? 0.1f : 6f;   // the opening cutscene is over and the tractor rolls
+    private static readonly float DriveEnd = BenchResults.Smoke ? 0.2f : 26f;
     private const float ShotAt = 17f;
-    private const int WarmFrames = 120;
+    private static readonly int WarmFrames = BenchResults.Frames(120);
 
     public static int Main(string[] args)
     {
@@ -103,7 +103,7 @@ public static unsafe class Program
         Raylib.CloseWindow();
         BenchResults.Write("render.txt", lines);
         Console.WriteLine(ok ? "all render goals met" : "SOME RENDER GOALS MISSED");
-        return ok ? 0 : 1;
+        return BenchResults.ExitCode(ok);
     }
 
     /// <summary>One quality's drive: the frame times in milliseconds and what each frame drew.</summary>

@@ -17,7 +17,7 @@ namespace Furrow.Startup.Bench;
 /// </summary>
 public static class Program
 {
-    private const int Rounds = 7;
+    private static readonly int Rounds = BenchResults.Frames(7, 1);
     private const double GoalMs = 300;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -47,7 +47,7 @@ public static class Program
         }
         foreach (var line in lines) Console.WriteLine(line);
         BenchResults.Write("startup.txt", lines);
-        return afterWait <= GoalMs ? 0 : 1;
+        return BenchResults.ExitCode(afterWait <= GoalMs);
     }
 
     private static (double AfterWait, List<string> Lines) Summary(List<IReadOnlyDictionary<string, double>> runs, double bareFrame)

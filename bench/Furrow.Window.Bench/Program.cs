@@ -18,8 +18,8 @@ namespace Furrow.Window.Bench;
 /// </summary>
 public static class Program
 {
-    private const int WarmFrames = 900;
-    private const int MeasuredFrames = 900;
+    private static readonly int WarmFrames = BenchResults.Frames(900);
+    private static readonly int MeasuredFrames = BenchResults.Frames(900);
 
     private static readonly (string Name, MenuUiHandler.mode Mode, int Level, string Scene)[] Levels =
     [
@@ -61,7 +61,7 @@ public static class Program
         }
         foreach (var line in lines) Console.WriteLine(line);
         BenchResults.Write("window-frame.txt", lines);
-        return ok ? 0 : 1;
+        return BenchResults.ExitCode(ok);
     }
 
     private static (double Step, double Draw) Measure(World world, SceneRenderer scene, UiRenderer ui, Action<World, int> step)

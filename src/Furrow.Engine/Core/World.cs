@@ -22,6 +22,12 @@ public sealed class World
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
+    // Of those, the ones started and switched on: a scene's other levels hold hundreds of components with frame
+    // callbacks that never start, and walking them every frame would make a level pay for what is asleep.
+    private readonly List<Component> _liveFixedUpdaters = new();
+    private readonly List<Component> _liveUpdaters = new();
+    private readonly List<Component> _liveLateUpdaters = new();
+    private bool _liveChanged;
     private bool _destroyedSinceSweep;
     // Live components by their exact class, in creation order: finding every canvas each frame stays cheap
     // however many objects the scene has.
@@ -267,6 +273,7 @@ public sealed class World
         if (on == c.EffectivelyOn) return;
         c.EffectivelyOn = on;
         if (on && !c.Started) _startsMayBeDue = true;
+        if (c.Started && c.CallbackFlags != 0) _liveChanged = true;
         if (on) Guard(c, static x => x.RunOnEnable(), "OnEnable");
         else Guard(c, static x => x.RunOnDisable(), "OnDisable");
     }
@@ -399,18 +406,20 @@ public sealed class World
         while (steps < Clock.MaxFixedStepsPerFrame && Clock.TryTakeFixedStep())
         {
             steps++;
-            for (var i = 0; i < _fixedUpdaters.Count; i++)
+            var fixedUpdaters = Live(_liveFixedUpdaters);
+            for (var i = 0; i < fixedUpdaters.Count; i++)
             {
-                var c = _fixedUpdaters[i];
+                var c = fixedUpdaters[i];
                 if (c.Started && c.EffectivelyOn)
                     Guard(c, static x => x.RunFixedUpdate(), "FixedUpdate");
             }
             Physics.Step(Clock.FixedDeltaTime);
         }
 
-        for (var i = 0; i < _updaters.Count; i++)
+        var updaters = Live(_liveUpdaters);
+        for (var i = 0; i < updaters.Count; i++)
         {
-            var c = _updaters[i];
+            var c = updaters[i];
             if (c.Started && c.EffectivelyOn)
                 Guard(c, static x => x.RunUpdate(), "Update");
         }
@@ -418,9 +427,10 @@ public sealed class World
         Routines.RunDue();
         DelayedCalls.RunDue();
 
-        for (var i = 0; i < _lateUpdaters.Count; i++)
+        var lateUpdaters = Live(_liveLateUpdaters);
+        for (var i = 0; i < lateUpdaters.Count; i++)
         {
-            var c = _lateUpdaters[i];
+            var c = lateUpdaters[i];
             if (c.Started && c.EffectivelyOn)
                 Guard(c, static x => x.RunLateUpdate(), "LateUpdate");
         }
@@ -433,9 +443,34 @@ public sealed class World
             _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
             _updaters.RemoveAll(static c => c.IsDestroyed);
             _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _liveChanged = true;
             foreach (var ofType in _byType.Values) ofType.RemoveAll(static c => c.IsDestroyed);
         }
         Input.EndFrame();
+    }
+
+    /// <summary>
+    /// The started, switched-on members of a callback list, in creation order. Each phase takes the list as it stands
+    /// when the phase begins (the checks in the loops still skip what is switched off meanwhile); what is switched on
+    /// during a phase gets its callbacks from the next phase on.
+    /// </summary>
+    private List<Component> Live(List<Component> live)
+    {
+        if (_liveChanged)
+        {
+            _liveChanged = false;
+            Refill(_fixedUpdaters, _liveFixedUpdaters);
+            Refill(_updaters, _liveUpdaters);
+            Refill(_lateUpdaters, _liveLateUpdaters);
+        }
+        return live;
+
+        static void Refill(List<Component> from, List<Component> into)
+        {
+            into.Clear();
+            for (var i = 0; i < from.Count; i++)
+                if (from[i] is { Started: true, EffectivelyOn: true, IsDestroyed: false } c) into.Add(c);
+        }
     }
 
     private void RunMainThreadWork()
@@ -465,6 +500,7 @@ public sealed class World
             var c = _pendingStart[i];
             if (c.IsDestroyed || c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            if (c.CallbackFlags != 0) _liveChanged = true;
             Guard(c, static x => x.RunStart(), "Start");
         }
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);

@@ -148,7 +148,7 @@ public sealed class PhysicsWorld
     /// <summary>A body appeared, went, or turned kinematic: its colliders are looked at again.</summary>
     internal void OnBodyChanged(Rigidbody body)
     {
-        var dynamic = !body.IsDestroyed && !body.IsKinematic && body.RegisteredIndex >= 0;
+        var dynamic = !body.IsDestroyed && !body.IsKinematic && body.RegisteredIndex >= 0 && body.EffectivelyOn;
         if (dynamic && body.DynamicIndex < 0)
         {
             body.DynamicIndex = _dynamicBodies.Count;

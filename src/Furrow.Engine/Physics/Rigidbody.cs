@@ -46,6 +46,11 @@ public sealed class Rigidbody : Component, IEngineHooked
     internal int DynamicIndex { get; set; } = -1;
     internal int RegisteredIndex { get; set; } = -1;
 
+    // Only bodies that are switched on are walked each step, so a scene's sleeping levels cost nothing.
+    protected override void OnEnable() => World.Physics.OnBodyChanged(this);
+
+    protected override void OnDisable() => World.Physics.OnBodyChanged(this);
+
     void IEngineHooked.Attach() => World.Physics.Register(this);
 
     void IEngineHooked.Detach() => World.Physics.Unregister(this);
