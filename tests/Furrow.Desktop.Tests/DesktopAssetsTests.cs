@@ -12,7 +12,7 @@ namespace Furrow.Desktop.Tests;
 /// Every picture, sound clip and pattern the game names, in its content or from its code while it runs, is one
 /// this window can draw or play. Headless: the names are checked, nothing is drawn.
 /// </summary>
-public class DesktopAssetsTests
+public class DesktopAssetsTests : InProcessGame
 {
     private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies) { Assets = DesktopAssets.Names };
 

@@ -31,18 +31,30 @@ public static class ScreenLayout
         lock (Scenes)
         {
             if (Scenes.TryGetValue(scene, out var built)) return built;
-            var world = new World();
-            world.Display.Width = 1280;
-            world.Display.Height = 720;
-            world.Log.Enabled = false;
-            world.Scenes.SetBuildList(GameScenes.BuildList);
-            world.Scenes.PrepareInline = true;
-            world.Scenes.Preparer = Loader.CreatePreparer();
-            world.Scenes.Load(scene);
-            // The scene is built; its components' first frame is not needed to know where things are.
-            world.Step(0f);
-            Scenes[scene] = world;
-            return world;
+            InProcessGame.Turn.Wait();
+            try
+            {
+                return Scenes[scene] = Build(scene);
+            }
+            finally
+            {
+                InProcessGame.Turn.Release();
+            }
         }
+    }
+
+    private static World Build(string scene)
+    {
+        var world = new World();
+        world.Display.Width = 1280;
+        world.Display.Height = 720;
+        world.Log.Enabled = false;
+        world.Scenes.SetBuildList(GameScenes.BuildList);
+        world.Scenes.PrepareInline = true;
+        world.Scenes.Preparer = Loader.CreatePreparer();
+        world.Scenes.Load(scene);
+        // The scene is built; its components' first frame is not needed to know where things are.
+        world.Step(0f);
+        return world;
     }
 }

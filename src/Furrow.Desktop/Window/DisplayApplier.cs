@@ -15,6 +15,12 @@ public sealed class DisplayApplier
     private CursorLock? _cursorLock;
     private (WindowMode Mode, int Width, int Height)? _window;
 
+    /// <summary>
+    /// No frame cap whatever the settings say: a run on game time alone (<c>--fixed-step</c>) owes the wall clock
+    /// nothing, and the window tests finish sooner.
+    /// </summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>The window as it was opened: the first pass only records it.</summary>
     public void Opened(DisplaySettings display) => _window = (WindowMode.Windowed, display.WindowWidth, display.WindowHeight);
 
@@ -25,7 +31,7 @@ public sealed class DisplayApplier
     public void Apply(DisplaySettings display)
     {
         ApplyWindow(display);
-        var frameRate = display.FrameCap > 0 ? display.FrameCap : 0;
+        var frameRate = display.FrameCap > 0 && !Uncapped ? display.FrameCap : 0;
         if (frameRate != _frameRate)
         {
             _frameRate = frameRate;

@@ -80,7 +80,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         _startup?.Mark("audio");
         var ui = new UiRenderer(fonts, scene.Patterns);
         var device = new DeviceInput();
-        var display = new DisplayApplier();
+        var display = new DisplayApplier { Uncapped = options.FixedStep };
         display.Opened(world.Display);
         if (options.Fullscreen) world.Display.WindowMode = WindowMode.Borderless;
         var memory = MemoryReport.FromEnvironment(Environment.GetEnvironmentVariable, Console.Out);
