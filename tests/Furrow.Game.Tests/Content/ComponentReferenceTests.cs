@@ -1,0 +1,27 @@
+using Furrow.Engine.Scenes.Files;
+using Furrow.Game.App;
+
+namespace Furrow.Game.Tests.Content;
+
+public class ComponentReferenceTests
+{
+    private static readonly string File = Path.Combine(RepositoryRoot(), "src", "Furrow.Engine", "Scenes", "Files", "COMPONENTS.md");
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Furrow.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException($"no Furrow.slnx above {AppContext.BaseDirectory}");
+    }
+
+    [Fact]
+    public void ComponentReference_ListsTheComponentsAsTheyAreNow()
+    {
+        var made = ComponentReference.Write(new ComponentRegistry(GameBoot.ComponentAssemblies));
+        if (Environment.GetEnvironmentVariable("FURROW_WRITE_COMPONENTS") == "1") System.IO.File.WriteAllText(File, made);
+        var kept = System.IO.File.Exists(File) ? System.IO.File.ReadAllText(File) : "";
+        Assert.True(made == kept,
+            "src/Furrow.Engine/Scenes/Files/COMPONENTS.md is out of date with the components' code; make it again with " +
+            "FURROW_WRITE_COMPONENTS=1 dotnet test tests/Furrow.Game.Tests --filter ComponentReference");
+    }
+}
