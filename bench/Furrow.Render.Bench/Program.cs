@@ -75,6 +75,18 @@ public static unsafe class Program
         high = runs[3];
         low = runs[0];
 
+        // The stress scene (5000 field patches, 500 trees, 50 cones) against story level 1, both at High.
+        Run stress;
+        using (var scene = new SceneRenderer())
+        using (var fonts = new FontSet(Path.Combine(content, "fonts"), _ => { }))
+        {
+            var ui = new UiRenderer(fonts, scene.Patterns);
+            var stressDrive = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "stress-drive.txt"));
+            var first = Drive(content, stressDrive, scene, ui, shots: null, "Stress").Runs[3];
+            var second = Drive(content, stressDrive, scene, ui, shots: null, "Stress").Runs[3];
+            stress = first.FasterOf(second);
+        }
+
         Say($"render bench, story level 1 at 1280x720 on {rendererName}, multisampling {(antiAliasing ? "4x" : "off")}, " +
             $"{high.Times.Length} frames of a recorded drive ({DriveEnd - DriveStart:F0} s at a fixed 60 Hz step), driven twice, each frame the faster of its two");
         Say($"bare loop (High's meshes, default shader, no sky, no shadows): p50 {bare.P50:F2} ms, p99 {bare.P99:F2} ms, " +
@@ -88,6 +100,8 @@ public static unsafe class Program
             Say($"{names[q],-6} p50 {r.P50:F2} ms, p99 {r.P99:F2} ms, p99/p50 {r.P99 / r.P50:F2}, {r.P50 / bare.P50:F2}x the bare loop, " +
                 $"draws p50 {r.DrawsP50}, triangles p50 {r.TrianglesP50 / 1000.0:F1}k max {r.TrianglesMax / 1000.0:F1}k");
         }
+        Say($"stress scene at High: p50 {stress.P50:F2} ms ({1000 / stress.P50:F0} frames a second), p99 {stress.P99:F2} ms, " +
+            $"{stress.P50 / high.P50:F2}x story level 1's High frame; draws p50 {stress.DrawsP50}, triangles p50 {stress.TrianglesP50 / 1000.0:F1}k max {stress.TrianglesMax / 1000.0:F1}k");
         var ok = true;
         bool Goal(string what, double value, bool met, string goal)
         {
@@ -97,6 +111,7 @@ public static unsafe class Program
         ok &= Goal("High / bare loop, frame p50", high.P50 / bare.P50, high.P50 / bare.P50 <= 1.10, "goal <= 1.10");
         ok &= Goal("triangles in the heaviest view, High, thousands", high.TrianglesMax / 1000.0, high.TrianglesMax <= 80_000, "goal <= 80");
         ok &= Goal("Low / High, frame p50", low.P50 / high.P50, low.P50 / high.P50 <= 0.5, "goal <= 0.5");
+        ok &= Goal("stress scene at High, frames a second at p99", 1000 / stress.P99, stress.P99 <= 1000.0 / 60, "goal >= 60");
         var spread = high.P99 / high.P50 - bare.P99 / bare.P50;
         ok &= Goal("High p99/p50 less the bare loop's", spread, spread <= 0.05, "goal <= 0.05");
 
@@ -131,7 +146,8 @@ public static unsafe class Program
     /// Drives once; every frame of the drive is drawn at each quality in turn and then by the bare loop, each draw
     /// timed on its own, so a machine whose load comes and goes weighs on all of them alike.
     /// </summary>
-    private static (Dictionary<int, Run> Runs, Run Bare, Run Empty, Run WithInterface) Drive(string content, IReadOnlyList<ScriptEvent> drive, SceneRenderer scene, UiRenderer ui, string? shots)
+    private static (Dictionary<int, Run> Runs, Run Bare, Run Empty, Run WithInterface) Drive(string content, IReadOnlyList<ScriptEvent> drive, SceneRenderer scene, UiRenderer ui, string? shots,
+        string sceneName = "GamePlay")
     {
         Services.Reset();
         MenuUiHandler.myMode = MenuUiHandler.mode.parking;
@@ -139,7 +155,7 @@ public static unsafe class Program
         MenuUiHandler.carNumber = 1;
         MenuUiHandler.flagcount = 0;
         var world = new World(new MemorySettingsStore());
-        GameBoot.Start(world, content, world.Prefs, "GamePlay");
+        GameBoot.Start(world, content, world.Prefs, sceneName);
         var player = new ScriptPlayer(drive);
         // Each quality, the bare loop, an empty frame (clear and present only), and High with the interface over it.
         var measured = Qualities.Length + 3;
