@@ -180,15 +180,14 @@ public sealed class StoryAutopilotTests : IDisposable
     }
 
     [Fact]
-    public void Level4_TankerWatersTheCrop_ThenTheFarmerStartsTheTubewell_Completes()
+    public void Level4_TheGuideLeadsTheTankerIntoTheCrop_ThenTheFarmerStartsTheTubewell_Completes()
     {
         var driver = Start(4, 2);
         var coins = driver.World.Prefs.GetInt("coins");
         var button = driver.World.Find("Levels/Level4/TubewellPanel/Start")!;
 
-        Assert.True(driver.Follow([P(3, 70), P(5, 80), P(20, 80), P(28, 87)], speed: 5f), $"did not reach the crop: the vehicle is at {driver.Position}");
         var finishView = driver.Vehicle.Find("LongView")!;
-        driver.DriveUntil(P(40, 95), speed: 4f, () => finishView.ActiveSelf);
+        Assert.True(driver.FollowGuide(5f, until: () => finishView.ActiveSelf), $"did not follow the guide into the crop: the vehicle is at {driver.Position}");
         Assert.True(driver.WaitUntil(() => button.ActiveInHierarchy, 60f), "the tubewell button never showed");
         var renderers = new List<MeshRenderer>();
         driver.World.FindComponents(renderers);
@@ -200,14 +199,13 @@ public sealed class StoryAutopilotTests : IDisposable
     }
 
     [Fact]
-    public void Level5_HarvesterDrivenToTheWheatField_Completes()
+    public void Level5_TheGuideLeadsTheHarvesterToTheWheatField_Completes()
     {
         var driver = Start(5, 1);
         var coins = driver.World.Prefs.GetInt("coins");
 
-        Assert.True(driver.Follow([P(3, 10), P(2, 68), P(-4, 79), P(-12, 80)], speed: 5f), $"did not reach the wheat field: the vehicle is at {driver.Position}");
         var finishView = driver.Vehicle.Find("HarvestView")!;
-        driver.DriveUntil(P(-20, 80), speed: 4f, () => finishView.ActiveSelf);
+        Assert.True(driver.FollowGuide(5f, until: () => finishView.ActiveSelf), $"did not follow the guide to the wheat field: the vehicle is at {driver.Position}");
 
         AssertCompleted(driver, 5, coins);
     }
