@@ -20,6 +20,7 @@ public sealed class WorkNeedsTool : Component
     public SceneObject? Site;
     /// <summary>What the instruction says when the vehicle comes to the site without the tool; empty says nothing.</summary>
     public string Reminder = "";
+    /// <summary>How long the reminder's pop-up stays, in seconds of game time.</summary>
     public float ReminderSeconds = 6f;
 
     private bool? _open;
