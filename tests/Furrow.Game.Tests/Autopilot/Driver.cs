@@ -247,6 +247,63 @@ public sealed class Driver
         };
     }
 
+    /// <summary>
+    /// Drives where the level's guide arrow points, as a player who trusts it does: along the line from the last
+    /// place it showed to the one it shows now, slowing before a place where the way turns sharply, until the
+    /// guide shows nothing more (or <paramref name="until"/> holds, or the level is done). False when the time ran
+    /// out or the vehicle stuck, against a fence, say, that the guide led it into.
+    /// </summary>
+    public bool FollowGuide(float speed, Func<bool>? until = null, float limit = 240f)
+    {
+        var guide = Furrow.Game.Course.GuideRoute.instance ?? throw new XunitException("the level has no guide");
+        SceneObject? current = null;
+        var from = Position;
+        var stuck = 0f;
+        for (var t = 0f; t < limit; t += Frame)
+        {
+            if (Done() || until?.Invoke() == true) { Release(); return true; }
+            var target = guide.CurrentTarget;
+            if (target == null) { Release(); return true; }
+            if (target != current)
+            {
+                if (current != null) from = Flat(current.Position);
+                current = target;
+            }
+            var to = Flat(target.Position);
+            var here = Position;
+            var error = LineHeadingError(Lookahead(from, to, here));
+            var wanted = speed * MathF.Max(0.3f, 1f - MathF.Abs(error) / 90f);
+            // Ease off before a place where the way bends, so the turn after it is made at a walking pace.
+            var after = NextTarget(guide, target);
+            if (after != null)
+            {
+                var leg = to - from;
+                var next = Flat(after.Position) - to;
+                if (leg.LengthSquared() > 0.01f && next.LengthSquared() > 0.01f)
+                {
+                    var bend = MathF.Abs(Degrees(MathF.Atan2(next.X, next.Y) - MathF.Atan2(leg.X, leg.Y)));
+                    if (bend > 30f) wanted = MathF.Min(wanted, 2.5f + MathF.Max(0f, Vector2.Distance(here, to) - guide.ReachRadius) * 0.5f);
+                }
+            }
+            var current2 = BodySpeed;
+            var throttle = current2 < wanted ? 1f : 0f;
+            var brake = current2 > wanted + 1f ? MathF.Min(1f, (current2 - wanted) * 0.4f) : 0f;
+            Pad(throttle, brake, Stick(error / LineFullLock));
+            Step();
+            // A pick-up holds the vehicle still for a moment; a fence holds it for good.
+            stuck = MathF.Abs(BodySpeed) < 0.05f && throttle > 0f && Controller.EngineRunning ? stuck + Frame : 0f;
+            if (stuck > 4f) { Release(); return false; }
+        }
+        Release();
+        return false;
+    }
+
+    private static SceneObject? NextTarget(Furrow.Game.Course.GuideRoute guide, SceneObject target)
+    {
+        var index = guide.Targets.IndexOf(target);
+        return index >= 0 && index + 1 < guide.Targets.Count ? guide.Targets[index + 1] : null;
+    }
+
     /// <summary>Drives toward a place until something the player sees tells that the vehicle has arrived.</summary>
     public void DriveUntil(Vector2 place, float speed, Func<bool> arrived, float limit = 120f)
     {

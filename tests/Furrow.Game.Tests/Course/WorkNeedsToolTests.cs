@@ -1,6 +1,9 @@
 using Furrow.Engine;
 using Furrow.Engine.Physics;
 using Furrow.Game.Course;
+using Furrow.Game.Tests.Farm;
+using Furrow.Game.Tests.Play;
+using static Furrow.Game.Menu.MenuUiHandler;
 
 namespace Furrow.Game.Tests.Course;
 
@@ -31,5 +34,42 @@ public sealed class WorkNeedsToolTests
         world.Run(0.2f);
 
         Assert.All(patches, p => Assert.Equal(patchesOn, p.Enabled));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void DrivingIntoTheSite_WithoutTheTool_SaysWhatToFetch_TheFirstTimeOnly(bool toolOn, bool reminded)
+    {
+        using var rig = new PlayRig(mode.parking, 1);
+        var car = rig.Ready();
+        var tool = rig.World.CreateObject("Plough", car);
+        tool.SetActive(toolOn);
+        // The level's opening prompt has had its time.
+        rig.Run(10.5f);
+        var zone = rig.Drop("Off", name: "Headlands");
+        var gate = zone.AddComponent<WorkNeedsTool>();
+        gate.Tools.Add(tool);
+        gate.Reminder = "Fetch the plough first";
+        var shown = 0;
+        var showing = false;
+        for (var entry = 0; entry < 2; entry++)
+        {
+            zone.SetActive(true);
+            for (var t = 0f; t < gate.ReminderSeconds + 1f; t += PlayRig.Frame)
+            {
+                rig.World.Step(PlayRig.Frame);
+                var now = rig.Ui.Ins_Corvane!.ActiveSelf && rig.GuiText.Text == gate.Reminder;
+                if (now && !showing) shown++;
+                showing = now;
+            }
+            // The pop-up goes after its time; the truck drives out and in again.
+            Assert.False(rig.Ui.Ins_Corvane!.ActiveSelf);
+            zone.SetActive(false);
+            rig.Run(0.1f);
+        }
+
+        Assert.Equal(reminded, gate.Reminded);
+        Assert.Equal(reminded ? 1 : 0, shown);
     }
 }
