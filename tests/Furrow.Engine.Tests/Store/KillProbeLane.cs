@@ -148,9 +148,7 @@ internal sealed class KillProbeLane
     {
         if (Directory.Exists(_checkFolder))
             Directory.Delete(_checkFolder, recursive: true);
-        Directory.CreateDirectory(_checkFolder);
-        foreach (var file in Directory.GetFiles(_folder))
-            File.Copy(file, Path.Combine(_checkFolder, Path.GetFileName(file)));
+        TempFolder.CopyStoreFiles(_folder, _checkFolder);
 
         var log = new List<string>();
         var opened = SqliteSettingsStore.Open(_checkFolder, log.Add);

@@ -139,8 +139,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         {
             store.SetInt("coins", 2500);
             store.SetFloat("Vvalue", 0.75f);
-            foreach (var file in Directory.GetFiles(_folder.Path))
-                File.Copy(file, Path.Combine(crashed.Path, Path.GetFileName(file)));
+            TempFolder.CopyStoreFiles(_folder.Path, crashed.Path);
         }
         Assert.True(new FileInfo(Path.Combine(crashed.Path, SqliteSettingsStore.FileName + "-wal")).Length > 0);
 

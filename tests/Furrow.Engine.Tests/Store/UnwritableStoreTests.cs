@@ -39,7 +39,18 @@ public sealed class UnwritableStoreTests
 
         Assert.Equal(99, store.GetInt("Coins"));
         Assert.Equal((3, 0.25f), (store.GetInt("LevelsOpen"), store.GetFloat("Volume", 1f)));
-        Assert.Contains(says, Assert.Single(_log));
+        Assert.Contains(says, _log[0]);
+        if (says == SavedLater)
+        {
+            // Still full at exit: the last attempt fails too, and the game says what it could not keep.
+            Assert.Equal(2, _log.Count);
+            Assert.Contains("'Coins'", _log[1]);
+            Assert.Contains("lost", _log[1]);
+        }
+        else
+        {
+            Assert.Single(_log);
+        }
         if (disk == Disk.ReadOnly)
         {
             Assert.Equal(before, Fingerprint(folder));
@@ -63,8 +74,7 @@ public sealed class UnwritableStoreTests
         {
             // What a killed game leaves: the last writes still in the write-ahead log beside the file.
             var copy = folder + "-killed";
-            Directory.CreateDirectory(copy);
-            foreach (var file in Directory.GetFiles(folder)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            TempFolder.CopyStoreFiles(folder, copy);
             store.Dispose();
             Directory.Delete(folder, recursive: true);
             Directory.Move(copy, folder);
