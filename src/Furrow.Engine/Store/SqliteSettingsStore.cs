@@ -786,7 +786,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         try
         {
             File.Copy(path, copiedTo, overwrite: false);
-            if (File.Exists(path + "-wal"))
+            if (File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0)
                 File.Copy(path + "-wal", copiedTo + "-wal", overwrite: false);
             failure = null;
             return true;

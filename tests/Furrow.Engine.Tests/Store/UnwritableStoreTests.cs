@@ -64,6 +64,37 @@ public sealed class UnwritableStoreTests
         }
     }
 
+    [MountFact]
+    public void A_disk_that_fills_during_play_keeps_every_change_and_writes_it_once_there_is_room()
+    {
+        using var mount = ScratchMount.Create(kilobytes: 512);
+        var folder = Path.Combine(mount.Path, "furrow");
+        var store = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _log.Add);
+        store.SetInt("Coins", 6000);
+        mount.Fill();
+
+        // A purchase, then a level, while the disk is full: both wait, and the player is told why.
+        using (store.Group())
+        {
+            store.SetInt("Coins", 1000);
+            store.SetInt("Car", 1);
+        }
+        Assert.Contains("the disk is full", store.UnsavedReason);
+        store.SetInt("LevelsOpen", 4);
+        Assert.Contains("the disk is full", store.UnsavedReason);
+        Assert.Contains("could not write", Assert.Single(_log));
+
+        // Room again, and no further change: the last attempt at exit writes everything that waited.
+        mount.Free();
+        store.Dispose();
+        Assert.Null(store.UnsavedReason);
+        Assert.Contains("works again", _log[^1]);
+
+        using var again = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _log.Add);
+        Assert.Equal((1000, 1, 4), (again.GetInt("Coins"), again.GetInt("Car"), again.GetInt("LevelsOpen")));
+        Assert.Equal(2, _log.Count);
+    }
+
     private static void SaveProgress(string folder, LeftBy leftBy)
     {
         var store = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _ => { });
