@@ -210,6 +210,36 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     // but after a failed write (disk full) the earlier ones go along, so nothing is lost once writing works again.
     private void WriteUnsaved()
     {
+        var failure = TryCommitUnsaved();
+        if (failure is not null && (failure as SqliteException)?.SqliteErrorCode % 256 == SQLitePCL.raw.SQLITE_FULL)
+        {
+            // The log may be what fills the disk: folded into the file and cut back, it gives its room to the commit.
+            TryCheckpoint();
+            failure = TryCommitUnsaved();
+        }
+        if (failure is null)
+        {
+            _unsaved.Clear();
+            if (_writeFailure is not null)
+            {
+                _writeFailure = null;
+                _unsavedReason = null;
+                _log($"Saved settings: writing to '{FilePath}' works again; all settings are saved.");
+            }
+            return;
+        }
+        if (_writeFailure is null)
+        {
+            _log($"Saved settings: could not write to '{FilePath}' ({failure.Message}); the game keeps the new values " +
+                 "and tries again with the next change and at exit.");
+        }
+        _writeFailure = failure.Message;
+        _unsavedReason = $"Progress is not being saved: {WhyNotWritten(failure)}. The game keeps trying.";
+    }
+
+    /// <summary>Commits every unsaved change at once; null when that worked, else why not (nothing is then changed on disk).</summary>
+    private Exception? TryCommitUnsaved()
+    {
         SqliteTransaction? transaction = null;
         try
         {
@@ -231,30 +261,30 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             }
             _countCommit.ExecuteNonQuery();
             transaction.Commit();
-            _unsaved.Clear();
-            if (_writeFailure is not null)
-            {
-                _writeFailure = null;
-                _unsavedReason = null;
-                _log($"Saved settings: writing to '{FilePath}' works again; all settings are saved.");
-            }
+            return null;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException || IsFileSystemProblem(e))
         {
             TryRollBack(transaction);
-            if (_writeFailure is null)
-            {
-                _log($"Saved settings: could not write to '{FilePath}' ({e.Message}); the game keeps the new values " +
-                     "and tries again with the next change and at exit.");
-            }
-            _writeFailure = e.Message;
-            _unsavedReason = $"Progress is not being saved: {WhyNotWritten(e)}. The game keeps trying.";
+            return e;
         }
         finally
         {
             _upsert.Transaction = null;
             _countCommit.Transaction = null;
             transaction?.Dispose();
+        }
+    }
+
+    private void TryCheckpoint()
+    {
+        try
+        {
+            Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // Nothing gained; the commit is tried again all the same.
         }
     }
 
@@ -402,6 +432,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 }
                 Execute(connection, "PRAGMA journal_mode = WAL");
                 Execute(connection, "PRAGMA synchronous = NORMAL");
+                // The settings are a few kilobytes: a log of hundreds of pages would only take room a nearly
+                // full disk does not have. Folded in every 64 pages and cut back to 256 KB after.
+                Execute(connection, "PRAGMA wal_autocheckpoint = 64");
+                Execute(connection, "PRAGMA journal_size_limit = 262144");
                 string? setAsideLine = null;
                 if (inspection.BadRows.Count > 0)
                 {

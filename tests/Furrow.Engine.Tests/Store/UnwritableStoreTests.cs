@@ -95,6 +95,37 @@ public sealed class UnwritableStoreTests
         Assert.Equal(2, _log.Count);
     }
 
+    [MountFact]
+    public void A_disk_filled_by_the_store_s_own_log_is_given_back_by_folding_the_log_in()
+    {
+        using var mount = ScratchMount.Create(kilobytes: 1024);
+        var folder = Path.Combine(mount.Path, "furrow");
+        using var store = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _log.Add);
+        var value = new string('v', 3000);
+        store.SetInt("Coins", 1);
+        store.SetFloat(value, 1);
+        Run(store, "PRAGMA wal_checkpoint(TRUNCATE)");
+        // Left to grow, the log of a few keys written again and again takes the whole disk; the file itself
+        // already has the pages those keys need.
+        Run(store, "PRAGMA wal_autocheckpoint = 0");
+        Run(store, "PRAGMA journal_size_limit = -1");
+        for (int i = 0; i < 2000; i++)
+        {
+            using (store.Group())
+            {
+                store.SetInt("Coins", i);
+                store.SetFloat(value, i);
+            }
+            Assert.Null(store.UnsavedReason);
+        }
+
+        Assert.Empty(_log);
+        Assert.True(new FileInfo(store.FilePath + "-wal").Length < 1024 * 1024);
+    }
+
+    private static void Run(SqliteSettingsStore store, string sql) =>
+        new Microsoft.Data.Sqlite.SqliteCommand(sql, store.Connection).ExecuteNonQuery();
+
     private static void SaveProgress(string folder, LeftBy leftBy)
     {
         var store = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _ => { });
