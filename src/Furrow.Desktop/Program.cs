@@ -65,7 +65,9 @@ public static class Program
         if (folderProblem != null)
             Report($"cannot use the data folder '{dataFolder}' ({folderProblem}); progress and settings will not be saved this session.");
         // A damaged or unwritable save is reported and set aside by the store; the game still starts.
-        var store = folderProblem == null ? SqliteSettingsStore.Open(dataFolder, Report) : new MemorySettingsStore();
+        var store = folderProblem == null
+            ? SqliteSettingsStore.Open(dataFolder, Report)
+            : new MemorySettingsStore("Progress is not being saved: the save folder cannot be used.");
         try
         {
             var world = new World(store);

@@ -79,6 +79,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         using var audio = new AudioOutput(line => errors.WriteLine($"furrow: {line}"), clips: _clips!.Result);
         _startup?.Mark("audio");
         var ui = new UiRenderer(fonts, scene.Patterns);
+        var saveNotice = new SaveNotice(fonts);
         var device = new DeviceInput();
         var display = new DisplayApplier { Uncapped = options.FixedStep };
         display.Opened(world.Display);
@@ -138,6 +139,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             Raylib.BeginDrawing();
             scene.Draw(world, QualityProfile.ForLevel(world.Display.QualityLevel), world.Clock.UnscaledTime, world.Display.Width, world.Display.Height);
             ui.Draw(world);
+            saveNotice.Draw(world);
             var last = options.QuitAfter is { } limit && now >= limit;
             if (script != null)
                 foreach (var path in script.ScreenshotsDue) ReportScreenshot(Screenshot.Save(path));

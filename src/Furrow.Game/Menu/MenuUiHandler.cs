@@ -163,12 +163,13 @@ public sealed class MenuUiHandler : Component
         if (totalCoins == null) return;
         var coins = Prefs.GetInt(SavedKeys.Coins);
         // The text is rebuilt only when the total changed, so an idle menu makes no garbage.
-        if (coins == _shownCoins && totalCoins.Text.Length > 0) return;
+        if (coins == _shownCoins) return;
         _shownCoins = coins;
         totalCoins.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
     }
 
-    private int _shownCoins = int.MinValue;
+    // Null until the first frame has shown the total: every number, the smallest too, is a total a save may hold.
+    private int? _shownCoins;
 
     // ---- the command dispatcher ----
 
@@ -356,11 +357,16 @@ public sealed class MenuUiHandler : Component
     public void GameStart()
     {
         var firstClose = Prefs.GetInt(SavedKeys.StartPanel) == 0;
-        Prefs.SetInt(SavedKeys.StartPanel, 1);
+        // The panel's mark and its coins are kept together: a game killed between them must neither grant the
+        // coins twice nor close the panel without them.
+        using (Prefs.Group())
+        {
+            Prefs.SetInt(SavedKeys.StartPanel, 1);
+            // Added, not set: a start panel must never take coins the player already has.
+            if (firstClose) Coins.Add(Prefs, StartingCoins);
+        }
         Child(ChildStartPanel)?.SetActive(false);
         Child(ChildMenu)?.SetActive(true);
-        // Added, not set: a start panel must never take coins the player already has.
-        if (firstClose) Prefs.SetInt(SavedKeys.Coins, Prefs.GetInt(SavedKeys.Coins) + StartingCoins);
     }
 
     /// <summary>Opens another of the maker's games in the store.</summary>
@@ -512,10 +518,14 @@ public sealed class MenuUiHandler : Component
         if (coins >= price)
         {
             SetPrice("$ Purchased");
-            Prefs.SetInt(SavedKeys.Coins, Prefs.GetInt(SavedKeys.Coins) - price);
+            // The price and the vehicle are one commit: never coins spent without the vehicle.
+            using (Prefs.Group())
+            {
+                Coins.Add(Prefs, -price);
+                Prefs.SetInt(boughtKey, 1);
+            }
             purchase1?.SetActive(false);
             StartBtn?.SetActive(true);
-            Prefs.SetInt(boughtKey, 1);
             StartRoutine(successLoad());
         }
         else
@@ -549,7 +559,7 @@ public sealed class MenuUiHandler : Component
 
     private static void GrantReward(World world)
     {
-        world.Prefs.SetInt(SavedKeys.Coins, world.Prefs.GetInt(SavedKeys.Coins) + RewardCoins);
+        Coins.Add(world.Prefs, RewardCoins);
         world.Log.Write("reward added");
     }
 

@@ -249,20 +249,24 @@ public sealed class GameUI : Component
         CompletePanel?.SetActive(true);
         var buttons = GetComponent<DrivingButtons>();
         if (buttons != null) buttons.Enabled = false;
-        if (IsLevelMode)
+        // The level opened and the coins it pays are one commit: a game killed in between keeps both or neither.
+        using (Prefs.Group())
         {
-            var key = Mode == MenuUiHandler.mode.parking ? SavedKeys.Levels : SavedKeys.ParkingLevels;
-            var unlocked = MenuUiHandler.levelNo + 1;
-            if (Prefs.GetInt(key) < unlocked)
+            if (IsLevelMode)
             {
-                Prefs.SetInt(key, unlocked);
-                LevelVehicle()?.GetComponent<VehicleController>()?.StopEngine();
+                var key = Mode == MenuUiHandler.mode.parking ? SavedKeys.Levels : SavedKeys.ParkingLevels;
+                var unlocked = MenuUiHandler.levelNo + 1;
+                if (Prefs.GetInt(key) < unlocked)
+                {
+                    Prefs.SetInt(key, unlocked);
+                    LevelVehicle()?.GetComponent<VehicleController>()?.StopEngine();
+                }
+                if (Services.Network.IsReachable)
+                    Services.Analytics.Record(ModeLevel(ModeLevelKind.Complete, Mode.ToString(), LevelNumber));
             }
-            if (Services.Network.IsReachable)
-                Services.Analytics.Record(ModeLevel(ModeLevelKind.Complete, Mode.ToString(), LevelNumber));
+            ShowResultAdverts();
+            Coins.Add(Prefs, CompletionCoins);
         }
-        ShowResultAdverts();
-        Prefs.SetInt(SavedKeys.Coins, Prefs.GetInt(SavedKeys.Coins) + CompletionCoins);
         Clock.TimeScale = 0f;
     }
 

@@ -37,6 +37,8 @@ public static class BindingStore
     public static void Save(World world)
     {
         var prefs = world.Prefs;
+        // One change of the table is one commit, however many slots it touched.
+        using var change = prefs.Group();
         foreach (var action in world.Bindings.All)
             for (var i = 0; i < InputAction.Slots; i++)
             {

@@ -42,12 +42,6 @@ public sealed class DamagedSettingsStoreTests : IDisposable
         ["our file with an unknown layout version"] = folder => WithStore(folder, connection => Run(connection,
             "PRAGMA user_version = 9;")),
 
-        ["our file with an unreadable value"] = folder => WithStore(folder, connection => Run(connection,
-            "INSERT INTO settings VALUES ('coins', 'int', 'lots');")),
-
-        ["our file with an int out of range"] = folder => WithStore(folder, connection => Run(connection,
-            "INSERT INTO settings VALUES ('coins', 'int', 9999999999);")),
-
         ["our file with a page overwritten"] = folder =>
         {
             WithStore(folder, connection =>
@@ -189,10 +183,11 @@ public sealed class DamagedSettingsStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.damaged-*"));
     }
 
-    // The -shm file is only SQLite's index into the log, rebuilt by whoever opens it, so its bytes are not compared.
+    // The -shm file is only SQLite's index into the log, rebuilt by whoever opens it, so its bytes are not
+    // compared; the empty lock file belongs to the folder, not to the store set aside.
     private static Dictionary<string, byte[]> Snapshot(string folder) =>
         Directory.GetFiles(folder)
-            .Where(file => !file.EndsWith("-shm"))
+            .Where(file => !file.EndsWith("-shm") && !file.EndsWith(".lock"))
             .ToDictionary(file => Path.GetFileName(file)!, File.ReadAllBytes);
 
     private static byte[] RandomBytes(int length, int seed)

@@ -9,6 +9,7 @@ internal sealed record DurabilityTally
     public int LostWrites { get; init; }
     public int UnreadableStores { get; init; }
     public int WrongValues { get; init; }
+    public int HalfDoneActions { get; init; }
     public IReadOnlyList<string> Problems { get; init; } = [];
 
     public static DurabilityTally operator +(DurabilityTally a, DurabilityTally b) => new()
@@ -19,6 +20,7 @@ internal sealed record DurabilityTally
         LostWrites = a.LostWrites + b.LostWrites,
         UnreadableStores = a.UnreadableStores + b.UnreadableStores,
         WrongValues = a.WrongValues + b.WrongValues,
+        HalfDoneActions = a.HalfDoneActions + b.HalfDoneActions,
         Problems = [.. a.Problems, .. b.Problems],
     };
 }

@@ -17,6 +17,7 @@ internal sealed class KillProbeLane
     private readonly string _folder;
     private readonly string _checkFolder;
     private readonly Random _random;
+    private readonly int _slowMilliseconds;
 
     // The highest acknowledged write of each key, and of "last", over all rounds so far.
     private readonly int[] _acknowledged = new int[KeyCount];
@@ -24,8 +25,10 @@ internal sealed class KillProbeLane
     // The highest "last" found in the store so far; it may be one past an acknowledged write.
     private int _highestStored;
 
-    public KillProbeLane(string probeAssembly, string folder, string checkFolder, int seed)
+    /// <param name="slowMilliseconds">The pause the probe makes after each row it writes, inside the commit (0: none).</param>
+    public KillProbeLane(string probeAssembly, string folder, string checkFolder, int seed, int slowMilliseconds = 0)
     {
+        _slowMilliseconds = slowMilliseconds;
         _probeAssembly = probeAssembly;
         _folder = folder;
         _checkFolder = checkFolder;
@@ -52,7 +55,8 @@ internal sealed class KillProbeLane
             1 or 2 or 3 => KillMoment.AfterWrites,
             _ => KillMoment.AfterDelay,
         };
-        int writesBeforeKill = _random.Next(1, 2000);
+        // Slowed, a write takes a few pauses: a few dozen writes are as many moments as thousands unslowed.
+        int writesBeforeKill = _slowMilliseconds > 0 ? _random.Next(1, 40) : _random.Next(1, 2000);
         int delayMilliseconds = moment == KillMoment.DuringStartUp ? _random.Next(20, 250) : _random.Next(5, 61);
 
         var problems = new List<string>();
@@ -62,7 +66,7 @@ internal sealed class KillProbeLane
 
         using var probe = Process.Start(new ProcessStartInfo(DotnetHost())
         {
-            ArgumentList = { _probeAssembly, _folder },
+            ArgumentList = { _probeAssembly, _folder, "--slow-ms", _slowMilliseconds.ToString(CultureInfo.InvariantCulture) },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -130,7 +134,7 @@ internal sealed class KillProbeLane
         // done but not yet reported.
         int highestPossible = Math.Max(_lastAcknowledged, _highestStored) + 1;
 
-        var (lost, wrong, storeUnreadable) = CheckCopy(highestPossible, problems);
+        var (lost, wrong, halfDone, storeUnreadable) = CheckCopy(highestPossible, problems);
         return new DurabilityTally
         {
             Kills = killed ? 1 : 0,
@@ -138,19 +142,18 @@ internal sealed class KillProbeLane
             AcknowledgedWrites = acks.Count,
             LostWrites = lost,
             WrongValues = wrong,
+            HalfDoneActions = halfDone,
             UnreadableStores = unreadable + storeUnreadable,
             Problems = problems,
         };
     }
 
     // Checks a copy, so the next probe meets the files exactly as the kill left them and has to recover them itself.
-    private (int Lost, int Wrong, int Unreadable) CheckCopy(int highestPossible, List<string> problems)
+    private (int Lost, int Wrong, int HalfDone, int Unreadable) CheckCopy(int highestPossible, List<string> problems)
     {
         if (Directory.Exists(_checkFolder))
             Directory.Delete(_checkFolder, recursive: true);
-        Directory.CreateDirectory(_checkFolder);
-        foreach (var file in Directory.GetFiles(_folder))
-            File.Copy(file, Path.Combine(_checkFolder, Path.GetFileName(file)));
+        TempFolder.CopyStoreFiles(_folder, _checkFolder);
 
         var log = new List<string>();
         var opened = SqliteSettingsStore.Open(_checkFolder, log.Add);
@@ -158,12 +161,12 @@ internal sealed class KillProbeLane
         {
             (opened as IDisposable)?.Dispose();
             problems.Add("the store could not be read after a kill: " + string.Join(" | ", log));
-            return (0, 0, 1);
+            return (0, 0, 0, 1);
         }
 
         using (store)
         {
-            int lost = 0, wrong = 0;
+            int lost = 0, wrong = 0, halfDone = 0;
             var last = store.GetInt("last");
             if (last < _lastAcknowledged)
             {
@@ -191,7 +194,21 @@ internal sealed class KillProbeLane
                     problems.Add($"k{key} is {value}, a value never written to it");
                 }
             }
-            return (lost, wrong, 0);
+            // Each write sets its "k" and "last" in one group: the store holds both halves of an action or neither.
+            if (last > 0 && store.GetInt($"k{last % KeyCount}") != last)
+            {
+                halfDone++;
+                problems.Add($"\"last\" is {last}, but k{last % KeyCount} is {store.GetInt($"k{last % KeyCount}")}: half an action");
+            }
+            for (int key = 0; key < KeyCount; key++)
+            {
+                if (store.GetInt($"k{key}") > last)
+                {
+                    halfDone++;
+                    problems.Add($"k{key} is {store.GetInt($"k{key}")}, past \"last\" {last}: half an action");
+                }
+            }
+            return (lost, wrong, halfDone, 0);
         }
     }
 

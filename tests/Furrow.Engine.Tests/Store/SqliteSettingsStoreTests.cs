@@ -139,8 +139,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         {
             store.SetInt("coins", 2500);
             store.SetFloat("Vvalue", 0.75f);
-            foreach (var file in Directory.GetFiles(_folder.Path))
-                File.Copy(file, Path.Combine(crashed.Path, Path.GetFileName(file)));
+            TempFolder.CopyStoreFiles(_folder.Path, crashed.Path);
         }
         Assert.True(new FileInfo(Path.Combine(crashed.Path, SqliteSettingsStore.FileName + "-wal")).Length > 0);
 
@@ -182,6 +181,36 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(600, reopened.GetInt("coins"));
         Assert.Equal(0.5f, reopened.GetFloat(new string('x', 20_000) + "2", 1f));
         Assert.Equal(2, reopened.GetInt("levels"));
+    }
+
+    [Fact]
+    public void The_writes_of_a_group_reach_the_file_together_when_the_outermost_group_ends()
+    {
+        using var store = OpenFileStore();
+        store.SetInt("coins", 6000);
+        using var midGroup = new TempFolder();
+        using var afterInner = new TempFolder();
+        using (store.Group())
+        {
+            store.SetInt("coins", 1000);
+            using (store.Group())
+                store.SetInt("car1", 1);
+            // Reads see a write at once; only the file waits for the group.
+            Assert.Equal((1000, 1), (store.GetInt("coins"), store.GetInt("car1")));
+            TempFolder.CopyStoreFiles(_folder.Path, afterInner.Path);
+            store.SetFloat("Vvalue", 0.5f);
+            TempFolder.CopyStoreFiles(_folder.Path, midGroup.Path);
+        }
+        using var afterGroup = new TempFolder();
+        TempFolder.CopyStoreFiles(_folder.Path, afterGroup.Path);
+
+        // What a game killed at each of these moments would find at its next start.
+        foreach (var (folder, expected) in new[] { (afterInner, (6000, 0, 1f)), (midGroup, (6000, 0, 1f)), (afterGroup, (1000, 1, 0.5f)) })
+        {
+            using var killed = Assert.IsType<SqliteSettingsStore>(SqliteSettingsStore.Open(folder.Path, _log.Add));
+            Assert.Equal(expected, (killed.GetInt("coins"), killed.GetInt("car1"), killed.GetFloat("Vvalue", 1f)));
+        }
+        Assert.Empty(_log);
     }
 
     [Fact]

@@ -39,7 +39,18 @@ public sealed class UnwritableStoreTests
 
         Assert.Equal(99, store.GetInt("Coins"));
         Assert.Equal((3, 0.25f), (store.GetInt("LevelsOpen"), store.GetFloat("Volume", 1f)));
-        Assert.Contains(says, Assert.Single(_log));
+        Assert.Contains(says, _log[0]);
+        if (says == SavedLater)
+        {
+            // Still full at exit: the last attempt fails too, and the game says what it could not keep.
+            Assert.Equal(2, _log.Count);
+            Assert.Contains("'Coins'", _log[1]);
+            Assert.Contains("lost", _log[1]);
+        }
+        else
+        {
+            Assert.Single(_log);
+        }
         if (disk == Disk.ReadOnly)
         {
             Assert.Equal(before, Fingerprint(folder));
@@ -53,6 +64,68 @@ public sealed class UnwritableStoreTests
         }
     }
 
+    [MountFact]
+    public void A_disk_that_fills_during_play_keeps_every_change_and_writes_it_once_there_is_room()
+    {
+        using var mount = ScratchMount.Create(kilobytes: 512);
+        var folder = Path.Combine(mount.Path, "furrow");
+        var store = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _log.Add);
+        store.SetInt("Coins", 6000);
+        mount.Fill();
+
+        // A purchase, then a level, while the disk is full: both wait, and the player is told why.
+        using (store.Group())
+        {
+            store.SetInt("Coins", 1000);
+            store.SetInt("Car", 1);
+        }
+        Assert.Contains("the disk is full", store.UnsavedReason);
+        store.SetInt("LevelsOpen", 4);
+        Assert.Contains("the disk is full", store.UnsavedReason);
+        Assert.Contains("could not write", Assert.Single(_log));
+
+        // Room again, and no further change: the last attempt at exit writes everything that waited.
+        mount.Free();
+        store.Dispose();
+        Assert.Null(store.UnsavedReason);
+        Assert.Contains("works again", _log[^1]);
+
+        using var again = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _log.Add);
+        Assert.Equal((1000, 1, 4), (again.GetInt("Coins"), again.GetInt("Car"), again.GetInt("LevelsOpen")));
+        Assert.Equal(2, _log.Count);
+    }
+
+    [MountFact]
+    public void A_disk_filled_by_the_store_s_own_log_is_given_back_by_folding_the_log_in()
+    {
+        using var mount = ScratchMount.Create(kilobytes: 1024);
+        var folder = Path.Combine(mount.Path, "furrow");
+        using var store = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _log.Add);
+        var value = new string('v', 3000);
+        store.SetInt("Coins", 1);
+        store.SetFloat(value, 1);
+        Run(store, "PRAGMA wal_checkpoint(TRUNCATE)");
+        // Left to grow, the log of a few keys written again and again takes the whole disk; the file itself
+        // already has the pages those keys need.
+        Run(store, "PRAGMA wal_autocheckpoint = 0");
+        Run(store, "PRAGMA journal_size_limit = -1");
+        for (int i = 0; i < 2000; i++)
+        {
+            using (store.Group())
+            {
+                store.SetInt("Coins", i);
+                store.SetFloat(value, i);
+            }
+            Assert.Null(store.UnsavedReason);
+        }
+
+        Assert.Empty(_log);
+        Assert.True(new FileInfo(store.FilePath + "-wal").Length < 1024 * 1024);
+    }
+
+    private static void Run(SqliteSettingsStore store, string sql) =>
+        new Microsoft.Data.Sqlite.SqliteCommand(sql, store.Connection).ExecuteNonQuery();
+
     private static void SaveProgress(string folder, LeftBy leftBy)
     {
         var store = (SqliteSettingsStore)SqliteSettingsStore.Open(folder, _ => { });
@@ -63,8 +136,7 @@ public sealed class UnwritableStoreTests
         {
             // What a killed game leaves: the last writes still in the write-ahead log beside the file.
             var copy = folder + "-killed";
-            Directory.CreateDirectory(copy);
-            foreach (var file in Directory.GetFiles(folder)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            TempFolder.CopyStoreFiles(folder, copy);
             store.Dispose();
             Directory.Delete(folder, recursive: true);
             Directory.Move(copy, folder);
