@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Physics;
 using Furrow.Game.Farm;
+using Furrow.Game.Play;
 using Furrow.Vehicles;
 
 namespace Furrow.Game.Course;
@@ -10,7 +11,11 @@ namespace Furrow.Game.Course;
 /// A painted bay that opens its finish zone only once the player's vehicle, or the load the level asks for
 /// (a trolley, an implement, a pallet), stands wholly inside the lines and has come to rest. A finish zone on
 /// its own fires at the first touch, which would count a bumper over the line as parked.
-/// <para>The bay is the object's own position and heading; <see cref="Size"/> is the inside of the lines.</para>
+/// <para>The bay is the object's own position and heading; <see cref="Size"/> is the inside of the lines. Its
+/// back (the kerb) is on its +z, its mouth on its -z.</para>
+/// <para>A yard can ask more of the vehicle than its place: that it was backed in (it faces out of the mouth) or
+/// that it carries a mounted implement. A vehicle that stands in the lines without what the yard asks gets the
+/// yard's task card again, once each time it comes to rest there.</para>
 /// </summary>
 public sealed class ParkingBay : Component
 {
@@ -29,8 +34,23 @@ public sealed class ParkingBay : Component
     /// <summary>Something else that must stand in the bay: a towed trolley or implement, or a pallet set down.</summary>
     public SceneObject? Load;
 
+    /// <summary>
+    /// When above 0, the vehicle must stand backed in: its nose at most this many degrees off the way out of the
+    /// mouth. 0 takes any heading.
+    /// </summary>
+    public float FaceOutWithin;
+
+    /// <summary>A piece of equipment the vehicle must have mounted, by its path under the vehicle ("Kit/Plough"); empty for none.</summary>
+    public string Carrying = "";
+
+    /// <summary>The yard's task card, shown again when the vehicle stands in the lines without what the yard asks.</summary>
+    public TaskCard? Hint;
+
     /// <summary>True from the step the zone was opened.</summary>
     public bool IsFilled { get; private set; }
+
+    /// <summary>True while the vehicle stands at rest in the lines the wrong way round or without its equipment.</summary>
+    public bool StandsWrong { get; private set; }
 
     private readonly List<BoxCollider> _colliders = new();
 
@@ -40,11 +60,38 @@ public sealed class ParkingBay : Component
         if (!VehicleInside && Load == null) return;
         // A trolley rolling through the bay behind a moving tractor is not parked: the player must stop.
         var vehicle = VehicleController.FindPlayer(World);
-        if (vehicle == null || MathF.Abs(vehicle.Speed) > StoppedBelow) return;
-        if (VehicleInside && !VehicleParked(vehicle)) return;
+        if (vehicle == null || MathF.Abs(vehicle.Speed) > StoppedBelow)
+        {
+            StandsWrong = false;
+            return;
+        }
+        if (VehicleInside && !VehicleParked(vehicle))
+        {
+            StandsWrong = false;
+            return;
+        }
+        if (VehicleInside && !AsTheYardAsks(vehicle))
+        {
+            if (!StandsWrong) Hint?.ShowAgain();
+            StandsWrong = true;
+            return;
+        }
+        StandsWrong = false;
         if (Load != null && !LoadParked(Load)) return;
         IsFilled = true;
         Zone.SetActive(true);
+    }
+
+    /// <summary>Whether the vehicle, standing in the lines, faces the way the yard asks and carries what it asks.</summary>
+    private bool AsTheYardAsks(VehicleController vehicle)
+    {
+        if (Carrying.Length > 0 && vehicle.Object.Find(Carrying) is not { ActiveInHierarchy: true }) return false;
+        if (FaceOutWithin <= 0f) return true;
+        var nose = vehicle.Object.Forward;
+        var mouth = -Object.Forward;
+        var noseFlat = Vector2.Normalize(new Vector2(nose.X, nose.Z));
+        var outFlat = Vector2.Normalize(new Vector2(mouth.X, mouth.Z));
+        return Vector2.Dot(noseFlat, outFlat) >= MathF.Cos(FaceOutWithin * MathF.PI / 180f);
     }
 
     private bool VehicleParked(VehicleController vehicle)

@@ -25,6 +25,13 @@ public sealed class TaskCard : Component
 
     public bool ShowsLine => Line is { ActiveSelf: true };
 
+    /// <summary>Brings the card back across the top for its full seconds, as when the level began.</summary>
+    public void ShowAgain()
+    {
+        _played = 0f;
+        Apply();
+    }
+
     protected override void Start()
     {
         if (LineText != null && CardText != null) LineText.Text = CardText.Text;

@@ -215,6 +215,100 @@ public sealed class ParkingLevelTests : IDisposable
         Assert.Equal(0, world.Prefs.GetInt(SavedKeys.ParkingLevels));
     }
 
+    /// <summary>Each yard played the wrong way: the reversing yards driven into nose-first, the plough yard without the plough.</summary>
+    private static void PlayWrong(int level, Driver d)
+    {
+        switch (level)
+        {
+            case 4:
+                // There is no room to loop round before the cones ahead: turn in three moves, then straight in nose-first.
+                d.Follow([P(-7.5f, -9), P(-3, -8)], Kmh(5), Steering.AxlePursuit);
+                d.Reverse([P(-5, -7.5f), P(-6, -6.5f)], Kmh(4), Steering.AxlePursuit);
+                d.Follow([P(-8, -12), P(-10, -17), P(-10, -25)], Kmh(5), Steering.AxlePursuit);
+                break;
+            case 6:
+                // Straight up the lane and round into the bay nose-first.
+                d.Follow([P(-18, -12), P(-20, -6), P(-24, -4), P(-29.5f, -4)], Kmh(6), Steering.AxlePursuit);
+                break;
+            case 8:
+                // Wide of the plough pick-up, round the bend to the shed and into the bay with no plough on.
+                d.Follow([P(-26.5f, -28), P(-24, -20), P(-23, -10), P(-20, -4), P(-16, 2), P(-16, 12.5f)], Kmh(9), Steering.AxlePursuit);
+                break;
+            case 9:
+                // The slalom as the player drives it and on past the bay; back out to the south, then in nose-first.
+                d.Follow([P(-31, -30), P(-26, -26.5f), P(-21, -30), P(-16, -33.5f), P(-11, -30), P(-6, -26.5f), P(-1, -30),
+                    P(4, -33.5f), P(9, -30), P(20, -30)], Kmh(10), Steering.AxlePursuit);
+                d.Reverse([P(16, -30.5f), P(13.5f, -32.5f), P(12.5f, -33.5f)], Kmh(4), Steering.AxlePursuit);
+                d.Follow([P(12.5f, -29), P(12, -25), P(12, -20.5f)], Kmh(5), Steering.AxlePursuit);
+                break;
+        }
+    }
+
+    public static TheoryData<int, int, string> PlayedTheWrongWay
+    {
+        get
+        {
+            var data = new TheoryData<int, int, string>();
+            for (var car = 1; car <= 3; car++)
+            {
+                data.Add(4, car, "nose-first into the bay behind the start");
+                data.Add(6, car, "nose-first into the bay past the posts");
+                data.Add(8, car, "into the bay by the shed without the plough");
+                data.Add(9, car, "nose-first into the bay after the slalom");
+            }
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayedTheWrongWay))]
+    public void Level_PlayedTheWrongWay_StandsInTheLinesButIsNotWon_AndShowsItsTaskAgain(int level, int car, string how)
+    {
+        var d = LevelStart.Parking(level, car);
+        var world = d.World;
+        var bay = world.Find($"Levels/Level{level}/Bay")!.GetComponent<ParkingBay>()!;
+        var card = world.Find($"Hud/Tasks/Level{level}")!.GetComponent<TaskCard>()!;
+        d.Wait(card.CardSeconds + 0.5f, handbrake: true);
+        Assert.False(card.ShowsCard);
+
+        PlayWrong(level, d);
+        d.Stop();
+        d.Wait(1f, handbrake: true);
+
+        Assert.True(bay.StandsWrong, $"level {level}, truck {car}, {how}: the truck is not at rest in the lines; it stands at {d.Position} facing {d.Heading:F0}");
+        Assert.True(card.ShowsCard, $"level {level}, truck {car}, {how}: the task card did not come back");
+        d.Wait(10f, handbrake: true);
+        Assert.True(TimerTest.Instance!.hitCounter >= 1, $"level {level}, truck {car}, {how}: {3 - TimerTest.Instance.hitCounter} hurdle hits");
+        Assert.False(GameUI.Instance!.FailedPanel!.ActiveSelf, how);
+        Assert.False(world.Find($"Levels/Level{level}/Bay/Finish")!.ActiveSelf, how);
+        Assert.False(GameUI.Instance!.CompletePanel!.ActiveSelf, how);
+        Assert.Equal(0, world.Prefs.GetInt(SavedKeys.ParkingLevels));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(25f, true)]
+    [InlineData(-25f, true)]
+    [InlineData(35f, false)]
+    [InlineData(180f, false)]
+    public void ReversingBay_OpensOnlyForATruckFacingOutWithinThirtyDegrees(float degreesOffOut, bool opens)
+    {
+        var d = LevelStart.Parking(4);
+        var world = d.World;
+        var bay = world.Find("Levels/Level4/Bay")!;
+        d.Wait(1f, handbrake: true);
+
+        // Set down at rest in the middle of the lines; the bay's mouth faces north, so facing out is a heading of 0.
+        var truck = d.Vehicle;
+        truck.Position = new Vector3(bay.Position.X, truck.Position.Y, bay.Position.Z);
+        truck.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesOffOut * MathF.PI / 180f);
+        truck.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        d.Wait(1f, handbrake: true);
+
+        Assert.Equal(opens, world.Find("Levels/Level4/Bay/Finish")!.ActiveSelf);
+        Assert.Equal(!opens, bay.GetComponent<ParkingBay>()!.StandsWrong);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void TaskCard_ShowsTheYardsTaskFirst_ThenKeepsItSmallUnderTheTimer(int level)
