@@ -37,11 +37,15 @@ public sealed class kissan : Component
         strtbtn?.SetActive(true);
     }
 
-    /// <summary>Starts the tubewell; the level completes once the field is watered. The tubewell starts once.</summary>
+    /// <summary>
+    /// Starts the tubewell; the level completes once the field is watered. The tubewell starts once, so its button
+    /// goes: left up, it would sit over the complete panel's buttons.
+    /// </summary>
     public void tubewell_Click()
     {
         if (_tubewellStarted) return;
         _tubewellStarted = true;
+        strtbtn?.SetActive(false);
         StartRoutine(compltecall());
     }
 

@@ -17,10 +17,16 @@ internal static class LevelStart
 {
     private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
 
+    /// <summary>
+    /// When set, opens the level instead, and hands back its world one frame into the play scene: a career sets
+    /// one that goes there through the menu's buttons, with the vehicle it has chosen in the showroom.
+    /// </summary>
+    public static Func<MenuUiHandler.mode, int, World>? Opener { get; set; }
+
     /// <summary>A story level; the driver is done once the complete panel shows.</summary>
     public static Driver Story(int level, int car)
     {
-        var world = Open(MenuUiHandler.mode.parking, level, car, GameScenes.GamePlay);
+        var world = Opener?.Invoke(MenuUiHandler.mode.parking, level) ?? Open(MenuUiHandler.mode.parking, level, car, GameScenes.GamePlay);
         return new Driver(world, () => PlayerSpawn.instance?.Car)
         {
             Done = () => GameUI.Instance?.CompletePanel?.ActiveSelf == true,
@@ -30,7 +36,7 @@ internal static class LevelStart
     /// <summary>A parking yard; the vehicle is whichever the yard hands the player.</summary>
     public static Driver Parking(int level, int car = 1)
     {
-        var world = Open(MenuUiHandler.mode.pickDrop, level, car, GameScenes.ParkingMode);
+        var world = Opener?.Invoke(MenuUiHandler.mode.pickDrop, level) ?? Open(MenuUiHandler.mode.pickDrop, level, car, GameScenes.ParkingMode);
         return new Driver(world, () => VehicleController.FindPlayer(world)?.Object);
     }
 

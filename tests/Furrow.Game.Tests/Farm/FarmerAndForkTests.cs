@@ -16,7 +16,9 @@ public class FarmerAndForkTests
         using var rig = new PlayRig(mode.parking, 4);
         rig.Begin();
         var farmer = rig.World.CreateObject("Farmer").AddComponent<kissan>();
+        farmer.strtbtn = rig.World.CreateObject("StartTubewell");
         farmer.tubewell_Click();
+        Assert.False(farmer.strtbtn.ActiveSelf);
         rig.Run(3f);
         farmer.tubewell_Click();
         rig.Run(kissan.WateringSeconds - 3f - 0.1f);

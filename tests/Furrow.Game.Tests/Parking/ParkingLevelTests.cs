@@ -123,6 +123,7 @@ public sealed class ParkingLevelTests : IDisposable
         var world = d.World;
         bool Completed() => world.Prefs.GetInt(SavedKeys.ParkingLevels) > level;
         d.Done = Completed;
+        var storyProgress = world.Prefs.GetInt(SavedKeys.Levels);
         d.Wait(0.5f, handbrake: true);
 
         Play(level, d, world);
@@ -133,7 +134,7 @@ public sealed class ParkingLevelTests : IDisposable
         Assert.Equal(level + 1, world.Prefs.GetInt(SavedKeys.ParkingLevels));
         Assert.True(hitsLeft >= 1, $"level {level}, truck {car}: {3 - hitsLeft} hurdle hits");
         Assert.True(d.Elapsed < 120f, $"level {level}, truck {car} took {d.Elapsed:F0} s");
-        Assert.Equal(0, world.Prefs.GetInt(SavedKeys.Levels));
+        Assert.Equal(storyProgress, world.Prefs.GetInt(SavedKeys.Levels));
     }
 
     [Fact]
