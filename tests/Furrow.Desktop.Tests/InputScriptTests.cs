@@ -24,6 +24,8 @@ public class InputScriptTests
             3.0 screenshot out/x.png
             2.2 key Space down
             3.5 resize 960 540
+            3.6 pad LeftX -0.25
+            3.6 pad righttrigger 1
             """, "play.txt");
 
         Assert.Equal(
@@ -35,6 +37,8 @@ public class InputScriptTests
             new ScriptEvent(2.3f, ScriptAction.Mouse, Down: true, Position: new Vector2(100.5f, 200), Line: 7),
             new ScriptEvent(3.0f, ScriptAction.Screenshot, Path: "out/x.png", Line: 8),
             new ScriptEvent(3.5f, ScriptAction.Resize, Position: new Vector2(960, 540), Line: 10),
+            new ScriptEvent(3.6f, ScriptAction.Pad, Line: 11, Axis: PadAxis.LeftX, Value: -0.25f),
+            new ScriptEvent(3.6f, ScriptAction.Pad, Line: 12, Axis: PadAxis.RightTrigger, Value: 1f),
             new ScriptEvent(4.0f, ScriptAction.Quit, Line: 3),
         ], events);
     }
@@ -92,6 +96,11 @@ public class InputScriptTests
     [InlineData("1.0 wait panel /Canvas", "names every object")]
     [InlineData("1.0 wait sound beep", "unknown wait 'sound'")]
     [InlineData("1.0 jump", "unknown event 'jump'")]
+    [InlineData("1.0 pad LeftX", "TIME pad AXIS VALUE")]
+    [InlineData("1.0 pad Wheel 0.5", "unknown pad axis 'Wheel'")]
+    [InlineData("1.0 pad LeftY 1.5", "LeftY goes from -1 to 1")]
+    [InlineData("1.0 pad LeftTrigger -0.2", "LeftTrigger goes from 0 to 1")]
+    [InlineData("1.0 pad RightX NaN", "expected a number")]
     public void A_bad_line_is_named_by_file_and_line(string line, string why)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse($"0.5 quit\n{line}\n", "play.txt"));
@@ -178,6 +187,24 @@ public class ScriptPlayerTests
         player.Advance(0.6f, world);
         Assert.False(input.IsDown(Key.Left));
         Assert.True(input.IsDown(Key.Space));
+    }
+
+    [Fact]
+    public void A_pad_line_connects_the_pad_and_holds_its_stick_or_trigger_until_the_next()
+    {
+        var player = Player("0.5 pad LeftX -0.4\n0.5 pad RightTrigger 0.75\n1.0 pad LeftX 0\n");
+        var world = new World();
+        var input = world.Input;
+
+        player.Advance(0.2f, world);
+        Assert.False(input.GamepadConnected);
+        player.Advance(0.5f, world);
+        Assert.True(input.GamepadConnected);
+        Assert.Equal((-0.4f, 0.75f), (input.Axis(PadAxis.LeftX), input.Axis(PadAxis.RightTrigger)));
+        player.Advance(0.8f, world);
+        Assert.Equal((-0.4f, 0.75f), (input.Axis(PadAxis.LeftX), input.Axis(PadAxis.RightTrigger)));
+        player.Advance(1.0f, world);
+        Assert.Equal((0f, 0.75f), (input.Axis(PadAxis.LeftX), input.Axis(PadAxis.RightTrigger)));
     }
 
     [Fact]

@@ -15,6 +15,8 @@ namespace Furrow.Desktop.Input;
 /// on window pixels;</item>
 /// <item>"3.0 screenshot out/x.png", "4.0 quit";</item>
 /// <item>"1.0 resize 960 540": the window's new size, as a player dragging its corner;</item>
+/// <item>"1.2 pad LeftX -0.4", "1.2 pad RightTrigger 0.8": a gamepad stick or trigger pushed that far (sticks -1 to
+/// 1, triggers 0 to 1) and held there; the first such line connects the pad;</item>
 /// <item>"0 wait scene GamePlay": later lines wait until that scene (by any of its names) is the one shown;</item>
 /// <item>"0 wait panel @Canvas/PausePanel": later lines wait until that object is active in the hierarchy.</item>
 /// </list>
@@ -38,7 +40,7 @@ public static class InputScript
     private const int LineEchoLimit = 80;
     private const int WordEchoLimit = 24;
 
-    private const string EventNames = "key, click, mouse, screenshot, resize, wait, quit";
+    private const string EventNames = "key, click, mouse, pad, screenshot, resize, wait, quit";
 
     public static IReadOnlyList<ScriptEvent> Load(string path)
     {
@@ -170,6 +172,14 @@ public static class InputScript
             case "mouse":
                 if (parts.Length != 5) throw Bad("expected: TIME mouse @Path/To/Button down|up, or TIME mouse X Y down|up");
                 return new ScriptEvent(time, ScriptAction.Mouse, Position: new Vector2(Number(2), Number(3)), Down: UpOrDown(4), Line: number);
+            case "pad":
+                if (parts.Length != 4) throw Bad("expected: TIME pad AXIS VALUE");
+                if (!Enum.TryParse<PadAxis>(parts[2], ignoreCase: true, out var axis) || !Enum.IsDefined(axis) || !char.IsLetter(parts[2][0]))
+                    throw Bad($"unknown pad axis '{Word(parts[2])}' (axes: {string.Join(", ", Enum.GetNames<PadAxis>())})");
+                var push = Number(3);
+                var least = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0f : -1f;
+                if (push < least || push > 1f) throw Bad($"{axis} goes from {least:0} to 1");
+                return new ScriptEvent(time, ScriptAction.Pad, Line: number, Axis: axis, Value: push);
             case "screenshot":
                 if (parts.Length != 3) throw Bad("expected: TIME screenshot FILE.png");
                 return new ScriptEvent(time, ScriptAction.Screenshot, Path: parts[2], Line: number);

@@ -15,6 +15,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
 {
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _touchedKeys = new bool[Enum.GetValues<Key>().Length];
+    private readonly float[] _axes = new float[Enum.GetValues<PadAxis>().Length];
+    private readonly bool[] _touchedAxes = new bool[Enum.GetValues<PadAxis>().Length];
+    private bool _padConnected;
     private readonly List<string> _screenshots = new();
     private int _next;
     private float _segmentStart;
@@ -44,6 +47,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
         _screenshots.Clear();
         ResizeDue = null;
         Array.Clear(_touchedKeys);
+        Array.Clear(_touchedAxes);
         var mouseTouched = false;
         if (_releaseClickNextFrame)
         {
@@ -70,6 +74,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
             var touchesMouse = e.Action is ScriptAction.Click or ScriptAction.ClickObject or ScriptAction.Mouse or ScriptAction.MouseObject;
             if (touchesMouse && mouseTouched) break;
             if (e.Action == ScriptAction.Key && _touchedKeys[(int)e.Key]) break;
+            if (e.Action == ScriptAction.Pad && _touchedAxes[(int)e.Axis]) break;
             _next++;
             switch (e.Action)
             {
@@ -90,6 +95,11 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
                     _mouseDown = e.Down;
                     mouseTouched = true;
                     break;
+                case ScriptAction.Pad:
+                    _axes[(int)e.Axis] = e.Value;
+                    _touchedAxes[(int)e.Axis] = true;
+                    _padConnected = true;
+                    break;
                 case ScriptAction.Screenshot:
                     _screenshots.Add(e.Path);
                     break;
@@ -106,6 +116,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
         for (var k = 0; k < _keys.Length; k++) input.SetKey((Key)k, _keys[k]);
         input.MousePosition = _mouse;
         input.SetMouseButton(_mouseDown);
+        if (!_padConnected) return;
+        input.GamepadConnected = true;
+        for (var a = 0; a < _axes.Length; a++) input.SetAxis((PadAxis)a, _axes[a]);
     }
 
     private static bool Holds(ScriptEvent wait, World world) => wait.Action switch
