@@ -63,6 +63,12 @@ public sealed class Clock
         _fixedAccumulator += DeltaTime;
     }
 
+    /// <summary>
+    /// Starts the fixed steps afresh from this frame, as in a world's first frame. A new scene calls it, so its
+    /// physics steps fall on the same frames of it whatever ran before: a replayed input plays out the same.
+    /// </summary>
+    internal void RestartFixedSteps() => _fixedAccumulator = DeltaTime;
+
     /// <summary>Takes one fixed step from the accumulator if a whole one is there.</summary>
     internal bool TryTakeFixedStep()
     {

@@ -112,6 +112,7 @@ public sealed class SceneManager
     {
         _world.UnloadScene();
         ActiveScene = op.Scene;
+        _world.Clock.RestartFixedSteps();
         _world.BeginSceneBuild();
         try
         {

@@ -23,26 +23,35 @@ internal static class LevelStart
     /// </summary>
     public static Func<MenuUiHandler.mode, int, World>? Opener { get; set; }
 
+    /// <summary>Told of each driver as it takes the controls, for a test that watches what it does.</summary>
+    public static Action<Driver>? DriverMade { get; set; }
+
     /// <summary>A story level; the driver is done once the complete panel shows.</summary>
     public static Driver Story(int level, int car)
     {
         var world = Opener?.Invoke(MenuUiHandler.mode.parking, level) ?? Open(MenuUiHandler.mode.parking, level, car, GameScenes.GamePlay);
-        return new Driver(world, () => PlayerSpawn.instance?.Car)
+        var driver = new Driver(world, () => PlayerSpawn.instance?.Car)
         {
             Done = () => GameUI.Instance?.CompletePanel?.ActiveSelf == true,
         };
+        DriverMade?.Invoke(driver);
+        return driver;
     }
 
     /// <summary>A parking yard; the vehicle is whichever the yard hands the player.</summary>
     public static Driver Parking(int level, int car = 1)
     {
         var world = Opener?.Invoke(MenuUiHandler.mode.pickDrop, level) ?? Open(MenuUiHandler.mode.pickDrop, level, car, GameScenes.ParkingMode);
-        return new Driver(world, () => VehicleController.FindPlayer(world)?.Object);
+        var driver = new Driver(world, () => VehicleController.FindPlayer(world)?.Object);
+        DriverMade?.Invoke(driver);
+        return driver;
     }
 
     /// <summary>Puts back what the menu leaves behind, for the next test.</summary>
     public static void Reset()
     {
+        Opener = null;
+        DriverMade = null;
         Services.Reset();
         MenuUiHandler.levelNo = 0;
         MenuUiHandler.myMode = 0;
