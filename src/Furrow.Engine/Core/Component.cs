@@ -23,7 +23,7 @@ namespace Furrow.Engine;
 /// </list>
 /// <para>One frame, in order (see <see cref="World.Step"/>): the window reads input; a change of window focus is
 /// reported (<see cref="OnApplicationFocus"/>), and a world without focus stops there; queued scene loads are
-/// applied; <see cref="Start"/> of components that are due; work queued from other threads
+/// applied (a new scene takes its fixed steps afresh, as a new world would); <see cref="Start"/> of components that are due; work queued from other threads
 /// (<see cref="World.MainThread"/>); user-interface events (clicks, focus, keys);
 /// fixed steps at <see cref="Clock.FixedDeltaTime"/> (accumulated on game time, at most
 /// <see cref="Clock.MaxFixedStepsPerFrame"/>, and a frame holds no more game time than those steps simulate):
