@@ -22,7 +22,7 @@ public class CareerWindowTests
         try
         {
             // The showroom opens on the first truck, and a new player keeps it.
-            new StoryAutopilotTests().FieldLevel_PickUpTheImplementAndWorkTheField_Completes(level, 1);
+            new StoryAutopilotTests().FieldLevel_TheGuideLeadsToTheImplement_ThenTheFieldIsWorked_Completes(level, 1);
         }
         finally
         {

@@ -87,12 +87,12 @@ public sealed class CareerTests : IDisposable
         {
             switch (level)
             {
-                case 1 or 2 or 3: story.FieldLevel_PickUpTheImplementAndWorkTheField_Completes(level, _truck); break;
-                case 4: story.Level4_TankerWatersTheCrop_ThenTheFarmerStartsTheTubewell_Completes(); break;
-                case 5: story.Level5_HarvesterDrivenToTheWheatField_Completes(); break;
+                case 1 or 2 or 3: story.FieldLevel_TheGuideLeadsToTheImplement_ThenTheFieldIsWorked_Completes(level, _truck); break;
+                case 4: story.Level4_TheGuideLeadsTheTankerIntoTheCrop_ThenTheFarmerStartsTheTubewell_Completes(); break;
+                case 5: story.Level5_TheGuideLeadsTheHarvesterToTheWheatField_Completes(); break;
                 case 6: story.Level6_HarvesterCutsTheWheat_Completes(); break;
-                case 7: haul.Level7_TrolleyPickedUpOnTheRoad_ThenDrivenIntoTheWheatField(_truck); break;
-                case 8: haul.Level8_TrolleyOnFromTheStart_DrivenOverTheBridgeToTheMarket(_truck); break;
+                case 7: haul.Level7_TheGuideLeadsToTheTrolleyOnTheRoad_ThenIntoTheWheatField(_truck); break;
+                case 8: haul.Level8_TrolleyOnFromTheStart_TheGuideLeadsOverTheBridgeToTheMarket(_truck); break;
                 case 9: haul.Level9_GoatTrailerTakenOnOffer_HitchedAndHauledToTheFarmhouse(_truck); break;
                 case 10: haul.Level10_LogTrolleyHitchedInTheForest_AndHauledToTheBarn(_truck); break;
                 case 11: haul.Level11_AnimalTrolleyHitchedAtThePen_AndHauledToTheYard(_truck); break;
