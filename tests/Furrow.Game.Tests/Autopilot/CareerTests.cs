@@ -60,7 +60,6 @@ public sealed class CareerTests : IDisposable
 
     public void Dispose()
     {
-        LevelStart.Opener = null;
         LevelStart.Reset();
         (_store as IDisposable)?.Dispose();
         Directory.Delete(_folder, recursive: true);
@@ -75,7 +74,7 @@ public sealed class CareerTests : IDisposable
         Assert.True(Find("Menu/StartPanel").ActiveSelf, "a fresh save opens on the welcome card");
         Assert.Equal("0$", Menu.totalCoins!.Text);
 
-        _hand.Click(Find("Menu/StartPanel").Children[0].Find("Go")!);
+        _hand.Click(Find("Menu/StartPanel/Card/Go"));
         _coins += WelcomeGift;
         AssertSave("the welcome card closed");
         Assert.Equal(1, _store.GetInt(SavedKeys.StartPanel));
