@@ -222,5 +222,8 @@ public sealed class CareerTests : IDisposable
         Assert.True(_levelss == _store.GetInt(SavedKeys.ParkingLevels), $"{when}: yard progress {_store.GetInt(SavedKeys.ParkingLevels)}, {_levelss} expected");
         Assert.True(_car1 == _store.GetInt(SavedKeys.Car2Bought), $"{when}: the second truck's key is {_store.GetInt(SavedKeys.Car2Bought)}");
         Assert.True(_store.GetInt(SavedKeys.Car3Bought) == 0, $"{when}: the third truck's key is {_store.GetInt(SavedKeys.Car3Bought)}");
+        // Nothing in a career touches the volumes.
+        Assert.Equal(SavedKeys.DefaultVolume, _store.GetFloat(SavedKeys.MusicVolume, SavedKeys.DefaultVolume));
+        Assert.Equal(SavedKeys.DefaultVolume, _store.GetFloat(SavedKeys.EffectsVolume, SavedKeys.DefaultVolume));
     }
 }
