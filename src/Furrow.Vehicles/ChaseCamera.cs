@@ -84,7 +84,7 @@ public sealed class ChaseCamera : Component
     public float RiseCost { get; set; } = 0.8f;
 
     /// <summary>Backing up faster than this, in metres per second (a brisk walk), the chase views look back.</summary>
-    public float LookBackSpeed { get; set; } = 1.6f;
+    public float LookBackSpeed { get; set; } = 1.5f;
 
     /// <summary>The look back ends once the vehicle backs up slower than this, so it does not flick at the threshold.</summary>
     public float LookBackEndSpeed { get; set; } = 0.6f;
