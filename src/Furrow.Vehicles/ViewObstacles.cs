@@ -17,9 +17,9 @@ internal sealed class ViewObstacles
     private const float SeeThroughAlpha = 0.99f;
 
     private readonly List<MeshRenderer> _renderers = new(1024);
-    private readonly List<Hitch> _hitches = new();
-    private readonly List<SceneObject> _rig = new();
-    private readonly List<OrientedBox> _boxes = new();
+    private readonly List<Hitch> _hitches = new(16);
+    private readonly List<SceneObject> _rig = new(16);
+    private readonly List<OrientedBox> _boxes = new(256);
 
     public int Count => _boxes.Count;
 

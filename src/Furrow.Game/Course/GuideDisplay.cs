@@ -35,9 +35,7 @@ public sealed class GuideDisplay : Component
     public float PointerBob = 0.15f;
 
     /// <summary>Metres from an arrow's edge inside which the camera hides it, so it never fills the view.</summary>
-    public float ArrowHideWithin = 1.2f;
-    /// <summary>An arrow this near the camera's line to the vehicle (beyond its own size), and nearer the camera, hides: it would cover the vehicle.</summary>
-    public float ArrowHideAcross = 0.6f;
+    public float ArrowHideWithin = 0.8f;
 
     /// <summary>The marker over the target or at the screen edge: a heads-up element centred on its offset.</summary>
     public SceneObject? Marker;
@@ -179,7 +177,8 @@ public sealed class GuideDisplay : Component
     {
         var chase = view.GetComponent<ChaseCamera>();
         var eye = view.Position;
-        var look = chase?.LookPoint ?? vehicle.Position;
+        // The middle of the vehicle's body: an arrow on the line to it covers the vehicle.
+        var look = vehicle.Position + Vector3.UnitY * MathF.Max(0.5f, (HoverHeight(vehicle) - PointerClearance) / 2f);
         if (Pointer != null) KeepOutOfTheView(Pointer, chase, eye, look);
         var arrows = (IReadOnlyList<SceneObject>?)PlayerSpawn.instance?.Arrows ?? SpawnParking.instance?.arrows;
         if (arrows == null) return;
@@ -211,8 +210,11 @@ public sealed class GuideDisplay : Component
         centre /= shown;
         foreach (var part in parts)
             if (part.Object.ActiveInHierarchy)
-                radius = MathF.Max(radius, Vector3.Distance(centre, part.Object.TransformPoint(part.Offset)) + (part.Size * part.Object.LossyScale).Length() / 2f);
-        var hide = Vector3.Distance(eye, centre) < radius + ArrowHideWithin || Covers(eye, look, centre, radius + ArrowHideAcross);
+            {
+                var half = part.Size * Vector3.Abs(part.Object.LossyScale) / 2f;
+                radius = MathF.Max(radius, Vector3.Distance(centre, part.Object.TransformPoint(part.Offset)) + MathF.Max(half.X, MathF.Max(half.Y, half.Z)));
+            }
+        var hide = Vector3.Distance(eye, centre) < radius + ArrowHideWithin || Covers(eye, look, centre, radius);
         foreach (var part in parts)
             if (part.Enabled == hide) part.Enabled = !hide;
     }
