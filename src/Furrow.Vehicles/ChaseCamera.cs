@@ -70,14 +70,13 @@ public sealed class ChaseCamera : Component
     /// <summary>Metres the camera keeps from any shape, so its near plane never cuts into one.</summary>
     public float Clearance { get; set; } = 0.4f;
 
-    /// <summary>
-    /// Degrees the camera rises at a time to look over a shape in its way, and how many such steps it tries (it
-    /// never looks down steeper than <see cref="SteepestLook"/>).
-    /// </summary>
+    /// <summary>Degrees the camera rises at a time to look over a shape in its way.</summary>
     public float RiseStep { get; set; } = 10f;
 
+    /// <summary>How many steps of <see cref="RiseStep"/> it tries before it settles for pulling in.</summary>
     public int RiseSteps { get; set; } = 6;
 
+    /// <summary>Degrees below level the camera looks down at the most, however much it rises.</summary>
     public float SteepestLook { get; set; } = 82f;
 
     /// <summary>Metres of distance one step of rising is worth: a camera that must rise far pulls in instead.</summary>

@@ -31,8 +31,9 @@ public sealed class KeyBindingsPanel : Component
     /// <summary>Where the table is made: an object whose box holds both columns.</summary>
     public SceneObject? List;
 
-    /// <summary>The steering sensitivity, 0.5 to 2, bound to <see cref="SteeringSensitivity_Changed"/>, and its readout.</summary>
+    /// <summary>The steering sensitivity, 0.5 to 2, bound to <see cref="SteeringSensitivity_Changed"/>.</summary>
     public UiSlider? SteeringSlider;
+    /// <summary>The sensitivity as a percentage, beside the slider.</summary>
     public UiText? SteeringText;
 
     /// <summary>The cell listening for a key now: action id, "key" or "pad", and slot; null when none.</summary>
