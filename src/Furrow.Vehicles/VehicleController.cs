@@ -81,6 +81,13 @@ public sealed class VehicleController : Component
     /// <summary>How fast the key-held steering runs back to the centre when let go, in shares of the travel per second.</summary>
     public float KeyReturnRate { get; set; } = 3.5f;
 
+    /// <summary>
+    /// The quickest turn the steering keys ask for, in degrees of heading per second: at speed their lock is held
+    /// to it, so a key held down at full speed swings the vehicle round steadily instead of throwing it round.
+    /// A stick still reaches the whole lock.
+    /// </summary>
+    public float KeyMaxTurnRate { get; set; } = 50f;
+
     /// <summary>Engine sound pitch at idle and at top speed.</summary>
     public float IdlePitch { get; set; } = 0.75f;
 
@@ -117,6 +124,16 @@ public sealed class VehicleController : Component
 
     /// <summary>The controls as the driver asked for them in the last step (keys' steering before it is eased in).</summary>
     public DriveCommand LastCommand { get; private set; }
+
+    /// <summary>The lock the steering keys reach at a speed (m/s), in degrees: the lock there, held to <see cref="KeyMaxTurnRate"/>.</summary>
+    public float KeyLockAt(float speed)
+    {
+        var top = MathF.Max(TopSpeed / 3.6f, 0.1f);
+        var full = MaxSteerAngle * (1f - (1f - HighSpeedSteerShare) * MathF.Min(1f, MathF.Abs(speed) / top));
+        if (MathF.Abs(speed) < 0.01f || Wheelbase <= 0f) return full;
+        var held = MathF.Atan(KeyMaxTurnRate * MathF.PI / 180f * Wheelbase / MathF.Abs(speed)) * 180f / MathF.PI;
+        return MathF.Min(full, held);
+    }
 
     /// <summary>Radius of the tightest circle the vehicle drives at low speed, in metres.</summary>
     public float TurningRadius => Wheelbase / MathF.Tan(MaxSteerAngle * MathF.PI / 180f);
@@ -231,7 +248,8 @@ public sealed class VehicleController : Component
         var sensitivity = VehicleControls.SteeringSensitivity;
         var keyRate = KeySteerRate * (1f - (1f - KeySteerRateAtTopSpeed) * speedShare) * sensitivity;
         var eased = _keySteering.Step(keySteer, keyRate, KeyReturnRate * sensitivity, dt);
-        var wanted = Math.Clamp(command.Steer + eased, -1f, 1f) * MaxSteerAngle * lockShare;
+        var lockNow = MaxSteerAngle * lockShare;
+        var wanted = Math.Clamp(command.Steer * lockNow + eased * KeyLockAt(Speed), -lockNow, lockNow);
         SteerAngle = MoveToward(SteerAngle, wanted, SteerRate * dt);
 
         var yawRate = Wheelbase > 0f ? Speed / Wheelbase * MathF.Tan(SteerAngle * MathF.PI / 180f) : 0f;

@@ -99,4 +99,30 @@ public class KeySteeringTests
         Assert.True(toCentre < fromCentre, $"back to the centre in {toCentre} frames, out to the lock in {fromCentre}");
         Assert.Equal(-rig.Controller.MaxSteerAngle, across[^1], 0.01f);
     }
+
+    [Fact]
+    public void AtTopSpeed_TheKeysTurnNoFasterThanTheirQuickestTurn_WhileTheStickReachesTheWholeLock()
+    {
+        var rig = Rig();
+        rig.Controller.TopSpeed = 32f; // a quick tractor on a short wheelbase
+        rig.Controller.Wheelbase = 2.05f;
+        rig.Controller.MaxSteerAngle = 40f;
+        rig.Drive(new DriveCommand(1f, 0f, 0f));
+        rig.Run(25f);
+        var lockAtSpeed = rig.Controller.MaxSteerAngle * rig.Controller.HighSpeedSteerShare;
+
+        rig.World.Input.SetKey(Key.D, true);
+        rig.Run(3f);
+        var keyLock = rig.Controller.SteerAngle;
+        var turn = rig.Controller.Speed / rig.Controller.Wheelbase * MathF.Tan(keyLock * MathF.PI / 180f) * 180f / MathF.PI;
+        Assert.Equal(rig.Controller.KeyMaxTurnRate, turn, 0.5f);
+        Assert.True(keyLock < lockAtSpeed - 5f, $"keys {keyLock}, the lock at speed {lockAtSpeed}");
+        rig.World.Input.SetKey(Key.D, false);
+        rig.Run(1f);
+
+        rig.World.Input.SetAxis(PadAxis.LeftX, 1f);
+        rig.Run(1f);
+        Assert.Equal(lockAtSpeed, rig.Controller.SteerAngle, 0.01f);
+        rig.World.Input.SetAxis(PadAxis.LeftX, 0f);
+    }
 }

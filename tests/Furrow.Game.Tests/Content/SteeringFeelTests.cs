@@ -58,10 +58,15 @@ public class SteeringFeelTests(ITestOutputHelper output)
     public void HeldKey_ReachesTheFullLock_AtTopSpeedAndAtAStandstill(string prefab)
     {
         var (world, vehicle) = AtTopSpeed(prefab);
-        var lockAtSpeed = -vehicle.MaxSteerAngle * vehicle.HighSpeedSteerShare;
+        var lockAtSpeed = -vehicle.KeyLockAt(vehicle.Speed);
         world.Input.SetKey(Key.A, true);
         var atSpeed = TimeToLock(world, vehicle, lockAtSpeed);
         Assert.Equal(vehicle.TopSpeed, vehicle.SpeedKmh, 0.5f);
+        // Held there, the vehicle comes round steadily: no faster than the keys' quickest turn.
+        var before = Heading(vehicle);
+        world.Run(1f, Frame);
+        var turnRate = MathF.Abs(Heading(vehicle) - before);
+        Assert.InRange(turnRate, 20f, vehicle.KeyMaxTurnRate + 0.5f);
 
         world.Input.SetKey(Key.A, false);
         world.Input.SetKey(Key.W, false);
@@ -72,7 +77,7 @@ public class SteeringFeelTests(ITestOutputHelper output)
         world.Input.SetKey(Key.D, true);
         var standing = TimeToLock(world, vehicle, vehicle.MaxSteerAngle);
 
-        output.WriteLine($"{prefab}: full lock held on the key after {atSpeed:F2} s at top speed, {standing:F2} s standing");
+        output.WriteLine($"{prefab}: full lock held on the key after {atSpeed:F2} s at top speed ({-lockAtSpeed:F1} degrees, turning {turnRate:F0} degrees a second), {standing:F2} s standing ({vehicle.MaxSteerAngle} degrees)");
         // At speed the wheels turn more slowly than standing, and both take long enough to ease in.
         Assert.True(atSpeed > standing, $"{atSpeed} s at speed, {standing} s standing");
         Assert.InRange(standing, 0.3f, 1.2f);
