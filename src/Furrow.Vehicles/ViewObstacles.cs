@@ -16,7 +16,19 @@ internal sealed class ViewObstacles
     /// <summary>Below this opacity a shape does not hide what is behind it.</summary>
     private const float SeeThroughAlpha = 0.99f;
 
+    /// <summary>
+    /// Walking every shape of a level costs more than the camera's own work, so the shapes near it are listed
+    /// with room to spare and the list is walked again only every few frames, or once the camera leaves that room.
+    /// </summary>
+    private const int FramesPerListing = 20;
+
+    private const float ListingSlack = 12f;
+
     private readonly List<MeshRenderer> _renderers = new(1024);
+    private readonly List<MeshRenderer> _near = new(1024);
+    private int _framesToListing;
+    private Vector3 _listedAround;
+    private float _listedRadius = -1f;
     private readonly List<Hitch> _hitches = new(16);
     private readonly List<SceneObject> _rig = new(16);
     private readonly List<OrientedBox> _boxes = new(256);
@@ -28,11 +40,10 @@ internal sealed class ViewObstacles
     {
         _boxes.Clear();
         GatherRig(world, vehicle);
-        _renderers.Clear();
-        world.FindComponents(_renderers);
-        foreach (var r in _renderers)
+        if (--_framesToListing <= 0 || Vector3.Distance(around, _listedAround) + radius > _listedRadius) List(world, around, radius + ListingSlack);
+        foreach (var r in _near)
         {
-            if (!r.IsActiveAndEnabled || r.Shape is Shape.Puff or Shape.Ring or Shape.Cloth) continue;
+            if (r.IsDestroyed || !r.IsActiveAndEnabled) continue;
             if (r.Material is { Color.A: < SeeThroughAlpha }) continue;
             var o = r.Object;
             var scale = Vector3.Abs(o.LossyScale);
@@ -43,6 +54,24 @@ internal sealed class ViewObstacles
             if (Within(o, _rig) || Within(o, seeThrough)) continue;
             _boxes.Add(new OrientedBox(centre, o.Rotation, half + new Vector3(clearance)));
         }
+    }
+
+    private void List(World world, Vector3 around, float radius)
+    {
+        _framesToListing = FramesPerListing;
+        _listedAround = around;
+        _listedRadius = radius;
+        _near.Clear();
+        _renderers.Clear();
+        world.FindComponents(_renderers);
+        foreach (var r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Shape is Shape.Puff or Shape.Ring or Shape.Cloth) continue;
+            var o = r.Object;
+            var reach = (r.Size * Vector3.Abs(o.LossyScale)).Length() / 2f + Vector3.Distance(o.Position, o.TransformPoint(r.Offset));
+            if (Vector3.Distance(o.Position, around) <= radius + reach) _near.Add(r);
+        }
+        _renderers.Clear();
     }
 
     /// <summary>The vehicle and everything hitched to it, or to something hitched to it.</summary>
