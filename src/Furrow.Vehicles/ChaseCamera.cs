@@ -9,6 +9,10 @@ namespace Furrow.Vehicles;
 /// widens the view by setting <see cref="FollowDistance"/> (10 is far). The camera key steps through the near
 /// and far chase views, the driver's seat and a free orbit; the reset key brings it back behind the vehicle.
 /// Follows <see cref="Target"/>, or else the player's vehicle (its child "CamTarget" when it has one).
+/// <para>The chase and orbit views keep the vehicle in sight: where a shape stands between the camera and the
+/// vehicle, or where the camera would sit inside one, it rises over it or pulls in, whichever keeps it farther
+/// back, and eases out again once the way is clear. Backing up faster than a walk, the chase views swing round
+/// to look the way the vehicle goes, unless the player turned the orbit or pressed the reset key.</para>
 /// Runs late in the frame, after the vehicles have moved.
 /// </summary>
 public sealed class ChaseCamera : Component
@@ -63,6 +67,42 @@ public sealed class ChaseCamera : Component
 
     public bool CycleKey { get; set; } = true;
 
+    /// <summary>Metres the camera keeps from any shape, so its near plane never cuts into one.</summary>
+    public float Clearance { get; set; } = 0.4f;
+
+    /// <summary>Degrees the camera rises at a time to look over a shape in its way.</summary>
+    public float RiseStep { get; set; } = 10f;
+
+    /// <summary>How many steps of <see cref="RiseStep"/> it tries before it settles for pulling in.</summary>
+    public int RiseSteps { get; set; } = 6;
+
+    /// <summary>Degrees below level the camera looks down at the most, however much it rises.</summary>
+    public float SteepestLook { get; set; } = 82f;
+
+    /// <summary>Metres of distance one step of rising is worth: a camera that must rise far pulls in instead.</summary>
+    public float RiseCost { get; set; } = 0.8f;
+
+    /// <summary>Backing up faster than this, in metres per second (a brisk walk), the chase views look back.</summary>
+    public float LookBackSpeed { get; set; } = 1.5f;
+
+    /// <summary>The look back ends once the vehicle backs up slower than this, so it does not flick at the threshold.</summary>
+    public float LookBackEndSpeed { get; set; } = 0.6f;
+
+    /// <summary>The chase views look the way a reversing vehicle goes; off, they always look along its nose.</summary>
+    public bool LookBackWhenReversing { get; set; } = true;
+
+    /// <summary>
+    /// Objects whose shapes (and their children's) never push the camera away: markers that hide themselves
+    /// when the camera comes near, such as the guide arrows.
+    /// </summary>
+    public HashSet<SceneObject> SeeThrough { get; } = new();
+
+    /// <summary>The camera looks back over a reversing vehicle now.</summary>
+    public bool LookingBack { get; private set; }
+
+    /// <summary>The point the camera looks at: above the followed vehicle.</summary>
+    public Vector3 LookPoint { get; private set; }
+
     /// <summary>What to follow; null follows the player's vehicle.</summary>
     public SceneObject? Target { get; set; }
 
@@ -71,6 +111,8 @@ public sealed class ChaseCamera : Component
     private bool _placed;
     private bool _dragging;
     private System.Numerics.Vector2 _dragFrom;
+    private bool _lookBackRefused;
+    private readonly ViewObstacles _obstacles = new();
 
     /// <summary>Puts the camera at its resting place behind the target at once, without easing.</summary>
     public void Snap()
@@ -103,6 +145,9 @@ public sealed class ChaseCamera : Component
     /// <summary>Back to the chase view behind the vehicle, at the distance it had, placed there at once.</summary>
     public void ResetView()
     {
+        // While backing up, the reset key keeps the view behind the vehicle until it stops backing up.
+        if (LookingBack || IsReversing(CurrentTarget())) _lookBackRefused = true;
+        LookingBack = false;
         View = CameraView.Chase;
         OrbitYaw = 0f;
         OrbitPitch = 20f;
@@ -161,6 +206,8 @@ public sealed class ChaseCamera : Component
         }
         var forward = target.Forward;
         var targetHeading = MathF.Atan2(forward.X, forward.Z);
+        UpdateLookBack(target);
+        if (LookingBack) targetHeading += MathF.PI;
         if (!_placed) _heading = targetHeading;
         else _heading += WrapPi(targetHeading - _heading) * Ease(TurnSmoothing, dt);
 
@@ -177,16 +224,90 @@ public sealed class ChaseCamera : Component
             var across = new Vector3(MathF.Sin(round) * MathF.Cos(down), 0f, MathF.Cos(round) * MathF.Cos(down));
             wanted = focus + Vector3.UnitY * LookHeight - across * distance + Vector3.UnitY * (MathF.Sin(down) * distance);
         }
+        var lookPoint = focus + Vector3.UnitY * LookHeight;
+        LookPoint = lookPoint;
+        var vehicle = VehicleOf(target);
+        _obstacles.Gather(World, vehicle, SeeThrough, lookPoint, Vector3.Distance(lookPoint, wanted) + 2f, Clearance);
+        if (_obstacles.Count > 0) wanted = Unblocked(lookPoint, wanted);
         var position = _placed ? Vector3.Lerp(Object.Position, wanted, Ease(Smoothing, dt)) : wanted;
+        // Easing toward a clear place can still pass behind or through a shape: there it pulls in at once.
+        if (_obstacles.Count > 0) position = PulledIn(lookPoint, position);
         _placed = true;
         Object.Position = position;
 
-        var look = focus + Vector3.UnitY * LookHeight - position;
+        var look = lookPoint - position;
         if (look.LengthSquared() < 1e-6f) return;
         look = Vector3.Normalize(look);
         var yaw = MathF.Atan2(look.X, look.Z);
         var pitch = MathF.Asin(Math.Clamp(-look.Y, -1f, 1f));
         Object.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+    }
+
+    /// <summary>
+    /// The best clear place for the camera: where it wants to be if nothing is in the way, else the same distance
+    /// raised a few steps over the shape, else pulled in along whichever line keeps it farthest back.
+    /// </summary>
+    private Vector3 Unblocked(Vector3 look, Vector3 wanted)
+    {
+        var arm = wanted - look;
+        var length = arm.Length();
+        if (length < 1e-3f) return wanted;
+        var clear = _obstacles.FirstHit(look, wanted);
+        if (clear >= 1f) return wanted;
+
+        var flat = new Vector2(arm.X, arm.Z);
+        var across = flat.Length();
+        var pitch = MathF.Atan2(arm.Y, across);
+        var way = across > 1e-4f ? flat / across : new Vector2(0f, -1f);
+        var best = wanted;
+        var bestScore = float.NegativeInfinity;
+        for (var step = 0; step <= RiseSteps; step++)
+        {
+            var raised = MathF.Min(pitch + step * RiseStep * MathF.PI / 180f, SteepestLook * MathF.PI / 180f);
+            var to = look + new Vector3(way.X * MathF.Cos(raised), MathF.Sin(raised), way.Y * MathF.Cos(raised)) * length;
+            var t = step == 0 ? clear : _obstacles.FirstHit(look, to);
+            var reach = t * length;
+            var score = reach - step * RiseCost;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = look + (to - look) * (reach / length);
+            }
+            if (t >= 1f) break;
+        }
+        return best;
+    }
+
+    /// <summary>The camera moved in along its line to the look point until nothing stands between them.</summary>
+    private Vector3 PulledIn(Vector3 look, Vector3 position)
+    {
+        var t = _obstacles.FirstHit(look, position);
+        if (t >= 1f) return position;
+        var arm = position - look;
+        var length = arm.Length();
+        if (length < 1e-3f) return position;
+        return look + arm * t;
+    }
+
+    private void UpdateLookBack(SceneObject target)
+    {
+        var controller = VehicleOf(target).GetComponent<VehicleController>();
+        var backing = controller == null ? 0f : -controller.Speed;
+        if (backing < LookBackEndSpeed) _lookBackRefused = false;
+        var wanted = LookBackWhenReversing && View == CameraView.Chase && !_lookBackRefused
+            && (LookingBack ? backing >= LookBackEndSpeed : backing > LookBackSpeed);
+        LookingBack = wanted;
+    }
+
+    private bool IsReversing(SceneObject? target) =>
+        target != null && VehicleOf(target).GetComponent<VehicleController>() is { } c && -c.Speed > LookBackEndSpeed;
+
+    /// <summary>The vehicle a followed object belongs to: itself or the nearest parent with a controller.</summary>
+    private static SceneObject VehicleOf(SceneObject target)
+    {
+        for (var o = target; o != null; o = o.Parent)
+            if (o.GetComponent<VehicleController>() != null) return o;
+        return target;
     }
 
     private void SitInCockpit(SceneObject target)
@@ -217,6 +338,7 @@ public sealed class ChaseCamera : Component
         return _followed;
     }
 
+    /// <summary>The shapes are grown by <see cref="Clearance"/>, so their edge is already far enough off.</summary>
     private static float Ease(float rate, float dt) => 1f - MathF.Exp(-rate * dt);
 
     private static float WrapPi(float a)

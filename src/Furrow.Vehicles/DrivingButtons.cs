@@ -28,6 +28,9 @@ public sealed class DrivingButtons : Component
     /// <summary>What the held controls ask for now.</summary>
     public DriveCommand Command { get; private set; }
 
+    /// <summary>The arrows steer (all or nothing, eased in by the vehicle) rather than the wheel (as far as it is turned).</summary>
+    public bool SteersByArrows => VehicleControls.Scheme != ControlScheme.SteeringWheel;
+
     /// <summary>Turn of the steering wheel now, in degrees (positive clockwise, to the right).</summary>
     public float WheelAngle { get; private set; }
 

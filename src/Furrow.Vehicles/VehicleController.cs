@@ -9,7 +9,8 @@ namespace Furrow.Vehicles;
 /// <summary>
 /// Drives one vehicle like a heavy farm machine: it pulls hard from rest and slowly near its top speed, brakes
 /// firmly, rolls a long way when let go, and turns on a fixed circle set by its wheelbase and steering lock
-/// (a bicycle model: no sliding). Braking at a standstill reverses. A vehicle with its engine off gives no
+/// (a bicycle model: no sliding). Steering keys ease the wheels in and out, more slowly the faster it goes;
+/// a stick or the on-screen wheel sets them as far as it is turned. Braking at a standstill reverses. A vehicle with its engine off gives no
 /// drive and rolls to a stop; a kinematic body (a frozen vehicle) holds still whatever the input.
 /// <para>The player's vehicle (<see cref="IsPlayer"/>, or tagged "Player") reads the keyboard, the gamepad and
 /// the on-screen driving buttons; any vehicle also takes <see cref="SetCommand"/> from code. The engine sound,
@@ -68,6 +69,25 @@ public sealed class VehicleController : Component
     /// <summary>Share of the lock still available at top speed, so fast turns stay wide.</summary>
     public float HighSpeedSteerShare { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Steering keys (and the on-screen arrows) at a standstill: shares of the travel from centre to lock per
+    /// second, eased at both ends; times <see cref="VehicleControls.SteeringSensitivity"/>.
+    /// </summary>
+    public float KeySteerRate { get; set; } = 2.5f;
+
+    /// <summary>Share of <see cref="KeySteerRate"/> left at top speed, so a tap at speed only nudges the heading.</summary>
+    public float KeySteerRateAtTopSpeed { get; set; } = 0.3f;
+
+    /// <summary>How fast the key-held steering runs back to the centre when let go, in shares of the travel per second.</summary>
+    public float KeyReturnRate { get; set; } = 3.5f;
+
+    /// <summary>
+    /// The quickest turn the steering keys ask for, in degrees of heading per second: at speed their lock is held
+    /// to it, so a key held down at full speed swings the vehicle round steadily instead of throwing it round.
+    /// A stick still reaches the whole lock.
+    /// </summary>
+    public float KeyMaxTurnRate { get; set; } = 50f;
+
     /// <summary>Engine sound pitch at idle and at top speed.</summary>
     public float IdlePitch { get; set; } = 0.75f;
 
@@ -102,8 +122,18 @@ public sealed class VehicleController : Component
     /// <summary>Angle of the front wheels now, in degrees (positive to the right).</summary>
     public float SteerAngle { get; private set; }
 
-    /// <summary>The controls as they were applied in the last step.</summary>
+    /// <summary>The controls as the driver asked for them in the last step (keys' steering before it is eased in).</summary>
     public DriveCommand LastCommand { get; private set; }
+
+    /// <summary>The lock the steering keys reach at a speed (m/s), in degrees: the lock there, held to <see cref="KeyMaxTurnRate"/>.</summary>
+    public float KeyLockAt(float speed)
+    {
+        var top = MathF.Max(TopSpeed / 3.6f, 0.1f);
+        var full = MaxSteerAngle * (1f - (1f - HighSpeedSteerShare) * MathF.Min(1f, MathF.Abs(speed) / top));
+        if (MathF.Abs(speed) < 0.01f || Wheelbase <= 0f) return full;
+        var held = MathF.Atan(KeyMaxTurnRate * MathF.PI / 180f * Wheelbase / MathF.Abs(speed)) * 180f / MathF.PI;
+        return MathF.Min(full, held);
+    }
 
     /// <summary>Radius of the tightest circle the vehicle drives at low speed, in metres.</summary>
     public float TurningRadius => Wheelbase / MathF.Tan(MaxSteerAngle * MathF.PI / 180f);
@@ -114,6 +144,7 @@ public sealed class VehicleController : Component
     private DriveCommand _codeCommand;
     private Quaternion[] _wheelRest = [];
     private float _shownSteer = float.NaN;
+    private readonly KeySteering _keySteering = new();
 
     public void StartEngine()
     {
@@ -187,18 +218,22 @@ public sealed class VehicleController : Component
         if (body.IsKinematic || !body.Enabled)
         {
             Speed = 0f;
+            _keySteering.Reset();
             body.Velocity = Vector3.Zero;
             body.YawVelocity = 0f;
             return;
         }
 
         var command = _codeCommand;
+        var keySteer = 0f;
         if (IsPlayerControlled)
         {
             var screen = DrivingButtons.Active;
-            command = command.Merge(PlayerInput.Read(World.Input, World.Bindings, screen != null && screen.World == World ? screen : null));
+            var wishes = PlayerInput.ReadWishes(World.Input, World.Bindings, screen != null && screen.World == World ? screen : null);
+            command = command.Merge(wishes.Analogue);
+            keySteer = wishes.KeySteer;
         }
-        LastCommand = command;
+        LastCommand = command with { Steer = Math.Clamp(command.Steer + keySteer, -1f, 1f) };
 
         const float dt = Clock.FixedDeltaTime;
         var forward = Flat(Object.Forward);
@@ -208,8 +243,13 @@ public sealed class VehicleController : Component
         Speed = NextSpeed(Speed, command, dt);
 
         var top = MathF.Max(TopSpeed / 3.6f, 0.1f);
-        var lockShare = 1f - (1f - HighSpeedSteerShare) * MathF.Min(1f, MathF.Abs(Speed) / top);
-        var wanted = Math.Clamp(command.Steer, -1f, 1f) * MaxSteerAngle * lockShare;
+        var speedShare = MathF.Min(1f, MathF.Abs(Speed) / top);
+        var lockShare = 1f - (1f - HighSpeedSteerShare) * speedShare;
+        var sensitivity = VehicleControls.SteeringSensitivity;
+        var keyRate = KeySteerRate * (1f - (1f - KeySteerRateAtTopSpeed) * speedShare) * sensitivity;
+        var eased = _keySteering.Step(keySteer, keyRate, KeyReturnRate * sensitivity, dt);
+        var lockNow = MaxSteerAngle * lockShare;
+        var wanted = Math.Clamp(command.Steer * lockNow + eased * KeyLockAt(Speed), -lockNow, lockNow);
         SteerAngle = MoveToward(SteerAngle, wanted, SteerRate * dt);
 
         var yawRate = Wheelbase > 0f ? Speed / Wheelbase * MathF.Tan(SteerAngle * MathF.PI / 180f) : 0f;

@@ -42,8 +42,8 @@ public class HarvestWindowTests
             "0 wait scene GamePlay",
             "7.0 key Up down",
             $"12.0 screenshot {Shot("road")}",
-            "24.6 key Left down",
-            "27.8 key Left up",
+            "24.0 key Left down", // the keys ease the wheels in, so the turn starts a little before the road's end
+            "28.0 key Left up",
             "31.0 key Up up",
             $"31.0 screenshot {Shot("arrived")}",
             // 4 s of finishing view, 3 s of advert break, then the complete panel.

@@ -2,7 +2,9 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Level;
 using Furrow.Game.Play;
+using Furrow.Vehicles;
 
 namespace Furrow.Game.Course;
 
@@ -12,6 +14,9 @@ namespace Furrow.Game.Course;
 /// play camera's view, at the screen edge in its direction. The heads-up guide arrow, once a guide marker has
 /// shown it, turns the same way. Everything hides while the driving controls are hidden (cutscenes, the
 /// finish) and once the route is run.
+/// <para>The arrow over the vehicle and the level's guide arrows over its targets never stand in the way of the
+/// view: each hides while the camera is inside or next to it, or while it stands between the camera and the
+/// vehicle, and the chase camera does not move for them.</para>
 /// </summary>
 public sealed class GuideDisplay : Component
 {
@@ -28,6 +33,9 @@ public sealed class GuideDisplay : Component
     public float PointerDip = 20f;
     /// <summary>How far the arrow bobs up and down, in metres.</summary>
     public float PointerBob = 0.15f;
+
+    /// <summary>Metres from an arrow's edge inside which the camera hides it, so it never fills the view.</summary>
+    public float ArrowHideWithin = 0.8f;
 
     /// <summary>The marker over the target or at the screen edge: a heads-up element centred on its offset.</summary>
     public SceneObject? Marker;
@@ -82,6 +90,7 @@ public sealed class GuideDisplay : Component
         }
 
         var view = camera!.Object;
+        KeepArrowsOutOfTheView(view, vehicle);
         var canvas = World.Ui.CanvasBox;
         var inset = new UiBox(EdgeInsetLeft, EdgeInsetTop, canvas.W - EdgeInsetLeft - EdgeInsetRight, canvas.H - EdgeInsetTop - EdgeInsetBottom);
         var place = Locate(view.Position, view.Rotation, camera.FieldOfView, canvas, inset, to);
@@ -163,6 +172,65 @@ public sealed class GuideDisplay : Component
         return _hoverHeight;
     }
 
+    /// <summary>Hides each arrow the camera is in or next to, or that stands between it and the vehicle; the chase camera passes through them.</summary>
+    private void KeepArrowsOutOfTheView(SceneObject view, SceneObject vehicle)
+    {
+        var chase = view.GetComponent<ChaseCamera>();
+        var eye = view.Position;
+        // The middle of the vehicle's body: an arrow on the line to it covers the vehicle.
+        var look = vehicle.Position + Vector3.UnitY * MathF.Max(0.5f, (HoverHeight(vehicle) - PointerClearance) / 2f);
+        if (Pointer != null) KeepOutOfTheView(Pointer, chase, eye, look);
+        var arrows = (IReadOnlyList<SceneObject>?)PlayerSpawn.instance?.Arrows ?? SpawnParking.instance?.arrows;
+        if (arrows == null) return;
+        for (var i = 0; i < arrows.Count; i++)
+            if (arrows[i] is { IsDestroyed: false } arrow) KeepOutOfTheView(arrow, chase, eye, look);
+    }
+
+    private void KeepOutOfTheView(SceneObject arrow, ChaseCamera? chase, Vector3 eye, Vector3 look)
+    {
+        chase?.SeeThrough.Add(arrow);
+        if (!_arrowParts.TryGetValue(arrow, out var parts))
+        {
+            parts = new List<MeshRenderer>();
+            arrow.GetComponentsInChildren(parts);
+            _arrowParts[arrow] = parts;
+        }
+        if (!arrow.ActiveInHierarchy) return;
+        // Where the arrow is now (it bobs and spins) and how big: the middle and half the reach of its parts.
+        var centre = Vector3.Zero;
+        var radius = 0f;
+        var shown = 0;
+        foreach (var part in parts)
+        {
+            if (!part.Object.ActiveInHierarchy) continue;
+            centre += part.Object.TransformPoint(part.Offset);
+            shown++;
+        }
+        if (shown == 0) return;
+        centre /= shown;
+        foreach (var part in parts)
+            if (part.Object.ActiveInHierarchy)
+            {
+                var half = part.Size * Vector3.Abs(part.Object.LossyScale) / 2f;
+                radius = MathF.Max(radius, Vector3.Distance(centre, part.Object.TransformPoint(part.Offset)) + MathF.Max(half.X, MathF.Max(half.Y, half.Z)));
+            }
+        var hide = Vector3.Distance(eye, centre) < radius + ArrowHideWithin || Covers(eye, look, centre, radius);
+        foreach (var part in parts)
+            if (part.Enabled == hide) part.Enabled = !hide;
+    }
+
+    /// <summary>Whether a ball stands on the line from the eye to what it looks at, nearer than that.</summary>
+    public static bool Covers(Vector3 eye, Vector3 look, Vector3 centre, float radius)
+    {
+        var line = look - eye;
+        var length = line.Length();
+        if (length < 1e-4f) return false;
+        var along = Vector3.Dot(centre - eye, line / length);
+        if (along <= 0f || along >= length) return false;
+        return Vector3.Distance(eye + line / length * along, centre) < radius;
+    }
+
+    private readonly Dictionary<SceneObject, List<MeshRenderer>> _arrowParts = new();
     private readonly List<MeshRenderer> _parts = new();
     private SceneObject? _measured;
     private float _hoverHeight;

@@ -14,7 +14,8 @@ namespace Furrow.Game.Menu;
 /// action with two key cells and two pad cells. Clicking a cell listens for the next key (or pad input):
 /// that key is bound, Escape cancels, Delete empties the cell. Every change is saved at once;
 /// <see cref="ResetToDefaults"/> brings back the game's own bindings. The rows are made under <see cref="List"/>
-/// as "ACTION/Key0", "ACTION/Key1", "ACTION/Pad0", "ACTION/Pad1".
+/// as "ACTION/Key0", "ACTION/Key1", "ACTION/Pad0", "ACTION/Pad1". The panel's steering sensitivity slider
+/// sets how quickly the steering keys turn the wheels, saved at once too.
 /// </summary>
 public sealed class KeyBindingsPanel : Component
 {
@@ -30,6 +31,11 @@ public sealed class KeyBindingsPanel : Component
     /// <summary>Where the table is made: an object whose box holds both columns.</summary>
     public SceneObject? List;
 
+    /// <summary>The steering sensitivity, 0.5 to 2, bound to <see cref="SteeringSensitivity_Changed"/>.</summary>
+    public UiSlider? SteeringSlider;
+    /// <summary>The sensitivity as a percentage, beside the slider.</summary>
+    public UiText? SteeringText;
+
     /// <summary>The cell listening for a key now: action id, "key" or "pad", and slot; null when none.</summary>
     public (InputAction Action, bool Pad, int Slot)? ListeningTo { get; private set; }
 
@@ -42,6 +48,29 @@ public sealed class KeyBindingsPanel : Component
         BindingStore.DefineAll(World.Bindings);
         if (List != null) Build(List);
         Refresh();
+        ShowSteering();
+    }
+
+    /// <summary>The slider moved: the new sensitivity drives at once and is saved.</summary>
+    public void SteeringSensitivity_Changed(float value)
+    {
+        // Whole steps of 5 %, so the readout says exactly what is saved.
+        VehicleControls.SteeringSensitivity = MathF.Round(value * 20f) / 20f;
+        var now = VehicleControls.SteeringSensitivity;
+        if (World.Prefs.GetFloat(SettingKeys.SteeringSensitivity, 1f) != now) World.Prefs.SetFloat(SettingKeys.SteeringSensitivity, now);
+        ShowSteering();
+    }
+
+    private void ShowSteering()
+    {
+        var now = VehicleControls.SteeringSensitivity;
+        if (SteeringSlider != null)
+        {
+            SteeringSlider.Min = VehicleControls.MinSteeringSensitivity;
+            SteeringSlider.Max = VehicleControls.MaxSteeringSensitivity;
+            SteeringSlider.SetValueWithoutNotify(now);
+        }
+        if (SteeringText != null) SteeringText.Text = $"{MathF.Round(now * 100f).ToString(CultureInfo.InvariantCulture)}%";
     }
 
     protected override void OnDisable() => StopListening();
@@ -74,6 +103,7 @@ public sealed class KeyBindingsPanel : Component
         World.Bindings.ResetToDefaults();
         BindingStore.Save(World);
         Refresh();
+        SteeringSensitivity_Changed(1f);
     }
 
     private void Listen((InputAction Action, bool Pad, int Slot) cell)

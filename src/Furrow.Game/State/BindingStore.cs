@@ -20,11 +20,13 @@ public static class BindingStore
 
     public static string PadSlot(InputAction action, int slot) => $"bind.{action.Id}.pad{slot}";
 
-    /// <summary>Defines every action of the game and lays the saved bindings over their defaults.</summary>
+    /// <summary>Defines every action of the game and lays the saved bindings over their defaults; sets the saved steering sensitivity.</summary>
     public static void Load(World world)
     {
         DefineAll(world.Bindings);
         var prefs = world.Prefs;
+        // Out of range or damaged, the setter keeps it within bounds or back at 1.
+        VehicleControls.SteeringSensitivity = prefs.GetFloat(SettingKeys.SteeringSensitivity, 1f);
         foreach (var action in world.Bindings.All)
             for (var i = 0; i < InputAction.Slots; i++)
             {

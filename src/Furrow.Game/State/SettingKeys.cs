@@ -22,6 +22,8 @@ public static class SettingKeys
     public const string InterfaceScale = "display.uiscale";
     /// <summary>1 when the player switched banners and interstitials off.</summary>
     public const string AdvertsOff = "ads.off";
+    /// <summary>How quickly the steering keys turn the wheels, 1 (also when never saved) as tuned; 0.5 to 2.</summary>
+    public const string SteeringSensitivity = "controls.steersensitivity";
     /// <summary>1 once the first level has shown its key hint.</summary>
     public const string KeyHintShown = "hint.keys";
 

@@ -203,6 +203,33 @@ public sealed class GuideTests
         Assert.False(course.Marker.ActiveSelf);
     }
 
+    [Theory]
+    // where the camera is -> whether the arrow over the vehicle is drawn
+    [InlineData(0f, 3.7f, -6f, true)]    // the chase view, behind and above: the arrow shows over the vehicle
+    [InlineData(0f, 3.2f, 0.1f, false)]  // inside it
+    [InlineData(0.9f, 3.6f, -1.2f, false)] // just beside it
+    [InlineData(0f, 11f, -2.5f, false)]  // high above, looking down past it onto the vehicle
+    [InlineData(0f, 2.4f, 0.1f, false)]  // the driver's seat, right under it
+    public void GuideDisplay_HidesTheArrowWhenTheCameraIsInItOrItCoversTheVehicle(float x, float y, float z, bool drawn)
+    {
+        var course = new Course();
+        course.Eye.Position = new Vector3(x, y, z);
+        var toVehicle = course.Vehicle.Position + Vector3.UnitY - course.Eye.Position;
+        course.Eye.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(toVehicle.X, toVehicle.Z), MathF.Asin(-toVehicle.Y / toVehicle.Length()), 0f);
+        course.World.Step(Frame);
+        course.World.Step(Frame);
+
+        Assert.True(course.Pointer.ActiveInHierarchy);
+        var parts = new List<MeshRenderer>();
+        course.Pointer.GetComponentsInChildren(parts);
+        Assert.All(parts, p => Assert.Equal(drawn, p.IsActiveAndEnabled));
+
+        // Back in the chase view it shows again.
+        course.Eye.Position = new Vector3(0f, 3.7f, -6f);
+        course.World.Step(Frame);
+        Assert.All(parts, p => Assert.True(p.IsActiveAndEnabled));
+    }
+
     private static float Yaw(SceneObject obj)
     {
         var f = obj.Forward;

@@ -211,4 +211,53 @@ public sealed class ControlsPanelTests
             Assert.Equal($"Finish yard {level - 1} first", Get(world, $"ParkingLevelPanel/Grid/Lock{level}/Needs").GetComponent<UiText>()!.Text);
         }
     }
+
+    [Fact]
+    public void SteeringSensitivity_TheSliderSetsIt_ItIsKeptAcrossARestart_AndResetBringsItBack()
+    {
+        var store = new MemorySettingsStore();
+        var world = Open(store);
+        Press(world, "MenuPanel/Controls");
+        string Shown(World w) => Get(w, "ControlsPanel/Card/SteeringValue").GetComponent<UiText>()!.Text;
+        Assert.Equal("100%", Shown(world));
+        Assert.Equal(1f, VehicleControls.SteeringSensitivity);
+
+        // A click four fifths along the slider, with the mouse as a player does.
+        var box = world.Ui.BoxOf(Get(world, "ControlsPanel/Card/SteeringSlider"));
+        world.Input.MousePosition = new System.Numerics.Vector2(box.X + box.W * 0.8f, box.Center.Y) * world.Ui.Scale;
+        world.Input.SetMouseButton(true);
+        world.Step(Frame);
+        world.Input.SetMouseButton(false);
+        world.Step(Frame);
+        Assert.Equal("170%", Shown(world));
+        Assert.Equal(1.7f, VehicleControls.SteeringSensitivity, 3);
+        Assert.Equal(1.7f, store.GetFloat(SettingKeys.SteeringSensitivity, 1f), 3);
+
+        VehicleControls.SteeringSensitivity = 1f;
+        var again = Open(store);
+        Assert.Equal(1.7f, VehicleControls.SteeringSensitivity, 3);
+        Press(again, "MenuPanel/Controls");
+        Assert.Equal("170%", Shown(again));
+        Assert.Equal(1.7f, Get(again, "ControlsPanel/Card/SteeringSlider").GetComponent<UiSlider>()!.Value, 3);
+
+        Press(again, "ControlsPanel/Card/Reset");
+        Assert.Equal("100%", Shown(again));
+        Assert.Equal(1f, VehicleControls.SteeringSensitivity);
+        Assert.Equal(1f, store.GetFloat(SettingKeys.SteeringSensitivity, 1f));
+    }
+
+    [Theory]
+    // saved value -> the sensitivity the game drives with
+    [InlineData(float.NaN, 1f)]
+    [InlineData(40f, 2f)]
+    [InlineData(-3f, 0.5f)]
+    [InlineData(0.75f, 0.75f)]
+    public void SteeringSensitivity_ADamagedSave_IsKeptInBounds(float saved, float used)
+    {
+        var store = new MemorySettingsStore();
+        store.SetFloat(SettingKeys.SteeringSensitivity, saved);
+        Open(store);
+        Assert.Equal(used, VehicleControls.SteeringSensitivity);
+        VehicleControls.SteeringSensitivity = 1f;
+    }
 }
