@@ -58,7 +58,7 @@ public sealed class DisplayKeeper : Component
         display.ShowFps = prefs.GetInt(SettingKeys.ShowFps) == 1;
         var scale = prefs.GetFloat(SettingKeys.InterfaceScale, 1f);
         display.InterfaceScale = float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 1f) : 1f;
-        if (prefs.GetInt(SettingKeys.AdvertsOff) == 1) Services.Ads.BannersAndInterstitials = false;
+        Services.Ads.BannersAndInterstitials = prefs.GetInt(SettingKeys.AdvertsOn) == 1;
     }
 
     protected override void Update()
@@ -91,7 +91,7 @@ public sealed class DisplayKeeper : Component
         if (s.FrameCap != _saved.FrameCap) prefs.SetInt(SettingKeys.FrameCap, s.FrameCap > 0 ? s.FrameCap : SettingKeys.NoFrameCap);
         if (s.Fps != _saved.Fps) prefs.SetInt(SettingKeys.ShowFps, s.Fps ? 1 : 0);
         if (s.Scale != _saved.Scale) prefs.SetFloat(SettingKeys.InterfaceScale, s.Scale);
-        if (s.Adverts != _saved.Adverts) prefs.SetInt(SettingKeys.AdvertsOff, s.Adverts ? 0 : 1);
+        if (s.Adverts != _saved.Adverts) prefs.SetInt(SettingKeys.AdvertsOn, s.Adverts ? 1 : 0);
     }
 
     private static SceneObject Readout(World world, SceneObject root)

@@ -69,8 +69,14 @@ public sealed class GameUI : Component
     /// <summary>Set by the first completion or failure; a level ends once, and an ended level cannot be paused.</summary>
     public bool LevelEnded { get; private set; }
 
-    /// <summary>From the pause button until resume: the pause break or the pause panel is on screen.</summary>
+    /// <summary>
+    /// From the pause button until resume: the pause break or the pause panel is on screen, and game time stands
+    /// still, so the level's timer, its routines and delayed calls and its physics wait for the player.
+    /// </summary>
     public bool Pausing { get; private set; }
+
+    /// <summary>Whether the advert breaks show: only while the player has adverts switched on.</summary>
+    private static bool AdvertBreaks => Services.Ads.BannersAndInterstitials;
 
     private static MenuUiHandler.mode Mode => MenuUiHandler.myMode;
 
@@ -119,8 +125,10 @@ public sealed class GameUI : Component
 
     public void PauseBtn_Call()
     {
-        if (LevelEnded) return;
+        if (LevelEnded || Pausing) return;
         Pausing = true;
+        // Game time stops here, in the frame of the press: what the level had left is what resume gives back.
+        Clock.TimeScale = 0f;
         StartRoutine(PausePanel_Show());
         Services.Ads.HideAllBanners();
     }
@@ -200,6 +208,7 @@ public sealed class GameUI : Component
     {
         if (LevelEnded) return;
         LevelEnded = true;
+        EndPause();
         StartRoutine(CompletePanel_Show());
         Services.Ads.HideAllBanners();
     }
@@ -208,8 +217,20 @@ public sealed class GameUI : Component
     {
         if (LevelEnded) return;
         LevelEnded = true;
+        EndPause();
         StartRoutine(FailPanel_Show());
         Services.Ads.HideAllBanners();
+    }
+
+    /// <summary>
+    /// A level that ends while paused (nothing of the level runs then, but a caller may still end it) gets its
+    /// game time back, so its result break and panel come as they would in play.
+    /// </summary>
+    private void EndPause()
+    {
+        if (!Pausing) return;
+        Pausing = false;
+        Clock.TimeScale = 1f;
     }
 
     // ---- timed routines ----
@@ -229,11 +250,16 @@ public sealed class GameUI : Component
             if (Services.Network.IsReachable)
                 Services.Analytics.Record(ModeLevel(ModeLevelKind.Pause, Mode.ToString(), LevelNumber));
         }
-        AdPanel?.SetActive(true);
-        yield return Wait.For(PauseBreakSeconds);
+        if (AdvertBreaks)
+        {
+            AdPanel?.SetActive(true);
+            // Game time stands still behind the pause, so the break is timed in real time.
+            for (var shown = 0f; shown < PauseBreakSeconds; shown += Clock.UnscaledDeltaTime)
+                yield return Wait.NextFrame;
+            AdPanel?.SetActive(false);
+        }
         // The level ended during the break: its own advert break and panel are on screen now.
-        if (LevelEnded) yield break;
-        AdPanel?.SetActive(false);
+        if (LevelEnded || !Pausing) yield break;
         PausePanel?.SetActive(true);
         Gameplayesounds?.SetActive(false);
         ShowResultAdverts();
@@ -242,7 +268,8 @@ public sealed class GameUI : Component
     private IEnumerator<Wait> CompletePanel_Show()
     {
         yield return Wait.NextFrame;
-        AdPanel?.SetActive(true);
+        AdPanel?.SetActive(AdvertBreaks);
+        // Without the advert the level's own ending stays in view for the same time.
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -279,7 +306,7 @@ public sealed class GameUI : Component
             if (Services.Network.IsReachable)
                 Services.Analytics.Record(ModeLevel(ModeLevelKind.Fail, Mode.ToString(), LevelNumber));
         }
-        AdPanel?.SetActive(true);
+        AdPanel?.SetActive(AdvertBreaks);
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -292,10 +319,13 @@ public sealed class GameUI : Component
 
     private IEnumerator<Wait> Home_Show()
     {
-        AdPanel?.SetActive(true);
-        yield return Wait.For(HomeStepSeconds);
-        Services.Ads.ShowInterstitial();
-        AdPanel?.SetActive(false);
+        if (AdvertBreaks)
+        {
+            AdPanel?.SetActive(true);
+            yield return Wait.For(HomeStepSeconds);
+            Services.Ads.ShowInterstitial();
+            AdPanel?.SetActive(false);
+        }
         LoadingPanel?.SetActive(true);
         Services.Ads.ShowBanner(AdPlacement.AdaptiveTop);
         yield return Wait.For(HomeStepSeconds);

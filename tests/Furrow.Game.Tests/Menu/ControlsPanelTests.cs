@@ -151,34 +151,33 @@ public sealed class ControlsPanelTests
     }
 
     [Fact]
-    public void AdvertSwitch_TurnsBannersAndInterstitialsOff_KeepsTheRewardedVideo_AndIsSaved()
+    public void AdvertSwitch_OffOnAFreshSave_SwitchedOnIsSaved_SwitchedOffClosesWhatShows_RewardedStays()
     {
         var store = new MemorySettingsStore();
         var world = Open(store, houseAds: true);
         var ads = (HouseAds)Services.Ads;
-        ads.ShowBanner(AdPlacement.TopRight);
+        Assert.False(ads.BannersAndInterstitials);
         Press(world, "MenuPanel/Settings");
         Press(world, "SettingPanel/Card/Display");
-        Press(world, "DisplayPanel/Card/Adverts/Value");
-
         Assert.Equal("Off", Get(world, "DisplayPanel/Card/Adverts/Value/Text").GetComponent<UiText>()!.Text);
-        Assert.False(ads.View.IsBannerShown(AdPlacement.TopRight));
-        ads.ShowBanner(AdPlacement.TopLeft);
-        ads.ShowInterstitial();
-        Assert.False(ads.View.IsBannerShown(AdPlacement.TopLeft));
-        Assert.False(ads.View.InterstitialShowing);
-        Assert.True(ads.IsRewardedVideoReady);
+        Assert.Equal(0, ads.View.AdvertsShown);
+
+        Press(world, "DisplayPanel/Card/Adverts/Value");
+        Assert.Equal("On", Get(world, "DisplayPanel/Card/Adverts/Value/Text").GetComponent<UiText>()!.Text);
+        world.Step(1f / 60f);
+        Assert.Equal(1, store.GetInt(SettingKeys.AdvertsOn));
 
         Open(store, houseAds: true);
-        Assert.False(Services.Ads.BannersAndInterstitials);
-
-        // One that is open when the switch goes off closes with it.
-        var fresh = (HouseAds)Services.Ads;
-        fresh.BannersAndInterstitials = true;
-        fresh.ShowInterstitial();
-        Assert.True(fresh.View.InterstitialShowing);
-        fresh.BannersAndInterstitials = false;
-        Assert.False(fresh.View.InterstitialShowing);
+        var again = (HouseAds)Services.Ads;
+        Assert.True(again.BannersAndInterstitials);
+        again.HideAllBanners();
+        again.ShowInterstitial();
+        Assert.True(again.View.InterstitialShowing);
+        again.BannersAndInterstitials = false;
+        Assert.False(again.View.InterstitialShowing);
+        again.ShowBanner(AdPlacement.TopRight);
+        Assert.Equal(0, again.View.AdvertsShown);
+        Assert.True(again.IsRewardedVideoReady);
     }
 
     [Theory]
