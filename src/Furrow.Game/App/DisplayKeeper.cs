@@ -106,6 +106,7 @@ public sealed class DisplayKeeper : Component
         text.Align = TextAlign.Left;
         text.Wrap = false;
         text.Shadow = true;
+        readout.AddComponent<AdvertKeepClear>();
         var fps = readout.AddComponent<FpsScript>();
         fps.fpsText = text;
         readout.SetActive(world.Display.ShowFps);

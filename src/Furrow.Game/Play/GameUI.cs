@@ -102,7 +102,11 @@ public sealed class GameUI : Component
             if (ControlsBtns != null && buttons.Root.Parent == Object) buttons.Root.SetParent(ControlsBtns);
         }
         var dashboard = GetComponent<Dashboard>();
-        if (dashboard != null) dashboard.Enabled = true;
+        if (dashboard != null)
+        {
+            dashboard.Enabled = true;
+            dashboard.StartHintText = StartEngineHint(World);
+        }
         StartRoutine(LevelChecking());
         Services.Ads.HideAllBanners();
         Services.Ads.ShowBanner(AdPlacement.TopRight);
@@ -384,6 +388,13 @@ public sealed class GameUI : Component
         Services.Ads.ShowBanner(AdPlacement.TopLeft);
         Services.Ads.ShowBanner(AdPlacement.BottomLeftRectangle);
         Services.Ads.ShowInterstitial();
+    }
+
+    /// <summary>What the dashboard says when the player asks a stopped engine to drive, with the key as bound.</summary>
+    public static string StartEngineHint(World world)
+    {
+        var key = BindingNames.FirstOf(DrivingActions.Of(world.Bindings).Engine);
+        return key == BindingNames.Empty ? "Start the engine to drive" : $"Press {key} to start the engine";
     }
 
     // ---- the level's vehicle ----
