@@ -3,6 +3,7 @@ using Furrow.Engine;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 using Furrow.Game.App;
+using Furrow.Game.Course;
 using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Platform;
@@ -60,6 +61,11 @@ public sealed class GameUI : Component
     public SceneObject? GuideArrow;
     /// <summary>The in-level sounds: on 2 s after the engine button, off while paused or failed.</summary>
     public SceneObject? Gameplayesounds;
+    /// <summary>The failed panel's line that says why the level was lost.</summary>
+    public UiText? FailReason;
+
+    public const string TimeUpText = "Time is up";
+    public const string TooManyHitsText = "Too many hits";
 
     public static GameUI? Instance;
 
@@ -222,6 +228,8 @@ public sealed class GameUI : Component
         if (LevelEnded) return;
         LevelEnded = true;
         EndPause();
+        // Said as the level is lost, before the clock or the count can change under the panel.
+        if (FailReason != null && WhyFailed() is { } why) FailReason.Text = why;
         StartRoutine(FailPanel_Show());
         Services.Ads.HideAllBanners();
     }
@@ -235,6 +243,16 @@ public sealed class GameUI : Component
         if (!Pausing) return;
         Pausing = false;
         Clock.TimeScale = 1f;
+    }
+
+    /// <summary>The hits used up or the time run out; null when neither (the scene's own line stays).</summary>
+    private static string? WhyFailed()
+    {
+        var timer = TimerTest.Instance;
+        if (timer == null) return null;
+        if (timer.hitCounter <= 0) return TooManyHitsText;
+        if (timer.timer <= 0f) return TimeUpText;
+        return null;
     }
 
     // ---- timed routines ----
