@@ -16,8 +16,23 @@ public sealed class DisplayKeeper : Component
     public const string ObjectName = "DisplayKeeper";
     public const int ReadoutSortOrder = 900;
 
+    /// <summary>The sizes the Display panel offers, smallest first; only those that fit the screen are offered.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
         [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>
+    /// The sizes of <see cref="WindowSizes"/> that fit the screen (all of them while its size is not known); a
+    /// screen smaller than every one of them is offered its own size.
+    /// </summary>
+    public static (int Width, int Height)[] SizesThatFit(DisplaySettings display)
+    {
+        if (display.ScreenWidth <= 0 || display.ScreenHeight <= 0) return WindowSizes;
+        var fit = Array.FindAll(WindowSizes, s => Fits(display, s.Width, s.Height));
+        return fit.Length > 0 ? fit : [(display.ScreenWidth, display.ScreenHeight)];
+    }
+
+    public static bool Fits(DisplaySettings display, int width, int height) =>
+        display.ScreenWidth <= 0 || display.ScreenHeight <= 0 || (width <= display.ScreenWidth && height <= display.ScreenHeight);
 
     public static readonly int[] FrameCaps = [30, 60, 120, 144, SettingKeys.NoFrameCap];
 
@@ -65,6 +80,10 @@ public sealed class DisplayKeeper : Component
     {
         var display = World.Display;
         _readout?.SetActive(display.ShowFps);
+        // A saved size larger than this screen (another monitor, a damaged save) would open a window past its
+        // edges: the largest size that fits takes its place.
+        if (!Fits(display, display.WindowWidth, display.WindowHeight))
+            (display.WindowWidth, display.WindowHeight) = SizesThatFit(display)[^1];
         var now = Now();
         if (now == _saved) return;
         Save(now);
