@@ -16,6 +16,8 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _touchedKeys = new bool[Enum.GetValues<Key>().Length];
     private readonly List<string> _screenshots = new();
+    private readonly List<string> _reports = new();
+    private readonly List<ScriptEvent> _never = new();
     private int _next;
     private float _segmentStart;
     private bool _mouseDown;
@@ -26,6 +28,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
     public IReadOnlyList<string> ScreenshotsDue => _screenshots;
 
     public bool QuitDue { get; private set; }
+
+    /// <summary>Lines for standard output asked for by the events just played ("report").</summary>
+    public IReadOnlyList<string> ReportsDue => _reports;
 
     /// <summary>Why the script cannot go on (a wait never met, a click on an object that is not shown); the run ends.</summary>
     public string? Failure { get; private set; }
@@ -42,7 +47,11 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
     public void Advance(float now, World world)
     {
         _screenshots.Clear();
+        _reports.Clear();
         ResizeDue = null;
+        foreach (var never in _never)
+            if (Failure == null && world.Find(never.Path) is { ActiveInHierarchy: true, IsDestroyed: false })
+                Failure = Fail(never, $"'{never.Path}' is shown in scene '{world.Scenes.ActiveScene?.Name}'");
         Array.Clear(_touchedKeys);
         var mouseTouched = false;
         if (_releaseClickNextFrame)
@@ -99,6 +108,12 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
                 case ScriptAction.Resize:
                     ResizeDue = e.Position;
                     break;
+                case ScriptAction.Never:
+                    _never.Add(e);
+                    break;
+                case ScriptAction.Report:
+                    _reports.Add(Report(e.Path, world));
+                    break;
             }
         }
 
@@ -106,6 +121,16 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
         for (var k = 0; k < _keys.Length; k++) input.SetKey((Key)k, _keys[k]);
         input.MousePosition = _mouse;
         input.SetMouseButton(_mouseDown);
+    }
+
+    private static string Report(string path, World world)
+    {
+        var obj = world.Find(path);
+        var what = obj == null || obj.IsDestroyed ? "missing"
+            : !obj.ActiveInHierarchy ? "hidden"
+            : obj.GetComponent<Furrow.Engine.UI.UiText>() is { } text ? text.Text
+            : "shown";
+        return $"report @{path}: {what}";
     }
 
     private static bool Holds(ScriptEvent wait, World world) => wait.Action switch

@@ -114,6 +114,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                     return ExitCodes.BadArguments;
                 }
                 if (script.ResizeDue is { } size) ResizeWithinScreen(size);
+                foreach (var line in script.ReportsDue) Console.Out.WriteLine(line);
             }
             else if (focused)
             {
