@@ -4,7 +4,7 @@ namespace Furrow.Game.Platform;
 
 /// <summary>
 /// Marks an element of the interface that no advert may cover: a pause button, a panel's header, a level's
-/// task card or key hint. While it is shown, the house adverts show nothing over it, and one already over it
+/// opening strip, task card or key hint, the frame-rate readout. While it is shown, the house adverts show nothing over it, and one already over it
 /// goes, as a service with no advert to fit the space would.
 /// </summary>
 public sealed class AdvertKeepClear : Component
