@@ -352,6 +352,8 @@ public sealed class MenuUiHandler : Component
     private IEnumerator<Wait> LoadMenuPanel()
     {
         if (!Services.Ads.BannersAndInterstitials) yield break;
+        // The notice is an advert of its own: the menu's banner goes while it shows.
+        Services.Ads.HideAllBanners();
         AdPanel?.SetActive(true);
         yield return Wait.For(AdNoticeSeconds);
         Services.Ads.ShowInterstitial();

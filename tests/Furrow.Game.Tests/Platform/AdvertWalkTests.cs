@@ -54,6 +54,7 @@ public sealed class AdvertWalkTests : IDisposable
                 return;
             }
             Assert.True(ads.View.AdvertsShown <= 1, $"{ads.View.AdvertsShown} adverts at once: {Where}");
+            Assert.False(breakShown && shown > 0, $"an advert shows beside the advert break: {Where}");
             foreach (var (name, box) in ads.View.ShownCards())
                 foreach (var kept in AdvertKeepClear.ShownIn(world))
                 {
