@@ -276,11 +276,12 @@ public sealed class GameUI : Component
         {
             AdPanel?.SetActive(true);
             // Game time stands still behind the pause, so the break is timed in real time.
-            for (var shown = 0f; shown < PauseBreakSeconds; shown += Clock.UnscaledDeltaTime)
+            for (var shown = 0f; shown < PauseBreakSeconds && Pausing; shown += Clock.UnscaledDeltaTime)
                 yield return Wait.NextFrame;
+            // The level ended during the break: its own advert break and panel are on screen now.
+            if (LevelEnded) yield break;
             AdPanel?.SetActive(false);
         }
-        // The level ended during the break: its own advert break and panel are on screen now.
         if (LevelEnded || !Pausing) yield break;
         PausePanel?.SetActive(true);
         Gameplayesounds?.SetActive(false);

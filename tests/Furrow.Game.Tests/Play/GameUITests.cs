@@ -218,6 +218,25 @@ public class GameUITests
         Assert.Equal(0f, rig.World.Clock.TimeScale);
     }
 
+    [Fact]
+    public void Fail_DuringThePauseBreak_KeepsItsOwnAdvertBreakToTheEnd()
+    {
+        using var rig = new PlayRig(mode.parking, 2);
+        rig.Begin();
+        rig.Run(1f);
+        rig.Ui.PauseBtn_Call();
+        rig.World.Step(Frame);
+        Assert.True(rig.AdPanel.ActiveSelf);
+        rig.Ui.Fail_Call();
+        Assert.Equal(1f, rig.World.Clock.TimeScale);
+        rig.Run(GameUI.PauseBreakSeconds + 0.5f);
+        Assert.True(rig.AdPanel.ActiveSelf);
+        Assert.False(rig.PausePanel.ActiveSelf);
+        rig.Run(GameUI.AdBreakSeconds);
+        Assert.True(rig.FailedPanel.ActiveSelf);
+        Assert.False(rig.AdPanel.ActiveSelf);
+    }
+
     /// <summary>A routine of the level that counts its game-time waits.</summary>
     public sealed class TickProbe : Furrow.Engine.Component
     {
