@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 
@@ -28,6 +29,25 @@ public sealed class Dashboard : Component
 
     /// <summary>The vehicle shown; null shows the player's.</summary>
     public VehicleController? Vehicle { get; set; }
+
+    /// <summary>
+    /// Said in place of <see cref="EngineOffText"/> while the player asks for throttle with the engine off, and for
+    /// <see cref="StartHintSeconds"/> after, so a vehicle that will not move says why ("Press E to start the
+    /// engine"). Empty says nothing more than "Engine off".
+    /// </summary>
+    public string StartHintText { get; set; } = "";
+
+    /// <summary>Seconds of game time the start hint stays after the last throttle asked of a stopped engine.</summary>
+    public float StartHintSeconds { get; set; } = 3f;
+
+    /// <summary>The engine line's font size while it says the start hint, which is longer than "Engine off".</summary>
+    public float StartHintFontSize { get; set; } = 16f;
+
+    /// <summary>Whether the start hint is what the engine line says now.</summary>
+    public bool ShowsStartHint => _startHintLeft > 0f && StartHintText.Length > 0;
+
+    private float _startHintLeft;
+    private float _engineFontSize = float.NaN;
 
     private SceneObject? _panel;
     private VehicleController? _shown;
@@ -67,8 +87,15 @@ public sealed class Dashboard : Component
         var kmh = Math.Clamp((int)MathF.Round(MathF.Abs(vehicle.SpeedKmh)), 0, FastestShown);
         var speed = SpeedTexts[kmh];
         if (!ReferenceEquals(SpeedText!.Text, speed)) SpeedText.Text = speed;
-        var engine = vehicle.EngineRunning ? EngineOnText : EngineOffText;
-        if (!ReferenceEquals(EngineText!.Text, engine)) EngineText.Text = engine;
+        // A frozen vehicle (paused, a level over) keeps the throttle it last had; that is no request to drive.
+        if (vehicle.EngineRunning || vehicle.GetComponent<Rigidbody>() is { IsKinematic: true }) _startHintLeft = 0f;
+        else if (vehicle.LastCommand.Throttle > 0.05f) _startHintLeft = StartHintSeconds;
+        else _startHintLeft -= Clock.DeltaTime;
+        var engine = vehicle.EngineRunning ? EngineOnText : ShowsStartHint ? StartHintText : EngineOffText;
+        if (ReferenceEquals(EngineText!.Text, engine)) return;
+        if (float.IsNaN(_engineFontSize)) _engineFontSize = EngineText.FontSize;
+        EngineText.FontSize = ReferenceEquals(engine, StartHintText) ? MathF.Min(_engineFontSize, StartHintFontSize) : _engineFontSize;
+        EngineText.Text = engine;
     }
 
     private UiText Text(string name, Vector2 offset, Vector2 size, float fontSize)

@@ -296,4 +296,31 @@ public class ScriptPlayerTests
         Assert.Equal($"input script test line 2: {why}", player.Failure);
         Assert.False(player.QuitDue);
     }
+
+    [Fact]
+    public void Never_fails_the_run_once_its_object_shows_and_report_writes_what_an_object_shows()
+    {
+        var world = SceneWorld();
+        var player = Player("0 never @Canvas/Panel\n0.5 report @Canvas/Panel\n0.5 report @Canvas/Pause Button\n0.6 report @Canvas/Nothing\n");
+        world.Find("Canvas/Pause Button")!.AddComponent<UiText>().Text = "II";
+
+        player.Advance(0.5f, world);
+        Assert.Equal(["report @Canvas/Panel: hidden", "report @Canvas/Pause Button: II"], player.ReportsDue);
+        player.Advance(0.6f, world);
+        Assert.Equal(["report @Canvas/Nothing: missing"], player.ReportsDue);
+        Assert.Null(player.Failure);
+
+        world.Find("Canvas/Panel")!.SetActive(true);
+        player.Advance(0.7f, world);
+        Assert.Equal("input script test line 1: 'Canvas/Panel' is shown in scene 'Menu'", player.Failure);
+    }
+
+    [Theory]
+    [InlineData("0 never Canvas/Panel", "expected: TIME never @Path/To/Object")]
+    [InlineData("0 report", "expected: TIME report @Path/To/Object")]
+    public void Never_and_report_need_an_object(string line, string why)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(line, "s.txt"));
+        Assert.Contains(why, e.Message);
+    }
 }

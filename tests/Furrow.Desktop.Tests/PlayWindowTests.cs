@@ -6,7 +6,7 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>
 /// A story level in the real window, reached from the menu of a fresh store and played with the mouse and
-/// the keyboard: the cutscene, driving, the pause break and panel, resume, home; then, with a copy of the content
+/// the keyboard: the cutscene, driving, the pause panel (at once: adverts are off), resume, home; then, with a copy of the content
 /// whose level clock is short, the failed panel, a retry, the completed panel and the next level opened.
 /// </summary>
 public class PlayWindowTests
@@ -51,7 +51,7 @@ public class PlayWindowTests
             "8.8 key Up up",
             $"9.2 screenshot {Shot("driving")}",
             "9.4 click @Hud/Pause",
-            $"9.7 screenshot {Shot("pause-break")}", // inside the short advert break before the pause panel
+            $"9.7 screenshot {Shot("pause-break")}", // where the advert break was when adverts are on
             "0 wait panel @Hud/PausePanel",
             $"0.6 screenshot {Shot("paused")}",
             "0.9 click @Hud/PausePanel/Card/Resume",
@@ -59,7 +59,7 @@ public class PlayWindowTests
             "1.8 click @Hud/Pause",
             "0 wait panel @Hud/PausePanel",
             "0.4 click @Hud/PausePanel/Card/Home",
-            $"0.9 screenshot {Shot("home-break")}",
+            $"0.9 screenshot {Shot("home-break")}", // likewise
             "0 wait panel @Hud/LoadingPanel",
             $"0.3 screenshot {Shot("loading")}",
             "0 wait scene MainMenu",
@@ -94,18 +94,22 @@ public class PlayWindowTests
         Assert.False(IsDark(playing.Pixel(Strip)), "the cutscene strip is still shown after the pass");
         Assert.True(Brazilian(cutscene) > 20, $"the chosen flag is not flown: {Brazilian(cutscene)} pixels of its green");
         Assert.True(playing.DifferenceFrom(driving) > 0.05, "the tractor did not drive off");
-        // The advert break darkens the screen; the pause card has its orange ribbon; resuming shows the farm again.
-        Assert.True(Mean(pauseBreak) < 40, $"advert break brightness {Mean(pauseBreak):F0}");
+        // With adverts off there is no advert break: the pause card, with its orange ribbon, is there at once;
+        // resuming shows the farm again.
         var ribbon = ScreenLayout.At("GamePlay", "Hud/PausePanel/Card/Ribbon", 0.05f, 0.5f);
         var card = ScreenLayout.At("GamePlay", "Hud/PausePanel/Card", 0.5f, 0.96f);
+        Assert.True(IsOrange(pauseBreak.Pixel(ribbon)), $"no pause card at once: {Describe(pauseBreak.Pixel(ribbon))}");
         Assert.True(IsOrange(paused.Pixel(ribbon)), $"no pause card: {Describe(paused.Pixel(ribbon))}");
         Assert.True(IsCream(paused.Pixel(card)), $"no pause card: {Describe(paused.Pixel(card))}");
         Assert.False(IsOrange(resumed.Pixel(ribbon)), "the pause card stayed after resume");
         Assert.True(resumed.DifferenceFrom(paused) > 0.3, "resume changed little");
-        // Home: the advert break, the loading screen, then the menu as it was.
-        Assert.True(Mean(homeBreak) < 40, $"home advert break brightness {Mean(homeBreak):F0}");
-        var (r, g, b) = Rgb(loading.Pixel(ScreenLayout.At("GamePlay", "Hud/LoadingPanel", 0.08f, 0.83f)));
-        Assert.True(g > r + 40 && g > b + 40, $"no loading screen: {r},{g},{b}");
+        // Home: the loading screen at once, then the menu as it was.
+        var loadingPoint = ScreenLayout.At("GamePlay", "Hud/LoadingPanel", 0.08f, 0.83f);
+        foreach (var shot in new[] { homeBreak, loading })
+        {
+            var (r, g, b) = Rgb(shot.Pixel(loadingPoint));
+            Assert.True(g > r + 40 && g > b + 40, $"no loading screen: {r},{g},{b}");
+        }
         Assert.True(again.DifferenceFrom(menu) < 0.05, $"the menu differs by {again.DifferenceFrom(menu):P1} after coming home");
     }
 
@@ -213,14 +217,6 @@ public class PlayWindowTests
     {
         var (r, g, b) = Rgb(pixel);
         return r > 230 && g > 220 && b > 190 && r - b < 60;
-    }
-
-    private static double Mean(PngImage image)
-    {
-        double sum = 0;
-        var n = image.Width * image.Height;
-        for (var i = 0; i < n; i++) sum += 0.3 * image.Rgba[i * 4] + 0.59 * image.Rgba[i * 4 + 1] + 0.11 * image.Rgba[i * 4 + 2];
-        return sum / n;
     }
 
     /// <summary>Pixels of the Brazilian flag's green, which nothing else in the farm is painted.</summary>

@@ -108,6 +108,39 @@ public class OnScreenControlsTests
     }
 
     [Fact]
+    public void Dashboard_WithTheEngineOff_TheAcceleratorAsksForTheEngine_UntilItRuns()
+    {
+        var rig = new VehicleRig(player: true);
+        var hud = rig.World.CreateObject("Canvas");
+        hud.AddComponent<Canvas>();
+        var dashboard = hud.AddComponent<Dashboard>();
+        dashboard.StartHintText = "Press E to start the engine";
+        rig.Controller.StopEngine();
+        rig.Run(0.5f);
+        Assert.Equal(Dashboard.EngineOffText, dashboard.EngineText!.Text);
+        var normalSize = dashboard.EngineText.FontSize;
+
+        rig.World.Input.SetKey(Key.W, true);
+        rig.Run(0.2f);
+        Assert.Equal("Press E to start the engine", dashboard.EngineText.Text);
+        Assert.True(dashboard.EngineText.FontSize <= dashboard.StartHintFontSize);
+        rig.World.Input.SetKey(Key.W, false);
+        rig.Run(dashboard.StartHintSeconds - 0.5f);
+        Assert.True(dashboard.ShowsStartHint);
+        rig.Run(1f);
+        Assert.Equal(Dashboard.EngineOffText, dashboard.EngineText.Text);
+        Assert.Equal(normalSize, dashboard.EngineText.FontSize);
+
+        rig.World.Input.SetKey(Key.W, true);
+        rig.Run(0.2f);
+        Assert.True(dashboard.ShowsStartHint);
+        rig.Controller.StartEngine();
+        rig.Run(0.1f);
+        Assert.Equal(Dashboard.EngineOnText, dashboard.EngineText.Text);
+        Assert.True(rig.Controller.Speed > 0f);
+    }
+
+    [Fact]
     public void Fade_KeysFadeTheControlsOut_AClickBringsThemBack_TheirActiveStateUntouched()
     {
         var rig = new VehicleRig(player: true);

@@ -18,7 +18,10 @@ namespace Furrow.Desktop.Input;
 /// <item>"1.2 pad LeftX -0.4", "1.2 pad RightTrigger 0.8": a gamepad stick or trigger pushed that far (sticks -1 to
 /// 1, triggers 0 to 1) and held there; the first such line connects the pad;</item>
 /// <item>"0 wait scene GamePlay": later lines wait until that scene (by any of its names) is the one shown;</item>
-/// <item>"0 wait panel @Canvas/PausePanel": later lines wait until that object is active in the hierarchy.</item>
+/// <item>"0 wait panel @Canvas/PausePanel": later lines wait until that object is active in the hierarchy;</item>
+/// <item>"0 never @Hud/AdPanel": from then on the run fails in the first frame that object is shown, in any scene;</item>
+/// <item>"2.0 report @Hud/TimePill/Time": writes one line to standard output, "report @Hud/TimePill/Time: 01:59"
+/// (the object's text), "... : shown" (no text), "... : hidden" or "... : missing".</item>
 /// </list>
 /// Times are seconds from the start of the script, and after a wait from the frame in which the wait was met:
 /// "1.0 wait scene GamePlay" starts waiting 1 s after the previous wait (or the start), and a "0.5 screenshot"
@@ -40,7 +43,7 @@ public static class InputScript
     private const int LineEchoLimit = 80;
     private const int WordEchoLimit = 24;
 
-    private const string EventNames = "key, click, mouse, pad, screenshot, resize, wait, quit";
+    private const string EventNames = "key, click, mouse, pad, screenshot, resize, wait, never, report, quit";
 
     public static IReadOnlyList<ScriptEvent> Load(string path)
     {
@@ -203,6 +206,12 @@ public static class InputScript
                     default:
                         throw Bad($"unknown wait '{Word(parts[2])}' (waits: scene, panel)");
                 }
+            case "never":
+                if (parts.Length < 3 || !parts[2].StartsWith('@')) throw Bad("expected: TIME never @Path/To/Object");
+                return new ScriptEvent(time, ScriptAction.Never, Path: ObjectPath(RestOfLine(line, 2)), Line: number);
+            case "report":
+                if (parts.Length < 3 || !parts[2].StartsWith('@')) throw Bad("expected: TIME report @Path/To/Object");
+                return new ScriptEvent(time, ScriptAction.Report, Path: ObjectPath(RestOfLine(line, 2)), Line: number);
             case "quit":
                 if (parts.Length != 2) throw Bad("expected: TIME quit");
                 return new ScriptEvent(time, ScriptAction.Quit, Line: number);

@@ -19,6 +19,8 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
     private readonly bool[] _touchedAxes = new bool[Enum.GetValues<PadAxis>().Length];
     private bool _padConnected;
     private readonly List<string> _screenshots = new();
+    private readonly List<string> _reports = new();
+    private readonly List<ScriptEvent> _never = new();
     private int _next;
     private float _segmentStart;
     private bool _mouseDown;
@@ -29,6 +31,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
     public IReadOnlyList<string> ScreenshotsDue => _screenshots;
 
     public bool QuitDue { get; private set; }
+
+    /// <summary>Lines for standard output asked for by the events just played ("report").</summary>
+    public IReadOnlyList<string> ReportsDue => _reports;
 
     /// <summary>Why the script cannot go on (a wait never met, a click on an object that is not shown); the run ends.</summary>
     public string? Failure { get; private set; }
@@ -45,7 +50,11 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
     public void Advance(float now, World world)
     {
         _screenshots.Clear();
+        _reports.Clear();
         ResizeDue = null;
+        foreach (var never in _never)
+            if (Failure == null && world.Find(never.Path) is { ActiveInHierarchy: true, IsDestroyed: false })
+                Failure = Fail(never, $"'{never.Path}' is shown in scene '{world.Scenes.ActiveScene?.Name}'");
         Array.Clear(_touchedKeys);
         Array.Clear(_touchedAxes);
         var mouseTouched = false;
@@ -109,6 +118,12 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
                 case ScriptAction.Resize:
                     ResizeDue = e.Position;
                     break;
+                case ScriptAction.Never:
+                    _never.Add(e);
+                    break;
+                case ScriptAction.Report:
+                    _reports.Add(Report(e.Path, world));
+                    break;
             }
         }
 
@@ -119,6 +134,16 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
         if (!_padConnected) return;
         input.GamepadConnected = true;
         for (var a = 0; a < _axes.Length; a++) input.SetAxis((PadAxis)a, _axes[a]);
+    }
+
+    private static string Report(string path, World world)
+    {
+        var obj = world.Find(path);
+        var what = obj == null || obj.IsDestroyed ? "missing"
+            : !obj.ActiveInHierarchy ? "hidden"
+            : obj.GetComponent<Furrow.Engine.UI.UiText>() is { } text ? text.Text
+            : "shown";
+        return $"report @{path}: {what}";
     }
 
     private static bool Holds(ScriptEvent wait, World world) => wait.Action switch

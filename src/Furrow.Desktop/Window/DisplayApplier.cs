@@ -28,6 +28,19 @@ public sealed class DisplayApplier
     public void ToggleFullscreenKey(DisplaySettings display) =>
         display.WindowMode = display.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
 
+    /// <summary>
+    /// The window's size now, taken as the player's choice when it was changed by hand (its edges dragged, the
+    /// window manager's maximise): the size row shows it and it is saved. Sizes asked for by the game come back
+    /// here too, and change nothing.
+    /// </summary>
+    public void NoteWindowSize(DisplaySettings display, int width, int height)
+    {
+        if (display.WindowMode != WindowMode.Windowed || _window is not { Mode: WindowMode.Windowed } shown) return;
+        if (width <= 0 || height <= 0 || (shown.Width == width && shown.Height == height)) return;
+        (display.WindowWidth, display.WindowHeight) = (width, height);
+        _window = (WindowMode.Windowed, width, height);
+    }
+
     public void Apply(DisplaySettings display)
     {
         ApplyWindow(display);

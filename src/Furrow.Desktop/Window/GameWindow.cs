@@ -98,6 +98,10 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             // The script places its clicks on the interface as laid out for the window's present size.
             world.Display.Width = Raylib.GetScreenWidth();
             world.Display.Height = Raylib.GetScreenHeight();
+            var monitor = Raylib.GetCurrentMonitor();
+            world.Display.ScreenWidth = Raylib.GetMonitorWidth(monitor);
+            world.Display.ScreenHeight = Raylib.GetMonitorHeight(monitor);
+            if (Raylib.IsWindowResized()) display.NoteWindowSize(world.Display, world.Display.Width, world.Display.Height);
             // A scripted run plays its own input and never stands still for a window manager's focus.
             var focused = script != null || Raylib.IsWindowFocused();
             world.SetFocus(focused);
@@ -110,6 +114,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                     return ExitCodes.BadArguments;
                 }
                 if (script.ResizeDue is { } size) ResizeWithinScreen(size);
+                foreach (var line in script.ReportsDue) Console.Out.WriteLine(line);
             }
             else if (focused)
             {

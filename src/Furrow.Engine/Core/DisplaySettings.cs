@@ -54,6 +54,11 @@ public sealed class DisplaySettings
 
     public int Height { get; set; } = 720;
 
+    /// <summary>The size of the monitor the window is on, in pixels; 0 while not known (headless).</summary>
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
     /// <summary>The player's choice of window; the window follows it at once.</summary>
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 

@@ -16,8 +16,23 @@ public sealed class DisplayKeeper : Component
     public const string ObjectName = "DisplayKeeper";
     public const int ReadoutSortOrder = 900;
 
+    /// <summary>The sizes the Display panel offers, smallest first; only those that fit the screen are offered.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
         [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>
+    /// The sizes of <see cref="WindowSizes"/> that fit the screen (all of them while its size is not known); a
+    /// screen smaller than every one of them is offered its own size.
+    /// </summary>
+    public static (int Width, int Height)[] SizesThatFit(DisplaySettings display)
+    {
+        if (display.ScreenWidth <= 0 || display.ScreenHeight <= 0) return WindowSizes;
+        var fit = Array.FindAll(WindowSizes, s => Fits(display, s.Width, s.Height));
+        return fit.Length > 0 ? fit : [(display.ScreenWidth, display.ScreenHeight)];
+    }
+
+    public static bool Fits(DisplaySettings display, int width, int height) =>
+        display.ScreenWidth <= 0 || display.ScreenHeight <= 0 || (width <= display.ScreenWidth && height <= display.ScreenHeight);
 
     public static readonly int[] FrameCaps = [30, 60, 120, 144, SettingKeys.NoFrameCap];
 
@@ -58,13 +73,17 @@ public sealed class DisplayKeeper : Component
         display.ShowFps = prefs.GetInt(SettingKeys.ShowFps) == 1;
         var scale = prefs.GetFloat(SettingKeys.InterfaceScale, 1f);
         display.InterfaceScale = float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 1f) : 1f;
-        if (prefs.GetInt(SettingKeys.AdvertsOff) == 1) Services.Ads.BannersAndInterstitials = false;
+        Services.Ads.BannersAndInterstitials = prefs.GetInt(SettingKeys.AdvertsOn) == 1;
     }
 
     protected override void Update()
     {
         var display = World.Display;
         _readout?.SetActive(display.ShowFps);
+        // A saved size larger than this screen (another monitor, a damaged save) would open a window past its
+        // edges: the largest size that fits takes its place.
+        if (!Fits(display, display.WindowWidth, display.WindowHeight))
+            (display.WindowWidth, display.WindowHeight) = SizesThatFit(display)[^1];
         var now = Now();
         if (now == _saved) return;
         Save(now);
@@ -91,7 +110,7 @@ public sealed class DisplayKeeper : Component
         if (s.FrameCap != _saved.FrameCap) prefs.SetInt(SettingKeys.FrameCap, s.FrameCap > 0 ? s.FrameCap : SettingKeys.NoFrameCap);
         if (s.Fps != _saved.Fps) prefs.SetInt(SettingKeys.ShowFps, s.Fps ? 1 : 0);
         if (s.Scale != _saved.Scale) prefs.SetFloat(SettingKeys.InterfaceScale, s.Scale);
-        if (s.Adverts != _saved.Adverts) prefs.SetInt(SettingKeys.AdvertsOff, s.Adverts ? 0 : 1);
+        if (s.Adverts != _saved.Adverts) prefs.SetInt(SettingKeys.AdvertsOn, s.Adverts ? 1 : 0);
     }
 
     private static SceneObject Readout(World world, SceneObject root)
@@ -106,6 +125,7 @@ public sealed class DisplayKeeper : Component
         text.Align = TextAlign.Left;
         text.Wrap = false;
         text.Shadow = true;
+        readout.AddComponent<AdvertKeepClear>();
         var fps = readout.AddComponent<FpsScript>();
         fps.fpsText = text;
         readout.SetActive(world.Display.ShowFps);

@@ -16,7 +16,7 @@ public sealed class FpsScript : Component
         if (!(now > timer)) return;
         var last = Clock.UnscaledDeltaTime;
         var fps = last > 0f ? (int)(1f / last) : 0;
-        if (fpsText != null) fpsText.Text = $"{fps} FPS {World.Scenes.ActiveScene?.Path}";
+        if (fpsText != null) fpsText.Text = $"{fps} FPS";
         timer = Clock.UnscaledTime + hudRefreshRate;
     }
 }

@@ -33,14 +33,28 @@ public sealed class DisplayPanel : Component
         Refresh();
     }
 
+    /// <summary>
+    /// The next size that fits the screen; from a size set by dragging the window's edges, the next larger one
+    /// (or the smallest after the largest).
+    /// </summary>
     public void NextWindowSize()
     {
         var display = World.Display;
-        var sizes = DisplayKeeper.WindowSizes;
-        var at = Array.IndexOf(sizes, (display.WindowWidth, display.WindowHeight));
-        (display.WindowWidth, display.WindowHeight) = sizes[(at + 1) % sizes.Length];
+        var sizes = DisplayKeeper.SizesThatFit(display);
+        var area = (long)display.WindowWidth * display.WindowHeight;
+        var next = Array.FindIndex(sizes, s => (long)s.Width * s.Height > area);
+        (display.WindowWidth, display.WindowHeight) = sizes[next < 0 ? 0 : next];
         Refresh();
     }
+
+    /// <summary>Keeps the size row true when the window is resized by hand while the panel is open.</summary>
+    protected override void Update()
+    {
+        var d = World.Display;
+        if (d.WindowWidth != _shownWidth || d.WindowHeight != _shownHeight) Refresh();
+    }
+
+    private int _shownWidth, _shownHeight;
 
     public void ToggleVSync()
     {
@@ -86,6 +100,7 @@ public sealed class DisplayPanel : Component
             WindowMode.Fullscreen => "Fullscreen",
             _ => "Windowed",
         });
+        (_shownWidth, _shownHeight) = (d.WindowWidth, d.WindowHeight);
         Set(WindowSizeText, $"{d.WindowWidth} x {d.WindowHeight}");
         Set(VSyncText, d.VSyncCount > 0 ? "On" : "Off");
         Set(FrameCapText, d.FrameCap > 0 ? $"{d.FrameCap} FPS" : "No cap");

@@ -316,11 +316,15 @@ public sealed class MenuUiHandler : Component
     {
         MenuPanel?.SetActive(false);
         Services.Ads.HideAllBanners();
-        AdPanel?.SetActive(true);
-        yield return Wait.For(LoadStepSeconds);
-        AdPanel?.SetActive(false);
-        Services.Ads.ShowInterstitial();
-        Services.Ads.ShowBanner(AdPlacement.AdaptiveTop);
+        // With adverts off there is no advert notice: the loading panel comes at once.
+        if (Services.Ads.BannersAndInterstitials)
+        {
+            AdPanel?.SetActive(true);
+            yield return Wait.For(LoadStepSeconds);
+            AdPanel?.SetActive(false);
+            Services.Ads.ShowInterstitial();
+            Services.Ads.ShowBanner(AdPlacement.AdaptiveTop);
+        }
         LoadingPanel?.SetActive(true);
         yield return Wait.For(LoadStepSeconds);
         var load = World.Scenes.LoadInBackground(scene);
@@ -347,6 +351,9 @@ public sealed class MenuUiHandler : Component
 
     private IEnumerator<Wait> LoadMenuPanel()
     {
+        if (!Services.Ads.BannersAndInterstitials) yield break;
+        // The notice is an advert of its own: the menu's banner goes while it shows.
+        Services.Ads.HideAllBanners();
         AdPanel?.SetActive(true);
         yield return Wait.For(AdNoticeSeconds);
         Services.Ads.ShowInterstitial();

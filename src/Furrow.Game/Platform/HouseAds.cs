@@ -6,7 +6,10 @@ namespace Furrow.Game.Platform;
 /// The game's own advert provider: no network, nothing fetched. It shows "house adverts" for the game's own
 /// content on a canvas of its own that stays across scene loads and draws above everything else: banners at
 /// their places, an interstitial card the player closes, and a rewarded card that counts down in real time
-/// and then reports its reward, once per video. <see cref="AdSettings"/> can turn banners and interstitials off.
+/// and then reports its reward, once per video. Banners and interstitials are off until the player switches
+/// them on (<see cref="AdSettings"/>); then every request is a chance of an advert, never a promise. At most one
+/// advert is on screen at a time: a request while one shows finds nothing to show, as does one whose card would
+/// cover an element marked <see cref="AdvertKeepClear"/> (a pause button, a panel's header, a level's intro).
 /// </summary>
 public sealed class HouseAds : IAdService
 {
@@ -31,8 +34,8 @@ public sealed class HouseAds : IAdService
         get => Settings.BannersAndInterstitials;
         set
         {
-            Settings.BannersAndInterstitials = value;
-            if (value) return;
+            Settings.BannersAndInterstitials = value && !Settings.ForcedOff;
+            if (Settings.BannersAndInterstitials) return;
             // Switched off: what shows now goes at once, as it would never have come with FURROW_NO_ADS=1.
             HideAllBanners();
             _view.CloseInterstitial();
@@ -44,7 +47,7 @@ public sealed class HouseAds : IAdService
 
     public void ShowBanner(AdPlacement placement)
     {
-        if (Settings.BannersAndInterstitials) _view.SetBanner(placement, true);
+        if (Settings.BannersAndInterstitials && _view.HasRoomForBanner(placement)) _view.SetBanner(placement, true);
     }
 
     public void HideBanner(AdPlacement placement) => _view.SetBanner(placement, false);
@@ -56,7 +59,7 @@ public sealed class HouseAds : IAdService
 
     public void ShowInterstitial()
     {
-        if (Settings.BannersAndInterstitials) _view.OpenInterstitial();
+        if (Settings.BannersAndInterstitials && _view.HasRoomForInterstitial()) _view.OpenInterstitial();
     }
 
     public bool IsRewardedVideoReady => !_view.IsDestroyed && !_view.RewardedShowing;

@@ -15,7 +15,7 @@ public sealed class HouseAdsView : Component
     private static readonly (string Title, string Line, string Sprite, string Colour)[] Cards =
     [
         ("Parking Mode", "12 yards to back your rig into", "wheel", "#2f7d32"),
-        ("The Rig 3 is here", "Find it in the showroom", "star", "#c46a1b"),
+        ("The Titan Rig is here", "Find it in the showroom", "star", "#c46a1b"),
         ("Story levels", "Plough, sow and harvest 12 fields", "play", "#3a6fb0"),
         ("Fly your flag", "Five flags to pick in Settings", "flag-braz", "#8a4fa3"),
     ];
@@ -48,6 +48,59 @@ public sealed class HouseAdsView : Component
     public bool InterstitialShowing => _interstitial is { ActiveSelf: true };
 
     public bool IsBannerShown(AdPlacement placement) => _banners.TryGetValue(placement, out var b) && b.ActiveSelf;
+
+    /// <summary>How many adverts (banners, interstitial, rewarded card) are on screen now.</summary>
+    public int AdvertsShown
+    {
+        get
+        {
+            var shown = (InterstitialShowing ? 1 : 0) + (RewardedShowing ? 1 : 0);
+            foreach (var banner in _banners.Values) if (banner.ActiveSelf) shown++;
+            return shown;
+        }
+    }
+
+    /// <summary>The cards on screen now, each with its box on the canvas (tests check what they cover).</summary>
+    public IEnumerable<(string Name, UiBox Box)> ShownCards()
+    {
+        foreach (var card in AllCards())
+            if (card.ActiveSelf) yield return (card.Name, World.Ui.BoxOf(card));
+    }
+
+    private IEnumerable<SceneObject> AllCards()
+    {
+        foreach (var banner in _banners.Values) yield return banner;
+        yield return _interstitial;
+        yield return _rewarded;
+    }
+
+    /// <summary>Nothing else is on screen, and the banner would cover no element kept clear.</summary>
+    public bool HasRoomForBanner(AdPlacement placement) =>
+        AdvertsShown == 0 && _banners.TryGetValue(placement, out var banner) && !CoversKeptClear(banner);
+
+    public bool HasRoomForInterstitial() => AdvertsShown == 0 && !CoversKeptClear(_interstitial);
+
+    /// <summary>Whether <paramref name="card"/>, shown or not, lies over an element kept clear that is on screen.</summary>
+    private bool CoversKeptClear(SceneObject card)
+    {
+        var box = World.Ui.BoxOf(card);
+        foreach (var kept in AdvertKeepClear.ShownIn(World))
+            if (Overlap(box, World.Ui.BoxOf(kept))) return true;
+        return false;
+    }
+
+    private static bool Overlap(UiBox a, UiBox b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    /// <summary>
+    /// After the frame's work, an advert that now lies over an element kept clear (a panel that opened under a
+    /// banner, a level that started under an interstitial) goes before the frame is drawn.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (InterstitialShowing && CoversKeptClear(_interstitial)) CloseInterstitial();
+        foreach (var banner in _banners.Values)
+            if (banner.ActiveSelf && CoversKeptClear(banner)) banner.SetActive(false);
+    }
 
     /// <summary>Rewards reported so far (one per finished video).</summary>
     public int RewardsReported { get; private set; }
@@ -103,6 +156,9 @@ public sealed class HouseAdsView : Component
 
     public void OpenRewarded(Action onReward)
     {
+        // The player asked for this one: it takes the screen, and nothing else shows beside it.
+        CloseInterstitial();
+        foreach (var banner in _banners.Values) banner.SetActive(false);
         _onReward = onReward;
         _remaining = MathF.Max(0f, RewardedSeconds);
         _rewardedBar.Fill = 0f;

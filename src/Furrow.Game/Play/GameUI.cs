@@ -3,6 +3,7 @@ using Furrow.Engine;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 using Furrow.Game.App;
+using Furrow.Game.Course;
 using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Platform;
@@ -60,6 +61,11 @@ public sealed class GameUI : Component
     public SceneObject? GuideArrow;
     /// <summary>The in-level sounds: on 2 s after the engine button, off while paused or failed.</summary>
     public SceneObject? Gameplayesounds;
+    /// <summary>The failed panel's line that says why the level was lost.</summary>
+    public UiText? FailReason;
+
+    public const string TimeUpText = "Time is up";
+    public const string TooManyHitsText = "Too many hits";
 
     public static GameUI? Instance;
 
@@ -69,8 +75,14 @@ public sealed class GameUI : Component
     /// <summary>Set by the first completion or failure; a level ends once, and an ended level cannot be paused.</summary>
     public bool LevelEnded { get; private set; }
 
-    /// <summary>From the pause button until resume: the pause break or the pause panel is on screen.</summary>
+    /// <summary>
+    /// From the pause button until resume: the pause break or the pause panel is on screen, and game time stands
+    /// still, so the level's timer, its routines and delayed calls and its physics wait for the player.
+    /// </summary>
     public bool Pausing { get; private set; }
+
+    /// <summary>Whether the advert breaks show: only while the player has adverts switched on.</summary>
+    private static bool AdvertBreaks => Services.Ads.BannersAndInterstitials;
 
     private static MenuUiHandler.mode Mode => MenuUiHandler.myMode;
 
@@ -96,7 +108,11 @@ public sealed class GameUI : Component
             if (ControlsBtns != null && buttons.Root.Parent == Object) buttons.Root.SetParent(ControlsBtns);
         }
         var dashboard = GetComponent<Dashboard>();
-        if (dashboard != null) dashboard.Enabled = true;
+        if (dashboard != null)
+        {
+            dashboard.Enabled = true;
+            dashboard.StartHintText = StartEngineHint(World);
+        }
         StartRoutine(LevelChecking());
         Services.Ads.HideAllBanners();
         Services.Ads.ShowBanner(AdPlacement.TopRight);
@@ -119,8 +135,10 @@ public sealed class GameUI : Component
 
     public void PauseBtn_Call()
     {
-        if (LevelEnded) return;
+        if (LevelEnded || Pausing) return;
         Pausing = true;
+        // Game time stops here, in the frame of the press: what the level had left is what resume gives back.
+        Clock.TimeScale = 0f;
         StartRoutine(PausePanel_Show());
         Services.Ads.HideAllBanners();
     }
@@ -200,6 +218,7 @@ public sealed class GameUI : Component
     {
         if (LevelEnded) return;
         LevelEnded = true;
+        EndPause();
         StartRoutine(CompletePanel_Show());
         Services.Ads.HideAllBanners();
     }
@@ -208,8 +227,32 @@ public sealed class GameUI : Component
     {
         if (LevelEnded) return;
         LevelEnded = true;
+        EndPause();
+        // Said as the level is lost, before the clock or the count can change under the panel.
+        if (FailReason != null && WhyFailed() is { } why) FailReason.Text = why;
         StartRoutine(FailPanel_Show());
         Services.Ads.HideAllBanners();
+    }
+
+    /// <summary>
+    /// A level that ends while paused (nothing of the level runs then, but a caller may still end it) gets its
+    /// game time back, so its result break and panel come as they would in play.
+    /// </summary>
+    private void EndPause()
+    {
+        if (!Pausing) return;
+        Pausing = false;
+        Clock.TimeScale = 1f;
+    }
+
+    /// <summary>The hits used up or the time run out; null when neither (the scene's own line stays).</summary>
+    private static string? WhyFailed()
+    {
+        var timer = TimerTest.Instance;
+        if (timer == null) return null;
+        if (timer.hitCounter <= 0) return TooManyHitsText;
+        if (timer.timer <= 0f) return TimeUpText;
+        return null;
     }
 
     // ---- timed routines ----
@@ -229,11 +272,17 @@ public sealed class GameUI : Component
             if (Services.Network.IsReachable)
                 Services.Analytics.Record(ModeLevel(ModeLevelKind.Pause, Mode.ToString(), LevelNumber));
         }
-        AdPanel?.SetActive(true);
-        yield return Wait.For(PauseBreakSeconds);
-        // The level ended during the break: its own advert break and panel are on screen now.
-        if (LevelEnded) yield break;
-        AdPanel?.SetActive(false);
+        if (AdvertBreaks)
+        {
+            AdPanel?.SetActive(true);
+            // Game time stands still behind the pause, so the break is timed in real time.
+            for (var shown = 0f; shown < PauseBreakSeconds && Pausing; shown += Clock.UnscaledDeltaTime)
+                yield return Wait.NextFrame;
+            // The level ended during the break: its own advert break and panel are on screen now.
+            if (LevelEnded) yield break;
+            AdPanel?.SetActive(false);
+        }
+        if (LevelEnded || !Pausing) yield break;
         PausePanel?.SetActive(true);
         Gameplayesounds?.SetActive(false);
         ShowResultAdverts();
@@ -242,7 +291,8 @@ public sealed class GameUI : Component
     private IEnumerator<Wait> CompletePanel_Show()
     {
         yield return Wait.NextFrame;
-        AdPanel?.SetActive(true);
+        AdPanel?.SetActive(AdvertBreaks);
+        // Without the advert the level's own ending stays in view for the same time.
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -279,7 +329,7 @@ public sealed class GameUI : Component
             if (Services.Network.IsReachable)
                 Services.Analytics.Record(ModeLevel(ModeLevelKind.Fail, Mode.ToString(), LevelNumber));
         }
-        AdPanel?.SetActive(true);
+        AdPanel?.SetActive(AdvertBreaks);
         yield return Wait.For(AdBreakSeconds);
         AdPanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -292,10 +342,13 @@ public sealed class GameUI : Component
 
     private IEnumerator<Wait> Home_Show()
     {
-        AdPanel?.SetActive(true);
-        yield return Wait.For(HomeStepSeconds);
-        Services.Ads.ShowInterstitial();
-        AdPanel?.SetActive(false);
+        if (AdvertBreaks)
+        {
+            AdPanel?.SetActive(true);
+            yield return Wait.For(HomeStepSeconds);
+            Services.Ads.ShowInterstitial();
+            AdPanel?.SetActive(false);
+        }
         LoadingPanel?.SetActive(true);
         Services.Ads.ShowBanner(AdPlacement.AdaptiveTop);
         yield return Wait.For(HomeStepSeconds);
@@ -354,6 +407,13 @@ public sealed class GameUI : Component
         Services.Ads.ShowBanner(AdPlacement.TopLeft);
         Services.Ads.ShowBanner(AdPlacement.BottomLeftRectangle);
         Services.Ads.ShowInterstitial();
+    }
+
+    /// <summary>What the dashboard says when the player asks a stopped engine to drive, with the key as bound.</summary>
+    public static string StartEngineHint(World world)
+    {
+        var key = BindingNames.FirstOf(DrivingActions.Of(world.Bindings).Engine);
+        return key == BindingNames.Empty ? "Start the engine to drive" : $"Press {key} to start the engine";
     }
 
     // ---- the level's vehicle ----

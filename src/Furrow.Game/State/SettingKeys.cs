@@ -20,8 +20,11 @@ public static class SettingKeys
     public const string ShowFps = "display.fps";
     /// <summary>Interface scale, 1 when never saved.</summary>
     public const string InterfaceScale = "display.uiscale";
-    /// <summary>1 when the player switched banners and interstitials off.</summary>
-    public const string AdvertsOff = "ads.off";
+    /// <summary>
+    /// 1 when the player switched banners and interstitials on; they are off otherwise. (The key "ads.off" of
+    /// earlier versions, when adverts were on by default, is no longer read: off is now what it asked for.)
+    /// </summary>
+    public const string AdvertsOn = "ads.on";
     /// <summary>How quickly the steering keys turn the wheels, 1 (also when never saved) as tuned; 0.5 to 2.</summary>
     public const string SteeringSensitivity = "controls.steersensitivity";
     /// <summary>1 once the first level has shown its key hint.</summary>

@@ -8,7 +8,7 @@ namespace Furrow.Game.Tests.App;
 public sealed class FpsScriptTests
 {
     [Fact]
-    public void The_readout_refreshes_once_per_second_of_real_time_even_while_paused()
+    public void The_readout_shows_frames_only_refreshed_once_per_second_of_real_time_even_while_paused()
     {
         var world = new World { RethrowErrors = true };
         world.Scenes.SetBuildList([new SceneInfo("Field", 0, "scenes/Field.scene.json", [])]);
@@ -22,12 +22,12 @@ public sealed class FpsScriptTests
 
         world.Step(frame);
         world.Step(frame);
-        Assert.Equal("32 FPS scenes/Field.scene.json", text.Text);
+        Assert.Equal("32 FPS", text.Text);
 
         text.Text = "";
         world.Run(0.9f, frame);
         Assert.Equal("", text.Text);
         world.Run(0.2f, frame);
-        Assert.Equal("32 FPS scenes/Field.scene.json", text.Text);
+        Assert.Equal("32 FPS", text.Text);
     }
 }

@@ -139,12 +139,15 @@ public class StorySetupTests
     }
 
     [Fact]
-    public void Countdown_FiresOnce_AndThePausePanelDoesNotDelayIt()
+    public void Countdown_FiresOnce_AndStandsStillBehindThePausePanel()
     {
         // Level 9 has no opening prompt to write over its start text.
         using var rig = new PlayRig(mode.parking, 9) { Timr = 5f };
         rig.Begin();
         rig.Ui.PauseBtn_Call();
+        rig.Run(30f);
+        Assert.False(rig.Required[0].ActiveSelf);
+        rig.Ui.ResumeBtn_Call();
         rig.Run(5f - 2 * Frame);
         Assert.Equal("Buy this goat trailer", rig.GuiText.Text);
         Assert.False(rig.Required[0].ActiveSelf);

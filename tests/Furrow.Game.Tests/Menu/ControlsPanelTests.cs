@@ -139,6 +139,61 @@ public sealed class ControlsPanelTests
         Assert.Equal(shown, Get(again, $"DisplayPanel/Card/{row}/Value/Text").GetComponent<UiText>()!.Text);
     }
 
+    [Theory]
+    // screen, size before (0: none saved), presses -> sizes the row steps through
+    [InlineData(1280, 720, 0, 0, "1280 x 720|1280 x 720")]
+    [InlineData(1366, 768, 0, 0, "1366 x 768|1280 x 720|1366 x 768")]
+    [InlineData(1920, 1080, 0, 0, "1366 x 768|1600 x 900|1920 x 1080|1280 x 720")]
+    [InlineData(1920, 1080, 1500, 800, "1600 x 900|1920 x 1080")] // from a size dragged by hand, the next larger
+    [InlineData(1024, 600, 0, 0, "1024 x 600|1024 x 600")] // a screen smaller than every size is offered its own
+    public void WindowSizes_OnlyThoseThatFitTheScreenAreOffered(int screenW, int screenH, int width, int height, string steps)
+    {
+        var store = new MemorySettingsStore();
+        if (width > 0)
+        {
+            store.SetInt(SettingKeys.WindowWidth, width);
+            store.SetInt(SettingKeys.WindowHeight, height);
+        }
+        var world = Open(store);
+        world.Display.ScreenWidth = screenW;
+        world.Display.ScreenHeight = screenH;
+        world.Step(1f / 60f);
+        Press(world, "MenuPanel/Settings");
+        Press(world, "SettingPanel/Card/Display");
+        var text = Get(world, "DisplayPanel/Card/WindowSize/Value/Text").GetComponent<UiText>()!;
+        var seen = new List<string>();
+        foreach (var _ in steps.Split('|'))
+        {
+            Press(world, "DisplayPanel/Card/WindowSize/Value");
+            seen.Add(text.Text);
+            Assert.True(world.Display.WindowWidth <= screenW && world.Display.WindowHeight <= screenH);
+        }
+        Assert.Equal(steps, string.Join('|', seen));
+    }
+
+    [Fact]
+    public void WindowSize_ASavedSizeLargerThanTheScreenShrinksToFit_AndAHandResizedWindowIsWhatTheRowShowsAndSaves()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SettingKeys.WindowWidth, 1920);
+        store.SetInt(SettingKeys.WindowHeight, 1080);
+        var world = Open(store);
+        world.Display.ScreenWidth = 1366;
+        world.Display.ScreenHeight = 768;
+        world.Step(1f / 60f);
+        Assert.Equal((1366, 768), (world.Display.WindowWidth, world.Display.WindowHeight));
+        world.Step(1f / 60f);
+        Assert.Equal(1366, store.GetInt(SettingKeys.WindowWidth));
+
+        Press(world, "MenuPanel/Settings");
+        Press(world, "SettingPanel/Card/Display");
+        // The window tells the display of a size dragged by hand the way it tells of its own.
+        (world.Display.WindowWidth, world.Display.WindowHeight) = (1100, 650);
+        world.Step(1f / 60f);
+        Assert.Equal("1100 x 650", Get(world, "DisplayPanel/Card/WindowSize/Value/Text").GetComponent<UiText>()!.Text);
+        Assert.Equal((1100, 650), (store.GetInt(SettingKeys.WindowWidth), store.GetInt(SettingKeys.WindowHeight)));
+    }
+
     [Fact]
     public void InterfaceScale_ShrinksTheInterface_KeepingItInTheWindow()
     {
@@ -151,34 +206,33 @@ public sealed class ControlsPanelTests
     }
 
     [Fact]
-    public void AdvertSwitch_TurnsBannersAndInterstitialsOff_KeepsTheRewardedVideo_AndIsSaved()
+    public void AdvertSwitch_OffOnAFreshSave_SwitchedOnIsSaved_SwitchedOffClosesWhatShows_RewardedStays()
     {
         var store = new MemorySettingsStore();
         var world = Open(store, houseAds: true);
         var ads = (HouseAds)Services.Ads;
-        ads.ShowBanner(AdPlacement.TopRight);
+        Assert.False(ads.BannersAndInterstitials);
         Press(world, "MenuPanel/Settings");
         Press(world, "SettingPanel/Card/Display");
-        Press(world, "DisplayPanel/Card/Adverts/Value");
-
         Assert.Equal("Off", Get(world, "DisplayPanel/Card/Adverts/Value/Text").GetComponent<UiText>()!.Text);
-        Assert.False(ads.View.IsBannerShown(AdPlacement.TopRight));
-        ads.ShowBanner(AdPlacement.TopLeft);
-        ads.ShowInterstitial();
-        Assert.False(ads.View.IsBannerShown(AdPlacement.TopLeft));
-        Assert.False(ads.View.InterstitialShowing);
-        Assert.True(ads.IsRewardedVideoReady);
+        Assert.Equal(0, ads.View.AdvertsShown);
+
+        Press(world, "DisplayPanel/Card/Adverts/Value");
+        Assert.Equal("On", Get(world, "DisplayPanel/Card/Adverts/Value/Text").GetComponent<UiText>()!.Text);
+        world.Step(1f / 60f);
+        Assert.Equal(1, store.GetInt(SettingKeys.AdvertsOn));
 
         Open(store, houseAds: true);
-        Assert.False(Services.Ads.BannersAndInterstitials);
-
-        // One that is open when the switch goes off closes with it.
-        var fresh = (HouseAds)Services.Ads;
-        fresh.BannersAndInterstitials = true;
-        fresh.ShowInterstitial();
-        Assert.True(fresh.View.InterstitialShowing);
-        fresh.BannersAndInterstitials = false;
-        Assert.False(fresh.View.InterstitialShowing);
+        var again = (HouseAds)Services.Ads;
+        Assert.True(again.BannersAndInterstitials);
+        again.HideAllBanners();
+        again.ShowInterstitial();
+        Assert.True(again.View.InterstitialShowing);
+        again.BannersAndInterstitials = false;
+        Assert.False(again.View.InterstitialShowing);
+        again.ShowBanner(AdPlacement.TopRight);
+        Assert.Equal(0, again.View.AdvertsShown);
+        Assert.True(again.IsRewardedVideoReady);
     }
 
     [Theory]

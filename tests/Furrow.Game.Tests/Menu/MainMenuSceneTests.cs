@@ -75,9 +75,11 @@ public sealed class MainMenuSceneTests
         Assert.Equal(1, MenuUiHandler.levelNo);
         Assert.Equal(MenuUiHandler.mode.parking, MenuUiHandler.myMode);
         Assert.Equal(3, MenuUiHandler.flagcount);
-        world.Run(1.05f);
+        // A fresh save has adverts off: no advert notice, the loading panel at once.
+        world.Step(1f / 60f);
         Assert.True(Get(world, "LoadingPanel").ActiveSelf);
-        Assert.True(((HouseAds)Services.Ads).View.InterstitialShowing);
+        Assert.False(Get(world, "AdPanel").ActiveSelf);
+        Assert.Equal(0, ((HouseAds)Services.Ads).View.AdvertsShown);
         world.Run(1.1f);
         Assert.Equal(GameScenes.GamePlay, world.Scenes.ActiveScene?.Name);
 

@@ -96,17 +96,29 @@ public class MenuStartTests
     }
 
     [Fact]
-    public void ShowMenuPanel_ShowsTheNoticeForTwoSeconds_ThenAnInterstitial()
+    public void ShowMenuPanel_ShowsTheNoticeForTwoSeconds_InPlaceOfTheBanners_ThenAnInterstitial()
     {
         var rig = new MenuRig();
         rig.Ads.Calls.Clear();
         rig.Menu.ShowMenuPanel();
         Assert.True(rig.Menu.AdPanel!.ActiveSelf);
         rig.Run(1.9f);
-        Assert.Empty(rig.Ads.Calls);
+        Assert.Equal(["hide all"], rig.Ads.Calls);
         rig.Run(0.15f);
-        Assert.Equal(["interstitial"], rig.Ads.Calls);
+        Assert.Equal(["hide all", "interstitial"], rig.Ads.Calls);
         Assert.False(rig.Menu.AdPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShowMenuPanel_WithAdvertsOff_ShowsNothing()
+    {
+        var rig = new MenuRig();
+        rig.Ads.BannersAndInterstitials = false;
+        rig.Ads.Calls.Clear();
+        rig.Menu.ShowMenuPanel();
+        rig.Run(3f);
+        Assert.False(rig.Menu.AdPanel!.ActiveSelf);
+        Assert.Empty(rig.Ads.Calls);
     }
 
     [Fact]

@@ -149,6 +149,7 @@ public sealed class ParkingLevelTests : IDisposable
 
         Assert.True(TimerTest.Instance!.hitCounter <= 0);
         Assert.True(GameUI.Instance!.FailedPanel!.ActiveSelf);
+        Assert.Equal(GameUI.TooManyHitsText, GameUI.Instance.FailReason!.Text);
         Assert.False(GameUI.Instance.CompletePanel!.ActiveSelf);
         Assert.Equal(0, world.Prefs.GetInt(SavedKeys.ParkingLevels));
     }
@@ -163,6 +164,7 @@ public sealed class ParkingLevelTests : IDisposable
         d.Wait(7f, handbrake: true);
 
         Assert.True(GameUI.Instance.FailedPanel.ActiveSelf);
+        Assert.Equal(GameUI.TimeUpText, GameUI.Instance.FailReason!.Text);
         Assert.Equal(3, TimerTest.Instance!.hitCounter);
         Assert.Equal(0, world.Prefs.GetInt(SavedKeys.ParkingLevels));
     }

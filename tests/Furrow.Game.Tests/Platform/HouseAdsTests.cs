@@ -13,6 +13,7 @@ public class HouseAdsTests
 
     private static (World World, HouseAds Ads) Make(AdSettings? settings = null)
     {
+        settings ??= new AdSettings { BannersAndInterstitials = true };
         var world = new World { RethrowErrors = true };
         world.Scenes.SetBuildList(GameScenes.BuildList);
         world.Scenes.PrepareInline = true;
@@ -25,12 +26,13 @@ public class HouseAdsTests
     public void Banners_ShowAndHideAtTheirPlaces_OnATopCanvasThatOutlivesSceneLoads()
     {
         var (world, ads) = Make();
-        ads.ShowBanner(AdPlacement.TopLeft);
         ads.ShowBanner(AdPlacement.BottomLeftRectangle);
         ads.HideBanner(AdPlacement.BottomLeftRectangle);
         ads.ShowBanner(AdPlacement.TopRight);
+        ads.HideBanner(AdPlacement.TopRight);
+        ads.ShowBanner(AdPlacement.TopLeft);
         Assert.True(ads.View.IsBannerShown(AdPlacement.TopLeft));
-        Assert.True(ads.View.IsBannerShown(AdPlacement.TopRight));
+        Assert.False(ads.View.IsBannerShown(AdPlacement.TopRight));
         Assert.False(ads.View.IsBannerShown(AdPlacement.BottomLeftRectangle));
 
         var left = world.Ui.BoxOf(world.Find("HouseAds/BannerTopLeft")!);
@@ -63,15 +65,79 @@ public class HouseAdsTests
         Assert.False(ads.View.InterstitialShowing);
     }
 
-    [Fact]
-    public void NoAdsSetting_TurnsBannersAndInterstitialsOff_ButKeepsTheRewardedCard()
+    [Theory]
+    // settings -> what the player's switch can do
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void OffByDefault_AdvertCallsFindNothing_ButTheRewardedCardStays(bool forcedOff, bool switchTurnsThemOn)
     {
-        var (_, ads) = Make(new AdSettings { BannersAndInterstitials = false });
+        var (world, ads) = Make(new AdSettings { ForcedOff = forcedOff });
+        Assert.False(ads.BannersAndInterstitials);
+        foreach (var p in Enum.GetValues<AdPlacement>()) ads.ShowBanner(p);
+        ads.ShowInterstitial();
+        world.Step(Frame);
+        Assert.Equal(0, ads.View.AdvertsShown);
+        Assert.True(ads.IsRewardedVideoReady);
+
+        ads.BannersAndInterstitials = true;
+        Assert.Equal(switchTurnsThemOn, ads.BannersAndInterstitials);
+        ads.ShowBanner(AdPlacement.TopLeft);
+        Assert.Equal(switchTurnsThemOn, ads.View.IsBannerShown(AdPlacement.TopLeft));
+    }
+
+    [Fact]
+    public void AtMostOneAdvertShows_TheFirstStays_AndTheRewardedCardTakesTheScreen()
+    {
+        var (world, ads) = Make();
+        ads.ShowBanner(AdPlacement.TopLeft);
+        ads.ShowBanner(AdPlacement.BottomLeftRectangle);
+        ads.ShowBanner(AdPlacement.TopRight);
+        ads.ShowInterstitial();
+        world.Step(Frame);
+        Assert.Equal(1, ads.View.AdvertsShown);
+        Assert.True(ads.View.IsBannerShown(AdPlacement.TopLeft));
+
+        ads.HideAllBanners();
+        ads.ShowInterstitial();
+        ads.ShowBanner(AdPlacement.TopRight);
+        Assert.True(ads.View.InterstitialShowing);
+        Assert.Equal(1, ads.View.AdvertsShown);
+
+        ads.ShowRewardedVideo(() => { });
+        Assert.True(ads.View.RewardedShowing);
+        Assert.Equal(1, ads.View.AdvertsShown);
+        ads.ShowBanner(AdPlacement.TopLeft);
+        Assert.Equal(1, ads.View.AdvertsShown);
+    }
+
+    [Fact]
+    public void AnElementKeptClear_IsNeverCovered_AndAnAdvertAlreadyOverItGoes()
+    {
+        var (world, ads) = Make();
+        var canvas = world.CreateObject("Hud");
+        canvas.AddComponent<Canvas>();
+        var button = world.CreateObject("Pause", canvas);
+        var rect = button.AddComponent<UiRect>();
+        rect.SetAnchor("top-left");
+        rect.Offset = new System.Numerics.Vector2(16, 16);
+        rect.Size = new System.Numerics.Vector2(76, 76);
+        button.AddComponent<AdvertKeepClear>();
+        world.Step(Frame);
+
         ads.ShowBanner(AdPlacement.TopLeft);
         ads.ShowInterstitial();
-        Assert.False(ads.View.IsBannerShown(AdPlacement.TopLeft));
+        Assert.Equal(0, ads.View.AdvertsShown);
+        ads.ShowBanner(AdPlacement.TopRight);
+        Assert.True(ads.View.IsBannerShown(AdPlacement.TopRight));
+
+        // Shown first, then something kept clear comes up under it: it is gone before the frame is drawn.
+        button.SetActive(false);
+        ads.HideAllBanners();
+        ads.ShowInterstitial();
+        Assert.True(ads.View.InterstitialShowing);
+        button.SetActive(true);
+        world.Step(Frame);
         Assert.False(ads.View.InterstitialShowing);
-        Assert.True(ads.IsRewardedVideoReady);
     }
 
     [Fact]

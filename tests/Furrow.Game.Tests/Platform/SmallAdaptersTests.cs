@@ -66,21 +66,23 @@ public sealed class SmallAdaptersTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, file), "{ not json");
         var warnings = new List<string>();
         if (file == "links.json") Assert.Equal(new GameLinks().StorePage, GameLinks.Load(_folder, _ => null, warnings.Add).StorePage);
-        else Assert.True(AdSettings.Load(_folder, _ => null, warnings.Add).BannersAndInterstitials);
+        else Assert.False(AdSettings.Load(_folder, _ => null, warnings.Add).ForcedOff);
         Assert.Contains(file, Assert.Single(warnings));
     }
 
     [Theory]
-    [InlineData(null, null, true)]
-    [InlineData("1", null, false)]
-    [InlineData("true", null, false)]
-    [InlineData("0", """{ "noAds": true }""", true)]
-    [InlineData(null, """{ "noAds": true }""", false)]
-    [InlineData(null, """{ "noAds": false }""", true)]
-    public void AdSettings_EnvironmentOrFileTurnsBannersOff(string? env, string? file, bool adsOn)
+    // environment, file -> adverts kept off whatever the player's switch says
+    [InlineData(null, null, false)]
+    [InlineData("1", null, true)]
+    [InlineData("true", null, true)]
+    [InlineData("0", """{ "noAds": true }""", false)]
+    [InlineData(null, """{ "noAds": true }""", true)]
+    [InlineData(null, """{ "noAds": false }""", false)]
+    public void AdSettings_OffByDefault_EnvironmentOrFileKeepsThemOff(string? env, string? file, bool forcedOff)
     {
         if (file != null) File.WriteAllText(Path.Combine(_folder, "ads.json"), file);
         var settings = AdSettings.Load(_folder, k => k == "FURROW_NO_ADS" ? env : null);
-        Assert.Equal(adsOn, settings.BannersAndInterstitials);
+        Assert.False(settings.BannersAndInterstitials);
+        Assert.Equal(forcedOff, settings.ForcedOff);
     }
 }

@@ -51,7 +51,7 @@ public class BriefingTests
     }
 
     [Fact]
-    public void Briefing_HeldWhileTheGameIsStopped_AndRunsOnBehindThePausePanel()
+    public void Briefing_HeldWhileTheGameIsStopped_AndBehindThePausePanel_GoesOnAfterResume()
     {
         using var rig = new PlayRig(mode.parking, 9);
         rig.Begin();
@@ -60,6 +60,9 @@ public class BriefingTests
         Assert.Equal("scene", rig.LevelText.Text);
         rig.World.Clock.TimeScale = 1f;
         rig.Ui.PauseBtn_Call();
+        rig.Run(10f);
+        Assert.Equal("scene", rig.LevelText.Text);
+        rig.Ui.ResumeBtn_Call();
         rig.Run(2.4f);
         Assert.Equal("9", rig.LevelText.Text);
         Assert.True(rig.Briefing[6].ActiveSelf);

@@ -120,7 +120,7 @@ public class GameUITests
     }
 
     [Fact]
-    public void Pause_FreezesAtOnceShowsAdvertThenPanel_WhileTheClockRuns_ResumeReleases()
+    public void Pause_StopsGameTimeAtOnce_FreezesShowsAdvertThenPanel_ResumeReleases()
     {
         using var rig = new PlayRig(mode.parking, 3);
         rig.Begin();
@@ -133,6 +133,7 @@ public class GameUITests
 
         rig.Ui.PauseBtn_Call();
         Assert.Equal(["hide-all"], rig.Ads.Calls);
+        Assert.Equal(0f, rig.World.Clock.TimeScale);
         Assert.False(Frozen(car)); // the break starts on the next frame
         rig.World.Step(Frame);
         Assert.True(Frozen(car));
@@ -144,7 +145,7 @@ public class GameUITests
         Assert.True(rig.PausePanel.ActiveSelf);
         Assert.False(rig.AdPanel.ActiveSelf);
         Assert.False(rig.GameSounds.ActiveSelf);
-        Assert.Equal(1f, rig.World.Clock.TimeScale);
+        Assert.Equal(0f, rig.World.Clock.TimeScale);
         Assert.Equal(["hide-all", "banner TopLeft", "banner BottomLeftRectangle", "interstitial"], rig.Ads.Calls);
         rig.Run(5f);
         Assert.True(Frozen(car));
@@ -155,7 +156,102 @@ public class GameUITests
         Assert.False(car.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(car.GetComponent<VehicleController>()!.EngineRunning);
         Assert.True(rig.GameSounds.ActiveSelf);
+        Assert.Equal(1f, rig.World.Clock.TimeScale);
         Assert.Equal(["hide-all", "banner TopRight"], rig.Ads.Calls);
+    }
+
+    [Theory]
+    // adverts on: the pause break comes first; off: the panel comes on the next frame
+    [InlineData(true, mode.parking)]
+    [InlineData(false, mode.parking)]
+    [InlineData(true, mode.pickDrop)]
+    [InlineData(false, mode.free)]
+    public void Pause_TheTimerAndTheLevelsRoutinesStandStill_ResumeGivesBackExactlyTheTimeLeft(bool adverts, mode m)
+    {
+        using var rig = new PlayRig(m, 2) { LevelTime = "20" };
+        rig.Ads.BannersAndInterstitials = adverts;
+        rig.Begin();
+        rig.Run(5f);
+        var probe = rig.Ui.Object.AddComponent<TickProbe>();
+        rig.World.Step(Frame);
+        var left = rig.Timer!.timer;
+        var ticks = probe.Ticks;
+
+        rig.Ui.PauseBtn_Call();
+        rig.World.Step(Frame);
+        Assert.Equal(adverts, rig.AdPanel.ActiveSelf);
+        Assert.Equal(!adverts, rig.PausePanel.ActiveSelf);
+        // Far longer than the time left: the level cannot run out behind its pause panel.
+        rig.Run(60f);
+        Assert.True(rig.PausePanel.ActiveSelf);
+        Assert.False(rig.FailedPanel.ActiveSelf);
+        Assert.False(rig.AdPanel.ActiveSelf);
+        Assert.Equal(left, rig.Timer.timer);
+        Assert.Equal(ticks, probe.Ticks);
+        Assert.Equal(Furrow.Game.Course.TimerTest.TimeText(left), rig.Timer.levelTime!.Text);
+
+        rig.Ui.ResumeBtn_Call();
+        rig.Run(1f);
+        Assert.InRange(rig.Timer.timer, left - 1f - 1.5f * Frame, left - 1f + 0.5f * Frame);
+        Assert.True(probe.Ticks > ticks);
+        rig.Run(left);
+        Assert.True(rig.Ui.LevelEnded);
+    }
+
+    [Fact]
+    public void Pause_PressedAgainDuringTheBreak_PausesOnce_AndALevelEndedWhilePausedStillShowsItsPanel()
+    {
+        using var rig = new PlayRig(mode.parking, 2);
+        rig.Begin();
+        rig.Run(1f);
+        rig.Ui.PauseBtn_Call();
+        rig.World.Step(Frame);
+        rig.Ui.PauseBtn_Call();
+        rig.Run(1f);
+        Assert.Single(rig.Analytics.Events, e => e.Contains("_level_pause_"));
+        Assert.True(rig.PausePanel.ActiveSelf);
+
+        rig.Ui.Fail_Call();
+        rig.Run(GameUI.AdBreakSeconds + 0.2f);
+        Assert.True(rig.FailedPanel.ActiveSelf);
+        Assert.False(rig.PausePanel.ActiveSelf);
+        Assert.Equal(0f, rig.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Fail_DuringThePauseBreak_KeepsItsOwnAdvertBreakToTheEnd()
+    {
+        using var rig = new PlayRig(mode.parking, 2);
+        rig.Begin();
+        rig.Run(1f);
+        rig.Ui.PauseBtn_Call();
+        rig.World.Step(Frame);
+        Assert.True(rig.AdPanel.ActiveSelf);
+        rig.Ui.Fail_Call();
+        Assert.Equal(1f, rig.World.Clock.TimeScale);
+        rig.Run(GameUI.PauseBreakSeconds + 0.5f);
+        Assert.True(rig.AdPanel.ActiveSelf);
+        Assert.False(rig.PausePanel.ActiveSelf);
+        rig.Run(GameUI.AdBreakSeconds);
+        Assert.True(rig.FailedPanel.ActiveSelf);
+        Assert.False(rig.AdPanel.ActiveSelf);
+    }
+
+    /// <summary>A routine of the level that counts its game-time waits.</summary>
+    public sealed class TickProbe : Furrow.Engine.Component
+    {
+        public int Ticks;
+
+        protected override void Start() => StartRoutine(Tick());
+
+        private IEnumerator<Furrow.Engine.Wait> Tick()
+        {
+            while (true)
+            {
+                yield return Furrow.Engine.Wait.For(0.25f);
+                Ticks++;
+            }
+        }
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class KeyHintTests : IDisposable
             w.Bindings.SetKey(w.Bindings.Find("drive.camera")!, 0, Key.K));
         world.Step(Frame);
         var hint = world.Find("Hud/KeyHint/Text")!.GetComponent<UiText>()!;
-        Assert.Equal("↑ ↓ ← → drive   E engine   K camera   Esc pause", hint.Text);
+        Assert.Equal("↑ ↓ ← → drive   E engine on   K camera   Esc pause", hint.Text);
 
         var parking = Start(GameScenes.ParkingMode, mode.pickDrop, 12, new MemorySettingsStore());
         var keys = parking.Find("Hud/ControlsBtns/ForkControls/Keys")!;
@@ -78,5 +78,37 @@ public sealed class KeyHintTests : IDisposable
         parking.Bindings.SetKey(parking.Bindings.Find("fork.up")!, 0, Key.PageUp);
         parking.Step(Frame);
         Assert.Equal("PgUp / F lift    T / G reach", keys.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void EngineKey_TheHintSaysTheEnginesState_AndTheAcceleratorWithTheEngineOffSaysWhatToPress()
+    {
+        var world = Start(GameScenes.GamePlay, mode.parking, 1, new MemorySettingsStore(), w =>
+            w.Bindings.SetKey(w.Bindings.Find("drive.engine")!, 0, Key.G));
+        world.Run(1f);
+        var hint = world.Find("Hud/KeyHint/Text")!.GetComponent<UiText>()!;
+        var engine = world.Find("Hud/ControlsBtns/Dashboard/Engine")!.GetComponent<UiText>()!;
+        Assert.Contains("G engine on ", hint.Text);
+        Assert.Equal("Engine on", engine.Text);
+
+        Tap(world, Key.G);
+        Assert.Contains("G engine off ", hint.Text);
+        Assert.Equal("Engine off", engine.Text);
+        world.Input.SetKey(Key.W, true);
+        world.Run(0.2f);
+        Assert.Equal("Press G to start the engine", engine.Text);
+        world.Input.SetKey(Key.W, false);
+
+        Tap(world, Key.G);
+        Assert.Contains("G engine on ", hint.Text);
+        Assert.Equal("Engine on", engine.Text);
+    }
+
+    private static void Tap(World world, Key key)
+    {
+        world.Input.SetKey(key, true);
+        world.Step(Frame);
+        world.Input.SetKey(key, false);
+        world.Step(Frame);
     }
 }

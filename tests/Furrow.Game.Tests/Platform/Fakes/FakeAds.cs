@@ -14,6 +14,7 @@ public sealed class FakeAds : IAdService
     public void HideAllBanners() => Calls.Add("hide all");
     public void ShowInterstitial() => Calls.Add("interstitial");
     public bool IsRewardedVideoReady => RewardedReady;
+    public bool BannersAndInterstitials { get; set; } = true;
 
     public void ShowRewardedVideo(Action onReward)
     {
