@@ -69,6 +69,20 @@ public sealed class Clock
     /// </summary>
     internal void RestartFixedSteps() => _fixedAccumulator = DeltaTime;
 
+    /// <summary>Everything the clock carries from frame to frame, so a replay starts a level with the clock it had.</summary>
+    public readonly record struct State(double Time, double UnscaledTime, double FixedAccumulator, long FrameCount, float TimeScale);
+
+    public State Save() => new(_time, _unscaledTime, _fixedAccumulator, FrameCount, _timeScale);
+
+    public void Restore(State state)
+    {
+        _time = state.Time;
+        _unscaledTime = state.UnscaledTime;
+        _fixedAccumulator = state.FixedAccumulator;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+    }
+
     /// <summary>Takes one fixed step from the accumulator if a whole one is there.</summary>
     internal bool TryTakeFixedStep()
     {

@@ -70,6 +70,12 @@ public sealed class World
     /// <summary>Work from other threads, run in the next frame (see <see cref="Step"/>).</summary>
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>Told of every frame before it runs and when it is over (a replay's recorder or player).</summary>
+    public IFrameObserver? FrameObserver { get; set; }
+
+    /// <summary>The focus the window last gave, with a notice the next frame has still to deliver, if any.</summary>
+    public (bool HasFocus, bool? Notice) FocusState => (HasFocus, _focusNotice);
+
     /// <summary>Tests set this so that an exception in game code fails the test instead of being logged.</summary>
     public bool RethrowErrors { get; set; }
 
@@ -384,6 +390,14 @@ public sealed class World
     /// <see cref="Component"/> documentation gives. Drawing and sound are the window's, after this returns.
     /// </summary>
     public void Step(float realDeltaSeconds)
+    {
+        var observer = FrameObserver;
+        observer?.FrameStarting(this, realDeltaSeconds);
+        StepFrame(realDeltaSeconds);
+        observer?.FrameEnded(this);
+    }
+
+    private void StepFrame(float realDeltaSeconds)
     {
         if (_focusNotice is { } notice)
         {

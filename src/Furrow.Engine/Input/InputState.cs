@@ -155,6 +155,71 @@ public sealed class InputState
         MouseWheel = 0f;
     }
 
+    // ---- for replays: every value the world reads, by number ----
+
+    /// <summary>How many numbered values <see cref="Value"/> covers.</summary>
+    public static int ValueCount => 2 * (KeyCount + ButtonCount + AxisCount + 1) + 5;
+
+    private static readonly int AxisCount = Enum.GetValues<PadAxis>().Length;
+
+    /// <summary>
+    /// One of the values the world reads, by number: the keys, pad buttons, axes and mouse button of this frame, then
+    /// the same of the frame before (what tells a press from a hold), then pointer x and y, wheel, pad connected and
+    /// last device. Booleans are 0 or 1.
+    /// </summary>
+    public float Value(int index)
+    {
+        var half = KeyCount + ButtonCount + AxisCount + 1;
+        var before = index >= half && index < 2 * half;
+        var i = before ? index - half : index;
+        if (index < 2 * half)
+        {
+            if (i < KeyCount) return (before ? _keysBefore : _keys)[i] ? 1f : 0f;
+            i -= KeyCount;
+            if (i < ButtonCount) return (before ? _padBefore : _pad)[i] ? 1f : 0f;
+            i -= ButtonCount;
+            if (i < AxisCount) return (before ? _axesBefore : _axes)[i];
+            return (before ? _mouseBefore : _mouse) ? 1f : 0f;
+        }
+        return (index - 2 * half) switch
+        {
+            0 => MousePosition.X,
+            1 => MousePosition.Y,
+            2 => MouseWheel,
+            3 => GamepadConnected ? 1f : 0f,
+            4 => (float)LastDevice,
+            _ => throw new ArgumentOutOfRangeException(nameof(index)),
+        };
+    }
+
+    /// <summary>Sets one of the values of <see cref="Value"/>.</summary>
+    public void SetValue(int index, float value)
+    {
+        var half = KeyCount + ButtonCount + AxisCount + 1;
+        var before = index >= half && index < 2 * half;
+        var i = before ? index - half : index;
+        if (index < 2 * half)
+        {
+            if (i < KeyCount) { (before ? _keysBefore : _keys)[i] = value != 0f; return; }
+            i -= KeyCount;
+            if (i < ButtonCount) { (before ? _padBefore : _pad)[i] = value != 0f; return; }
+            i -= ButtonCount;
+            if (i < AxisCount) { (before ? _axesBefore : _axes)[i] = float.IsFinite(value) ? value : 0f; return; }
+            if (before) _mouseBefore = value != 0f;
+            else _mouse = value != 0f;
+            return;
+        }
+        switch (index - 2 * half)
+        {
+            case 0: MousePosition = new Vector2(value, MousePosition.Y); break;
+            case 1: MousePosition = new Vector2(MousePosition.X, value); break;
+            case 2: MouseWheel = value; break;
+            case 3: GamepadConnected = value != 0f; break;
+            case 4: LastDevice = (InputDevice)Math.Clamp((int)value, 0, 2); break;
+            default: throw new ArgumentOutOfRangeException(nameof(index));
+        }
+    }
+
     /// <summary>Lets go of everything (the window lost focus).</summary>
     public void ReleaseAll()
     {

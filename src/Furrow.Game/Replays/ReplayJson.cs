@@ -1,0 +1,7 @@
+using System.Text.Json.Serialization;
+
+namespace Furrow.Game.Replays;
+
+[JsonSerializable(typeof(ReplayHeader))]
+[JsonSourceGenerationOptions(WriteIndented = false)]
+internal sealed partial class ReplayJson : JsonSerializerContext;

@@ -1,0 +1,214 @@
+using System.Globalization;
+using System.Text;
+using Furrow.Engine;
+using Furrow.Engine.Input;
+using Furrow.Engine.Scenes;
+using Furrow.Game.App;
+using Furrow.Game.Play;
+
+namespace Furrow.Game.Replays;
+
+/// <summary>
+/// Records every level played, from the frame its scene is put in place to the frame before the next scene: the
+/// header a playback starts from, each frame's real time and the input values that changed, and the state every
+/// second of game time. A finished run goes to <see cref="Finished"/> (the window keeps it in the data folder).
+/// Recording writes into a buffer kept from run to run and allocates nothing in a frame.
+/// </summary>
+public sealed class ReplayRecorder : IFrameObserver, IDisposable
+{
+    private const int Room = 64;
+    private readonly World _world;
+    private readonly string _contentHash;
+    private readonly string _gameVersion;
+    private readonly float[] _frameInput = new float[InputState.ValueCount];
+    private readonly float[] _recorded = new float[InputState.ValueCount];
+    private readonly ReplayState _state = new();
+    private readonly MemoryStream _buffer = new(1 << 18);
+    private readonly StreamWriter _text;
+    private Clock.State _frameClock;
+    private float _frameDelta;
+    private bool _frameFocus;
+    private int _frameWidth, _frameHeight, _recordedWidth, _recordedHeight;
+    private readonly int[] _frameShared = new int[ReplaySetup.SharedNames.Length];
+    private bool _recording;
+    private bool _recordedFocus;
+    private int _frames;
+    private int _nextSecond;
+    private double _startTime;
+    private ReplayHeader? _header;
+
+    public ReplayRecorder(World world, string contentHash, string gameVersion)
+    {
+        _world = world;
+        _contentHash = contentHash;
+        _gameVersion = gameVersion;
+        _text = new StreamWriter(_buffer, new UTF8Encoding(false), 1 << 14) { NewLine = "\n" };
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>A run is over: its header, how it ended, its game seconds, and its gzip-ready text.</summary>
+    public event Action<ReplayHeader, string, int, ReadOnlyMemory<byte>>? Finished;
+
+    /// <summary>Whether a level is being recorded now.</summary>
+    public bool Recording => _recording;
+
+    public void FrameStarting(World world, float realDeltaSeconds)
+    {
+        _frameDelta = realDeltaSeconds;
+        _frameClock = world.Clock.Save();
+        _frameFocus = world.FocusState.HasFocus;
+        (_frameWidth, _frameHeight) = (world.Display.Width, world.Display.Height);
+        for (var i = 0; i < _frameInput.Length; i++) _frameInput[i] = world.Input.Value(i);
+        if (!_recording) StashShared();
+    }
+
+    public void FrameEnded(World world)
+    {
+        if (!_recording) return;
+        Span<char> word = stackalloc char[Room];
+        _text.Write("f ");
+        WriteHex(_frameDelta, word);
+        if (_frameFocus != _recordedFocus)
+        {
+            _text.Write(_frameFocus ? " h1" : " h0");
+            _recordedFocus = _frameFocus;
+        }
+        WriteSize('W', _frameWidth, ref _recordedWidth, word);
+        WriteSize('H', _frameHeight, ref _recordedHeight, word);
+        for (var i = 0; i < _frameInput.Length; i++)
+        {
+            if (IsBefore(i) || BitConverter.SingleToInt32Bits(_frameInput[i]) == BitConverter.SingleToInt32Bits(_recorded[i])) continue;
+            _recorded[i] = _frameInput[i];
+            _text.Write(' ');
+            i.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
+            _text.Write(word[..n]);
+            _text.Write('=');
+            WriteHex(_frameInput[i], word);
+        }
+        _text.Write('\n');
+        _frames++;
+        if (world.Clock.TimePrecise - _startTime >= _nextSecond + 1)
+        {
+            _nextSecond = (int)Math.Floor(world.Clock.TimePrecise - _startTime);
+            WriteCheckpoint(_nextSecond, word);
+        }
+    }
+
+    /// <summary>The values of the frame before are only in the header: later frames make them as they go.</summary>
+    private static bool IsBefore(int index)
+    {
+        var half = (InputState.ValueCount - 5) / 2;
+        return index >= half && index < 2 * half;
+    }
+
+    private void WriteCheckpoint(int second, Span<char> word)
+    {
+        var hash = _state.Take(_world);
+        _text.Write("s ");
+        second.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
+        _text.Write(word[..n]);
+        _text.Write(' ');
+        hash.TryFormat(word, out n, "x16", CultureInfo.InvariantCulture);
+        _text.Write(word[..n]);
+        _text.Write('\n');
+        foreach (var v in _state.Values)
+        {
+            _text.Write("v ");
+            _text.Write(v.Object.Contains(' ') || v.Object.Contains('%') ? ReplayFile.Escape(v.Object) : v.Object);
+            _text.Write(' ');
+            _text.Write(v.Field);
+            _text.Write(' ');
+            WriteHex(v.Value, word);
+            _text.Write('\n');
+        }
+    }
+
+    private void WriteSize(char which, int size, ref int recorded, Span<char> word)
+    {
+        if (size == recorded) return;
+        recorded = size;
+        _text.Write(' ');
+        _text.Write(which);
+        size.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
+        _text.Write(word[..n]);
+    }
+
+    private void WriteHex(float value, Span<char> word)
+    {
+        ((uint)BitConverter.SingleToInt32Bits(value)).TryFormat(word, out var n, "x8", CultureInfo.InvariantCulture);
+        _text.Write(word[..n]);
+    }
+
+    private void StashShared() => ReplaySetup.ReadShared(_frameShared);
+
+    private void OnSceneLoaded(SceneInfo scene, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single) return;
+        Finish();
+        if (scene.Name != GameScenes.GamePlay && scene.Name != GameScenes.ParkingMode) return;
+        var (ints, floats) = ReplaySetup.Saved(_world);
+        var shared = ReplaySetup.SharedNames.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => _frameShared[p.i]);
+        _header = new ReplayHeader
+        {
+            Game = _gameVersion,
+            Content = _contentHash,
+            Scene = scene.Name,
+            Mode = shared["myMode"],
+            Level = shared["levelNo"],
+            Car = shared["carNumber"],
+            Flag = shared["flagcount"],
+            Quality = _world.Display.QualityLevel,
+            Shared = shared,
+            Ints = ints,
+            Floats = floats,
+            Time = _frameClock.Time,
+            UnscaledTime = _frameClock.UnscaledTime,
+            FixedAccumulator = _frameClock.FixedAccumulator,
+            FrameCount = _frameClock.FrameCount,
+            TimeScale = _frameClock.TimeScale,
+            HasFocus = _frameFocus,
+            Width = _frameWidth,
+            Height = _frameHeight,
+            Input = (float[])_frameInput.Clone(),
+        };
+        _buffer.SetLength(0);
+        _text.Write("furrow-replay ");
+        _text.Write(ReplayFile.FormatVersion.ToString(CultureInfo.InvariantCulture));
+        _text.Write('\n');
+        _text.Write(ReplayFile.HeaderLine(_header));
+        _text.Write('\n');
+        Array.Copy(_frameInput, _recorded, _recorded.Length);
+        _recordedFocus = _frameFocus;
+        (_recordedWidth, _recordedHeight) = (_frameWidth, _frameHeight);
+        _frames = 0;
+        _nextSecond = 0;
+        _startTime = _frameClock.Time;
+        _recording = true;
+    }
+
+    /// <summary>Ends the run being recorded, if any, and hands it on.</summary>
+    public void Finish()
+    {
+        if (!_recording || _header == null) return;
+        _recording = false;
+        var ending = GameUI.Instance?.CompletePanel?.ActiveSelf == true ? "complete"
+            : GameUI.Instance?.FailedPanel?.ActiveSelf == true ? "failed" : "left";
+        Span<char> word = stackalloc char[Room];
+        // The last part-second is checked too, so a playback is held to the run's very end.
+        WriteCheckpoint(_nextSecond + 1, word);
+        _text.Write("e ");
+        _frames.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
+        _text.Write(word[..n]);
+        _text.Write(' ');
+        _text.Write(ending);
+        _text.Write('\n');
+        _text.Flush();
+        Finished?.Invoke(_header, ending, _nextSecond + 1, new ReadOnlyMemory<byte>(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+    }
+
+    public void Dispose()
+    {
+        Finish();
+        _world.Scenes.SceneLoaded -= OnSceneLoaded;
+    }
+}

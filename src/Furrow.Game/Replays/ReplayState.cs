@@ -1,0 +1,67 @@
+using Furrow.Engine;
+using Furrow.Engine.Physics;
+using Furrow.Game.Course;
+using Furrow.Game.Farm;
+
+namespace Furrow.Game.Replays;
+
+/// <summary>One value of a level's state: an object (or "level", "saved") and a field of it.</summary>
+public readonly record struct StateValue(string Object, string Field, float Value);
+
+/// <summary>
+/// What a replay checks every second: every moving body's position, rotation and velocity, the level's timer,
+/// hit counter and progress bar, and the saved keys a level changes. Two runs that agree on all of it have
+/// played the same.
+/// </summary>
+public sealed class ReplayState
+{
+    private static readonly string[] BodyFields = ["px", "py", "pz", "rx", "ry", "rz", "rw", "vx", "vy", "vz", "yaw"];
+    private static readonly string[] SavedKeys = ["coins", "levels", "levelss"];
+    private readonly List<StateValue> _values = new(128);
+    // A body's path is worked out once: a replay records every second, and a level must not make garbage as it plays.
+    private readonly Dictionary<Rigidbody, string> _paths = new();
+
+    public IReadOnlyList<StateValue> Values => _values;
+
+    /// <summary>Reads the world's state now and returns its hash.</summary>
+    public ulong Take(World world)
+    {
+        _values.Clear();
+        var bodies = world.OfExactType<Rigidbody>();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is not Rigidbody { IsDestroyed: false, IsActiveAndEnabled: true } body) continue;
+            if (!_paths.TryGetValue(body, out var path)) _paths[body] = path = body.Object.Path;
+            var p = body.Object.Position;
+            var r = body.Object.Rotation;
+            var v = body.Velocity;
+            Add(path, 0, p.X); Add(path, 1, p.Y); Add(path, 2, p.Z);
+            Add(path, 3, r.X); Add(path, 4, r.Y); Add(path, 5, r.Z); Add(path, 6, r.W);
+            Add(path, 7, v.X); Add(path, 8, v.Y); Add(path, 9, v.Z); Add(path, 10, body.YawVelocity);
+        }
+        if (TimerTest.Instance is { } timer)
+        {
+            _values.Add(new StateValue("level", "timer", timer.timer));
+            _values.Add(new StateValue("level", "hits", timer.hitCounter));
+        }
+        if (SliderComplete.instance?.sliderr is { } bar) _values.Add(new StateValue("level", "progress", bar.Value));
+        foreach (var key in SavedKeys) _values.Add(new StateValue("saved", key, world.Prefs.GetInt(key)));
+        return Hash(_values);
+
+        void Add(string path, int field, float value) => _values.Add(new StateValue(path, BodyFields[field], value));
+    }
+
+    /// <summary>FNV-1a over every value's object, field and bits, in order.</summary>
+    public static ulong Hash(IReadOnlyList<StateValue> values)
+    {
+        var hash = 14695981039346656037UL;
+        for (var i = 0; i < values.Count; i++)
+        {
+            var v = values[i];
+            foreach (var c in v.Object) hash = (hash ^ c) * 1099511628211UL;
+            foreach (var c in v.Field) hash = (hash ^ c) * 1099511628211UL;
+            hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(v.Value)) * 1099511628211UL;
+        }
+        return hash;
+    }
+}

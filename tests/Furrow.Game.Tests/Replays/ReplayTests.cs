@@ -1,0 +1,148 @@
+using System.Text;
+using Furrow.Engine;
+using Furrow.Engine.Input;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Scenes.Files;
+using Furrow.Game.App;
+using Furrow.Game.Menu;
+using Furrow.Game.Platform;
+using Furrow.Game.Play;
+using Furrow.Game.Replays;
+using Furrow.Vehicles;
+
+namespace Furrow.Game.Tests.Replays;
+
+public sealed class ReplayTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
+
+    public void Dispose()
+    {
+        Services.Reset();
+        MenuUiHandler.levelNo = 0;
+        MenuUiHandler.myMode = 0;
+        MenuUiHandler.carNumber = 0;
+    }
+
+    /// <summary>A level opened as the menu leaves it, recorded from its first frame, driven by pad and mouse.</summary>
+    private static string Record(MenuUiHandler.mode mode, int level, string scene, float seconds)
+    {
+        Services.Reset();
+        MenuUiHandler.myMode = mode;
+        MenuUiHandler.levelNo = level;
+        MenuUiHandler.carNumber = 2;
+        MenuUiHandler.flagcount = 1;
+        GameUI.soundcount = 0;
+        var world = new World { RethrowErrors = true };
+        world.Display.Width = 1280;
+        world.Display.Height = 720;
+        world.Scenes.PrepareInline = true;
+        world.Scenes.Preparer = Loader.CreatePreparer();
+        world.Scenes.SetBuildList(GameScenes.BuildList);
+        using var recorder = new ReplayRecorder(world, "test-content", "test");
+        world.FrameObserver = recorder;
+        string? text = null;
+        recorder.Finished += (_, _, _, bytes) => text = Encoding.UTF8.GetString(bytes.Span);
+        world.Scenes.Load(scene);
+        world.Input.GamepadConnected = true;
+        var frames = (int)(seconds / Frame);
+        for (var f = 0; f < frames; f++)
+        {
+            world.Input.SetAxis(PadAxis.RightTrigger, f < frames / 2 ? 0.7f : 0.2f);
+            world.Input.SetAxis(PadAxis.LeftX, 0.8f * MathF.Sin(f * Frame * 0.7f));
+            // A click somewhere on the screen now and then, and a frame of odd length, as a real window has.
+            world.Input.MousePosition = new System.Numerics.Vector2(200 + f % 700, 300);
+            world.Input.SetMouseButton(f % 240 is > 100 and < 104);
+            world.Step(f % 97 == 0 ? Frame * 1.7f : Frame);
+        }
+        recorder.Finish();
+        Assert.NotNull(text);
+        return text!;
+    }
+
+    public static TheoryData<int, int, string> Levels => new()
+    {
+        { (int)MenuUiHandler.mode.pickDrop, 1, GameScenes.ParkingMode },
+        { (int)MenuUiHandler.mode.pickDrop, 7, GameScenes.ParkingMode },
+        { (int)MenuUiHandler.mode.parking, 1, GameScenes.GamePlay },
+        { (int)MenuUiHandler.mode.parking, 6, GameScenes.GamePlay },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Replay_PlaysBackTheSameStateEverySecond(int mode, int level, string scene)
+    {
+        var text = Record((MenuUiHandler.mode)mode, level, scene, 30f);
+        var replay = ReplayFile.Parse(text, "recorded");
+        Assert.Equal(level, replay.Header.Level);
+        Assert.True(replay.Checkpoints.Count >= 29, $"{replay.Checkpoints.Count} checkpoints");
+        Assert.Contains(replay.Checkpoints[^1].Checkpoint.Values, v => v.Field == "px");
+
+        var player = ReplayPlayer.Open(replay, Loader);
+        var mismatch = player.PlayToEnd();
+        Assert.True(mismatch == null, mismatch?.ToString());
+        Assert.Equal(replay.Checkpoints.Count, player.SecondsChecked);
+    }
+
+    [Fact]
+    public void Replay_WithAChangedVehicle_NamesTheFirstSecondAndWhatDiffers()
+    {
+        var replay = ReplayFile.Parse(Record(MenuUiHandler.mode.pickDrop, 1, GameScenes.ParkingMode, 20f), "recorded");
+        var player = ReplayPlayer.Open(replay, Loader);
+        // The level's first frames place the vehicle; then its body is made heavier, as a changed constant would.
+        for (var i = 0; i < 30; i++) player.Step();
+        var vehicle = VehicleController.FindPlayer(player.World)!;
+        vehicle.Object.GetComponent<Rigidbody>()!.Mass *= 3f;
+        vehicle.Object.GetComponent<Rigidbody>()!.Drag += 2f;
+
+        var mismatch = player.PlayToEnd();
+        Assert.NotNull(mismatch);
+        Assert.InRange(mismatch!.Second, 1, 20);
+        Assert.Contains(mismatch.Differences, d => d.Object == vehicle.Object.Path && d.Recorded != d.Played);
+        Assert.Contains($"second {mismatch.Second} differs: {vehicle.Object.Path}", mismatch.ToString());
+    }
+
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { "", "not a replay file" },
+        { "hello\nworld\n!", "not a replay file" },
+        { "furrow-replay 9\n{}\ne 0 left\n", "another format" },
+        { "furrow-replay 1\n{not json\ne 0 left\n", "line 2: a damaged header" },
+        { "furrow-replay 1\n{}\nf 3c888889\n", "cut short after 1 frames" },
+        { "furrow-replay 1\n{}\nf zz\ne 1 left\n", "line 3: damaged" },
+        { "furrow-replay 1\n{}\nf 3c888889 99999=3f800000\ne 1 left\n", "line 3: damaged" },
+        { "furrow-replay 1\n{}\nf 3c888889\ne 5 left\n", "line 4: damaged" },
+        { "furrow-replay 1\n{}\nq what\ne 0 left\n", "line 3: damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void BrokenReplay_IsOneLineNeverACrash(string text, string says)
+    {
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Parse(text, "x.replay"));
+        Assert.Contains(says, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.StartsWith("x.replay: ", e.Message);
+    }
+
+    [Fact]
+    public void ReplayFile_OnDisk_IsGzippedAndReadsBack()
+    {
+        var text = Record(MenuUiHandler.mode.pickDrop, 2, GameScenes.ParkingMode, 5f);
+        var path = Path.Combine(Path.GetTempPath(), "furrow-replay-" + Guid.NewGuid().ToString("N") + ".replay");
+        try
+        {
+            ReplayFile.Save(path, Encoding.UTF8.GetBytes(text));
+            Assert.True(new FileInfo(path).Length < text.Length / 2);
+            var replay = ReplayFile.Load(path);
+            Assert.Equal(2, replay.Header.Level);
+            File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
+            Assert.Throws<ReplayException>(() => ReplayFile.Load(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
