@@ -6,6 +6,7 @@ using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.Store;
 using Furrow.Game.App;
 using Furrow.Game.Platform;
+using Furrow.Game.Replays;
 
 namespace Furrow.Desktop;
 
@@ -13,11 +14,75 @@ public static class Program
 {
     public static int Main(string[] args) => GameCommandLine.Invoke(args, Play);
 
+    /// <summary>
+    /// <c>--replay FILE</c>: watches a recorded run in the window, or with <c>--verify</c> plays it headless as fast as
+    /// the machine allows and checks every recorded second. A file that is no replay is one line and exit 1.
+    /// </summary>
+    private static int Watch(GameOptions options, string content, ScriptPlayer? script, TextWriter errors)
+    {
+        var path = options.Replay!;
+        ReplayFile replay;
+        SceneFileLoader loader;
+        try
+        {
+            replay = ReplayFile.Load(path);
+            loader = GameBoot.CheckContent(content, inBackground: false, assets: DesktopAssets.Names).GetAwaiter().GetResult();
+        }
+        catch (ReplayException e)
+        {
+            errors.WriteLine($"furrow: {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+        catch (SceneFileException e)
+        {
+            errors.WriteLine($"furrow: {e.Message}");
+            return ExitCodes.BrokenScene;
+        }
+        if (replay.Header.Content != ReplayLibrary.ContentHash(content) || replay.Header.Game != ReplayLibrary.GameVersion)
+            errors.WriteLine($"furrow: {path}: recorded with other content; it may not play back the same");
+        ReplayPlayer player;
+        try
+        {
+            player = ReplayPlayer.Open(replay, loader);
+        }
+        catch (ReplayException e)
+        {
+            errors.WriteLine($"furrow: {path}: {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+        if (options.Verify)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var mismatch = player.PlayToEnd();
+            if (mismatch != null)
+            {
+                errors.WriteLine($"furrow: {path}: {mismatch}");
+                return ExitCodes.BadArguments;
+            }
+            var ending = Furrow.Game.Play.GameUI.Instance?.CompletePanel?.ActiveSelf == true ? "complete"
+                : Furrow.Game.Play.GameUI.Instance?.FailedPanel?.ActiveSelf == true ? "failed" : "left";
+            if (ending != replay.Ending)
+            {
+                errors.WriteLine($"furrow: {path}: the run ended '{replay.Ending}' when recorded and '{ending}' played back");
+                return ExitCodes.BadArguments;
+            }
+            var speed = player.Seconds / Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
+            Console.Out.WriteLine($"{path}: {player.SecondsChecked} seconds checked, the same as recorded; ended {ending}; {speed:F0} simulated seconds per wall second");
+            return ExitCodes.Ok;
+        }
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            errors.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        return new GameWindow(options, player.World, script, content, errors) { Replay = player }.Run();
+    }
+
     private static int Play(GameOptions options)
     {
         var errors = Console.Error;
-        // Checked before the window library loads: without a display it cannot even say why.
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        // Checked before the window library loads: without a display it cannot even say why. A replay's check needs none.
+        if (!(options.Replay != null && options.Verify) && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             errors.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitCodes.NoDisplay;
@@ -47,6 +112,8 @@ public static class Program
             errors.WriteLine($"furrow: {e.Message}");
             return options.Content != null ? ExitCodes.BadArguments : ExitCodes.WindowFailed;
         }
+
+        if (options.Replay != null) return Watch(options, content, script, errors);
 
         if (options.Screenshot != null && Screenshot.CannotWrite(options.Screenshot) is { } unwritable)
         {
@@ -92,6 +159,10 @@ public static class Program
                 errors.WriteLine(silent);
                 return ExitCodes.NoDisplay;
             }
+            using var recorder = new ReplayRecorder(world, ReplayLibrary.ContentHash(content), ReplayLibrary.GameVersion);
+            var library = new ReplayLibrary(Path.Combine(dataFolder, "replays"), Report);
+            recorder.Finished += (header, ending, seconds, text) => library.Keep(header, ending, seconds, text.Span);
+            world.FrameObserver = recorder;
             return new GameWindow(options, world, script, content, errors).Run();
         }
         finally

@@ -44,9 +44,18 @@ public static class GameCommandLine
             Description = "Advance exactly 1/60 s of game time per frame; script and quit times then count game time.",
         };
 
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Watch a recorded run (a .replay file from the data folder's replays folder).",
+            HelpName = "FILE",
+        };
+        var verify = new Option<bool>("--verify")
+        {
+            Description = "With --replay: play it without a window as fast as possible and check that it plays back the same.",
+        };
         var root = new RootCommand("Furrow: drive tractors, plough, sow and harvest your farm.")
         {
-            dataDir, fullscreen, screenshot, quitAfter, scene, inputScript, content, fixedStep,
+            dataDir, fullscreen, screenshot, quitAfter, scene, inputScript, content, fixedStep, replay, verify,
         };
         root.Validators.Add(result =>
         {
@@ -55,6 +64,8 @@ public static class GameCommandLine
             var seconds = result.GetValue(quitAfter);
             if (seconds is { } s && !(s > 0f && float.IsFinite(s)))
                 result.AddError("--quit-after needs a number of seconds above 0.");
+            if (result.GetValue(verify) && result.GetValue(replay) == null)
+                result.AddError("--verify needs --replay FILE.");
             if (result.GetValue(screenshot) != null && seconds == null)
                 result.AddError("--screenshot needs --quit-after SECONDS, to know which frame to save.");
         });
@@ -68,6 +79,8 @@ public static class GameCommandLine
             InputScript = parsed.GetValue(inputScript),
             Content = parsed.GetValue(content),
             FixedStep = parsed.GetValue(fixedStep),
+            Replay = parsed.GetValue(replay),
+            Verify = parsed.GetValue(verify),
         }));
 
         var config = new InvocationConfiguration();

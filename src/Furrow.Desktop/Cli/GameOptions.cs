@@ -17,6 +17,12 @@ public sealed record GameOptions
     /// <summary>Scene to start in instead of the splash.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>A replay to watch (or, with <see cref="Verify"/>, to check headless).</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Plays <see cref="Replay"/> without a window as fast as the machine allows and checks its every second.</summary>
+    public bool Verify { get; init; }
+
     /// <summary>File of timed input events that stands in for the player.</summary>
     public string? InputScript { get; init; }
 

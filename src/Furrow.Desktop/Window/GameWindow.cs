@@ -10,6 +10,7 @@ using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
 using Furrow.Game.Menu;
+using Furrow.Game.Replays;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Window;
@@ -23,6 +24,11 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
     private const float FixedFrame = 1f / 60f;
 
     private readonly StartupReport? _startup = StartupReport.FromEnvironment();
+
+    /// <summary>A recorded run to watch instead of play: the window's keys then pause, speed up, slow down and skip it.</summary>
+    public ReplayPlayer? Replay { get; init; }
+
+    private ReplayWatch? _watch;
     private Task<IReadOnlyList<SynthClip>>? _clips;
 
     public int Run()
@@ -103,8 +109,9 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             world.Display.ScreenHeight = Raylib.GetMonitorHeight(monitor);
             if (Raylib.IsWindowResized()) display.NoteWindowSize(world.Display, world.Display.Width, world.Display.Height);
             // A scripted run plays its own input and never stands still for a window manager's focus.
-            var focused = script != null || Raylib.IsWindowFocused();
-            world.SetFocus(focused);
+            // A replay carries its own input, focus and window size, frame by frame; the keys only steer the watching.
+            var focused = script != null || Replay != null || Raylib.IsWindowFocused();
+            if (Replay == null) world.SetFocus(focused);
             if (script != null)
             {
                 script.Advance(now, world);
@@ -115,6 +122,10 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 }
                 if (script.ResizeDue is { } size) ResizeWithinScreen(size);
                 foreach (var line in script.ReportsDue) Console.Out.WriteLine(line);
+            }
+            else if (Replay != null)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
             }
             else if (focused)
             {
@@ -130,7 +141,8 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
 
             try
             {
-                world.Step(dt);
+                if (Replay != null) (_watch ??= new ReplayWatch(Replay)).Frame();
+                else world.Step(dt);
             }
             catch (SceneLoadException e)
             {
@@ -145,6 +157,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             scene.Draw(world, QualityProfile.ForLevel(world.Display.QualityLevel), world.Clock.UnscaledTime, world.Display.Width, world.Display.Height);
             ui.Draw(world);
             saveNotice.Draw(world);
+            _watch?.Draw();
             var last = options.QuitAfter is { } limit && now >= limit;
             if (script != null)
                 foreach (var path in script.ScreenshotsDue) ReportScreenshot(Screenshot.Save(path));

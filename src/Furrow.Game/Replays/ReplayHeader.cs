@@ -20,6 +20,8 @@ public sealed record ReplayHeader
     public int Quality { get; init; }
     /// <summary>The seed of anything random in play; the game draws no random numbers while a level runs, so 0.</summary>
     public long Seed { get; init; }
+    /// <summary>Whether the game's own adverts were in place (the window's), and whether they showed banners and breaks.</summary>
+    public bool HouseAds { get; init; }
     public bool AdsOn { get; init; }
     /// <summary>The class-wide fields a level reads as it starts.</summary>
     public Dictionary<string, int> Shared { get; init; } = new();

@@ -58,6 +58,8 @@ public sealed class ReplayPlayer : IFrameObserver
         Services.Reset();
         ReplaySetup.LayShared(header.Shared);
         world ??= new World(new MemorySettingsStore());
+        // The adverts draw over the level and take clicks: a run recorded with them plays back with them.
+        if (header.HouseAds) Services.Ads = new HouseAds(world, new AdSettings { BannersAndInterstitials = header.AdsOn });
         world.Log.Enabled = false;
         ReplaySetup.LaySaved(world, header);
         world.Display.SetQualityLevel(header.Quality, true);

@@ -36,6 +36,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     private int _nextSecond;
     private double _startTime;
     private ReplayHeader? _header;
+    private string _ending = "left";
 
     public ReplayRecorder(World world, string contentHash, string gameVersion)
     {
@@ -87,6 +88,8 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         }
         _text.Write('\n');
         _frames++;
+        _ending = GameUI.Instance?.CompletePanel?.ActiveSelf == true ? "complete"
+            : GameUI.Instance?.FailedPanel?.ActiveSelf == true ? "failed" : "left";
         if (world.Clock.TimePrecise - _startTime >= _nextSecond + 1)
         {
             _nextSecond = (int)Math.Floor(world.Clock.TimePrecise - _startTime);
@@ -144,7 +147,8 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     private void OnSceneLoaded(SceneInfo scene, LoadSceneMode mode)
     {
         if (mode != LoadSceneMode.Single) return;
-        Finish();
+        // The level's objects are gone by now: its run ends with the last second it checked.
+        End(levelStillThere: false);
         if (scene.Name != GameScenes.GamePlay && scene.Name != GameScenes.ParkingMode) return;
         var (ints, floats) = ReplaySetup.Saved(_world);
         var shared = ReplaySetup.SharedNames.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => _frameShared[p.i]);
@@ -158,6 +162,8 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
             Car = shared["carNumber"],
             Flag = shared["flagcount"],
             Quality = _world.Display.QualityLevel,
+            HouseAds = Platform.Services.Ads is Platform.HouseAds,
+            AdsOn = Platform.Services.Ads is Platform.HouseAds { BannersAndInterstitials: true },
             Shared = shared,
             Ints = ints,
             Floats = floats,
@@ -181,21 +187,23 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         _recordedFocus = _frameFocus;
         (_recordedWidth, _recordedHeight) = (_frameWidth, _frameHeight);
         _frames = 0;
+        _ending = "left";
         _nextSecond = 0;
         _startTime = _frameClock.Time;
         _recording = true;
     }
 
-    /// <summary>Ends the run being recorded, if any, and hands it on.</summary>
-    public void Finish()
+    /// <summary>Ends the run being recorded, if any, and hands it on (the window closes, a test is over).</summary>
+    public void Finish() => End(levelStillThere: true);
+
+    private void End(bool levelStillThere)
     {
         if (!_recording || _header == null) return;
         _recording = false;
-        var ending = GameUI.Instance?.CompletePanel?.ActiveSelf == true ? "complete"
-            : GameUI.Instance?.FailedPanel?.ActiveSelf == true ? "failed" : "left";
+        var ending = _ending;
         Span<char> word = stackalloc char[Room];
         // The last part-second is checked too, so a playback is held to the run's very end.
-        WriteCheckpoint(_nextSecond + 1, word);
+        if (levelStillThere) WriteCheckpoint(++_nextSecond, word);
         _text.Write("e ");
         _frames.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
         _text.Write(word[..n]);
@@ -203,7 +211,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         _text.Write(ending);
         _text.Write('\n');
         _text.Flush();
-        Finished?.Invoke(_header, ending, _nextSecond + 1, new ReadOnlyMemory<byte>(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+        Finished?.Invoke(_header, ending, _nextSecond, new ReadOnlyMemory<byte>(_buffer.GetBuffer(), 0, (int)_buffer.Length));
     }
 
     public void Dispose()
