@@ -39,12 +39,13 @@ public sealed class ReplayState
             Add(path, 3, r.X); Add(path, 4, r.Y); Add(path, 5, r.Z); Add(path, 6, r.W);
             Add(path, 7, v.X); Add(path, 8, v.Y); Add(path, 9, v.Z); Add(path, 10, body.YawVelocity);
         }
-        if (TimerTest.Instance is { } timer)
+        // A class-wide reference may still name a component of an earlier world (tests run many): only this one's count.
+        if (TimerTest.Instance is { IsDestroyed: false } timer && timer.World == world)
         {
             _values.Add(new StateValue("level", "timer", timer.timer));
             _values.Add(new StateValue("level", "hits", timer.hitCounter));
         }
-        if (SliderComplete.instance?.sliderr is { } bar) _values.Add(new StateValue("level", "progress", bar.Value));
+        if (SliderComplete.instance is { IsDestroyed: false } slider && slider.World == world && slider.sliderr is { } bar) _values.Add(new StateValue("level", "progress", bar.Value));
         foreach (var key in SavedKeys) _values.Add(new StateValue("saved", key, world.Prefs.GetInt(key)));
         return Hash(_values);
 

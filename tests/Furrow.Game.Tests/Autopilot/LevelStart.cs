@@ -5,6 +5,7 @@ using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Furrow.Game.Play;
+using Furrow.Game.Replays;
 using Furrow.Vehicles;
 
 namespace Furrow.Game.Tests.Autopilot;
@@ -47,15 +48,49 @@ internal static class LevelStart
         return driver;
     }
 
+    /// <summary>
+    /// Where the autopilot's wins are kept as replays, which <c>RecordedWinsTests</c> plays back: one a level, by its
+    /// first vehicle. <c>FURROW_RECORD_REPLAYS=1 dotnet test tests/Furrow.Game.Tests --filter "FullyQualifiedName~Autopilot|FullyQualifiedName~ParkingLevelTests"</c>
+    /// records them again, after a change to the game that changes how a level plays on purpose.
+    /// </summary>
+    public static string WinsFolder => Path.Combine(Repository.Root, "tests", "Furrow.Game.Tests", "Replays", "Wins");
+
+    private static readonly bool RecordWins = Environment.GetEnvironmentVariable("FURROW_RECORD_REPLAYS") == "1";
+    private static ReplayRecorder? _recorder;
+    private static (MenuUiHandler.mode Mode, int Level, int Car) _recorded;
+
     /// <summary>Puts back what the menu leaves behind, for the next test.</summary>
     public static void Reset()
     {
+        KeepRecordedWin();
         Opener = null;
         DriverMade = null;
         Services.Reset();
         MenuUiHandler.levelNo = 0;
         MenuUiHandler.myMode = 0;
         MenuUiHandler.carNumber = 0;
+    }
+
+    private static readonly HashSet<string> KeptWithFirstVehicle = new();
+
+    /// <summary>
+    /// Keeps a win: the level's win with the first vehicle where it has one, else any (the tanker's, the harvesters'
+    /// and the forklift's levels bring their own vehicle).
+    /// </summary>
+    private static void KeepRecordedWin()
+    {
+        var recorder = _recorder;
+        _recorder = null;
+        if (recorder == null) return;
+        var car = _recorded.Car;
+        recorder.Finished += (header, ending, _, text) =>
+        {
+            var name = ReplayLibrary.Name(header.Mode, header.Level, "win");
+            if (ending != "complete" || KeptWithFirstVehicle.Contains(name)) return;
+            if (car == 1) KeptWithFirstVehicle.Add(name);
+            ReplayFile.Save(Path.Combine(WinsFolder, name), text.Span);
+        };
+        recorder.Dispose();
     }
 
     private static World Open(MenuUiHandler.mode mode, int level, int car, string scene)
@@ -70,6 +105,13 @@ internal static class LevelStart
         world.Scenes.PrepareInline = true;
         world.Scenes.Preparer = Loader.CreatePreparer();
         world.Scenes.SetBuildList(GameScenes.BuildList);
+        if (RecordWins)
+        {
+            KeepRecordedWin();
+            _recorder = new ReplayRecorder(world, "autopilot", "autopilot");
+            _recorded = (mode, level, car);
+            world.FrameObserver = _recorder;
+        }
         world.Scenes.Load(scene);
         world.Step(Driver.Frame);
         return world;

@@ -5,14 +5,7 @@ namespace Furrow.Game.Tests.Content;
 
 public class ComponentReferenceTests
 {
-    private static readonly string File = Path.Combine(RepositoryRoot(), "src", "Furrow.Engine", "Scenes", "Files", "COMPONENTS.md");
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Furrow.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException($"no Furrow.slnx above {AppContext.BaseDirectory}");
-    }
+    private static readonly string File = Path.Combine(Repository.Root, "src", "Furrow.Engine", "Scenes", "Files", "COMPONENTS.md");
 
     [Fact]
     public void ComponentReference_ListsTheComponentsAsTheyAreNow()
