@@ -13,7 +13,8 @@ namespace Furrow.Engine.Bench;
 /// frame in steady state (the goal is none) and time per frame against an empty world in the same run.
 /// Then the same allocation figure for real levels while driving: the story levels and a parking yard.
 /// With <c>--where</c> it also names the types that a level's frames allocate; with <c>--speed</c> it measures instead
-/// how many simulated seconds a wall second runs headless (<see cref="SimSpeed"/>).
+/// how many simulated seconds a wall second runs headless (<see cref="SimSpeed"/>); with <c>--replays</c>, what recording and
+/// checking replays cost (<see cref="ReplayCost"/>).
 /// </summary>
 public static class Program
 {
@@ -35,6 +36,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Contains("--replays"))
+        {
+            var replayLines = new List<string>();
+            var met = ReplayCost.Run(replayLines);
+            foreach (var l in replayLines) Console.WriteLine(l);
+            BenchResults.Write("replays.txt", replayLines);
+            return BenchResults.ExitCode(met);
+        }
         if (args.Contains("--speed"))
         {
             var speedLines = new List<string>();

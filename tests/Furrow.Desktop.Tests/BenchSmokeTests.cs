@@ -20,6 +20,9 @@ public class BenchSmokeTests
     [Fact]
     public void HeadlessSpeedBench_RunsItsSmokeRun() => AssertSmokeRun("Furrow.Engine.Bench", ["--speed"]);
 
+    [Fact]
+    public void ReplayBench_RunsItsSmokeRun() => AssertSmokeRun("Furrow.Engine.Bench", ["--replays"]);
+
     private static void AssertSmokeRun(string bench, string[] arguments)
     {
         // .../tests/Furrow.Desktop.Tests/bin/<Configuration>/<framework>/: the benches are built beside, in the same configuration.

@@ -23,7 +23,8 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     private readonly float[] _frameInput = new float[InputState.ValueCount];
     private readonly float[] _recorded = new float[InputState.ValueCount];
     private readonly ReplayState _state = new();
-    private readonly MemoryStream _buffer = new(1 << 18);
+    // Room for the longest level (ten minutes, a body-heavy second of state each second) without growing in play.
+    private readonly MemoryStream _buffer = new(1 << 22);
     private readonly StreamWriter _text;
     private Clock.State _frameClock;
     private float _frameDelta;
