@@ -163,7 +163,17 @@ public static class Program
             var library = new ReplayLibrary(Path.Combine(dataFolder, "replays"), Report);
             recorder.Finished += (header, ending, seconds, text) => library.Keep(header, ending, seconds, text.Span);
             world.FrameObserver = recorder;
-            return new GameWindow(options, world, script, content, errors).Run();
+            // The run being played can be watched from its result panel; a level tile offers its best win.
+            ReplayRequests.Kept = (mode, level, which) =>
+                which == "last" && recorder.Recording || File.Exists(which == "best" ? library.BestOf(mode, level) : library.LastOf(mode, level));
+            try
+            {
+                return new GameWindow(options, world, script, content, errors) { Recorder = recorder, Library = library }.Run();
+            }
+            finally
+            {
+                ReplayRequests.Kept = null;
+            }
         }
         finally
         {

@@ -28,7 +28,14 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
     /// <summary>A recorded run to watch instead of play: the window's keys then pause, speed up, slow down and skip it.</summary>
     public ReplayPlayer? Replay { get; init; }
 
+    /// <summary>What records the player's runs, and where they are kept, for watching one from the game's buttons.</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    public ReplayLibrary? Library { get; init; }
+
     private ReplayWatch? _watch;
+    // A run watched from a result panel or a level tile, in the player's own world.
+    private ReplayPlayer? _watchingInGame;
     private Task<IReadOnlyList<SynthClip>>? _clips;
 
     public int Run()
@@ -110,8 +117,9 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             if (Raylib.IsWindowResized()) display.NoteWindowSize(world.Display, world.Display.Width, world.Display.Height);
             // A scripted run plays its own input and never stands still for a window manager's focus.
             // A replay carries its own input, focus and window size, frame by frame; the keys only steer the watching.
-            var focused = script != null || Replay != null || Raylib.IsWindowFocused();
-            if (Replay == null) world.SetFocus(focused);
+            var watching = Replay != null || _watchingInGame != null;
+            var focused = script != null || watching || Raylib.IsWindowFocused();
+            if (!watching) world.SetFocus(focused);
             if (script != null)
             {
                 script.Advance(now, world);
@@ -126,6 +134,10 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             else if (Replay != null)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            }
+            else if (_watchingInGame != null)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Enter) && _watchingInGame.Done) StopWatching();
             }
             else if (focused)
             {
@@ -142,7 +154,12 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             try
             {
                 if (Replay != null) (_watch ??= new ReplayWatch(Replay)).Frame();
-                else world.Step(dt);
+                else if (_watchingInGame != null) _watch!.Frame();
+                else
+                {
+                    world.Step(dt);
+                    if (ReplayRequests.Take() is { } asked) StartWatching(asked.Mode, asked.Level, asked.Which);
+                }
             }
             catch (SceneLoadException e)
             {
@@ -180,6 +197,33 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         }
         // A screenshot asked for and not written fails the run, whatever else went well: scripts rely on the file.
         return _screenshotFailed ? ExitCodes.BadArguments : ExitCodes.Ok;
+    }
+
+    private void StartWatching(int mode, int level, string which)
+    {
+        if (Library == null) return;
+        // The run being played is kept first, so its result panel can show it.
+        if (which == "last") Recorder?.Finish();
+        try
+        {
+            var replay = ReplayFile.Load(which == "best" ? Library.BestOf(mode, level) : Library.LastOf(mode, level));
+            if (Recorder != null) Recorder.Suspended = true;
+            _watchingInGame = ReplayPlayer.OpenIn(world, replay);
+            _watch = new ReplayWatch(_watchingInGame);
+        }
+        catch (ReplayException e)
+        {
+            errors.WriteLine($"furrow: {e.Message}");
+            if (Recorder != null) Recorder.Suspended = false;
+        }
+    }
+
+    private void StopWatching()
+    {
+        _watchingInGame?.Leave();
+        _watchingInGame = null;
+        _watch = null;
+        if (Recorder != null) Recorder.Suspended = false;
     }
 
     /// <summary>The splash's first frame, the end of its wait (the menu's load is asked for), the menu's first frame.</summary>

@@ -3,6 +3,7 @@ using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.Store;
 using Furrow.Game.App;
 using Furrow.Game.Platform;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Replays;
 
@@ -53,8 +54,7 @@ public sealed class ReplayPlayer : IFrameObserver
     public static ReplayPlayer Open(ReplayFile replay, SceneFileLoader loader, World? world = null)
     {
         var header = replay.Header;
-        if (header.Scene != GameScenes.GamePlay && header.Scene != GameScenes.ParkingMode)
-            throw new ReplayException($"a replay of the scene '{header.Scene}', which holds no level");
+        CheckScene(header);
         Services.Reset();
         ReplaySetup.LayShared(header.Shared);
         world ??= new World(new MemorySettingsStore());
@@ -68,6 +68,18 @@ public sealed class ReplayPlayer : IFrameObserver
         world.Scenes.PrepareInline = true;
         world.Scenes.Preparer = loader.CreatePreparer();
         world.Scenes.SetBuildList(GameScenes.BuildList);
+        return Queue(replay, world);
+    }
+
+    private static void CheckScene(ReplayHeader header)
+    {
+        if (header.Scene != GameScenes.GamePlay && header.Scene != GameScenes.ParkingMode)
+            throw new ReplayException($"a replay of the scene '{header.Scene}', which holds no level");
+    }
+
+    private static ReplayPlayer Queue(ReplayFile replay, World world)
+    {
+        var header = replay.Header;
         world.Scenes.Load(header.Scene);
         world.Clock.Restore(header.Clock);
         for (var i = 0; i < header.Input.Length && i < Engine.Input.InputState.ValueCount; i++) world.Input.SetValue(i, header.Input[i]);
@@ -75,6 +87,49 @@ public sealed class ReplayPlayer : IFrameObserver
         var player = new ReplayPlayer(replay, world);
         world.FrameObserver = player;
         return player;
+    }
+
+    /// <summary>
+    /// Plays a replay in the world the player is in (the window's, from a result panel or a level tile): the saved
+    /// keys are swapped for a copy in memory while it plays, so the run's own ending pays nothing, and
+    /// <see cref="Leave"/> puts back the player's keys, choices, quality and frame observer.
+    /// </summary>
+    public static ReplayPlayer OpenIn(World world, ReplayFile replay)
+    {
+        var header = replay.Header;
+        CheckScene(header);
+        var shared = new int[ReplaySetup.SharedNames.Length];
+        ReplaySetup.ReadShared(shared);
+        var (prefs, observer, quality, inline) = (world.Prefs, world.FrameObserver, world.Display.QualityLevel, world.Scenes.PrepareInline);
+        world.Prefs = new MemorySettingsStore();
+        ReplaySetup.LayShared(header.Shared);
+        ReplaySetup.LaySaved(world, header);
+        world.Display.SetQualityLevel(header.Quality, true);
+        // Frame 0 of the run is the frame its level was put in place, so the level must load in the first frame.
+        world.Scenes.PrepareInline = true;
+        var player = Queue(replay, world);
+        player._leave = () =>
+        {
+            world.FrameObserver = observer;
+            world.Prefs = prefs;
+            BindingStore.Load(world);
+            ReplaySetup.LayShared(ReplaySetup.SharedNames.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => shared[p.i]));
+            world.Display.SetQualityLevel(quality, true);
+            world.Scenes.PrepareInline = inline;
+            world.Input.ReleaseAll();
+            world.Scenes.Load(GameScenes.MainMenu);
+        };
+        return player;
+    }
+
+    private Action? _leave;
+
+    /// <summary>Ends a replay watched with <see cref="OpenIn"/>: the player's own keys and choices come back, and the menu.</summary>
+    public void Leave()
+    {
+        var leave = _leave;
+        _leave = null;
+        leave?.Invoke();
     }
 
     /// <summary>Plays the next recorded frame.</summary>

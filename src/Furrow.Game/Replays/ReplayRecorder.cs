@@ -54,6 +54,9 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     /// <summary>Whether a level is being recorded now.</summary>
     public bool Recording => _recording;
 
+    /// <summary>While set (a replay is watched), levels that start are not recorded.</summary>
+    public bool Suspended { get; set; }
+
     public void FrameStarting(World world, float realDeltaSeconds)
     {
         _frameDelta = realDeltaSeconds;
@@ -150,7 +153,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         if (mode != LoadSceneMode.Single) return;
         // The level's objects are gone by now: its run ends with the last second it checked.
         End(levelStillThere: false);
-        if (scene.Name != GameScenes.GamePlay && scene.Name != GameScenes.ParkingMode) return;
+        if (Suspended || scene.Name != GameScenes.GamePlay && scene.Name != GameScenes.ParkingMode) return;
         var (ints, floats) = ReplaySetup.Saved(_world);
         var shared = ReplaySetup.SharedNames.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => _frameShared[p.i]);
         _header = new ReplayHeader

@@ -103,6 +103,27 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains($"second {mismatch.Second} differs: {vehicle.Object.Path}", mismatch.ToString());
     }
 
+    [Fact]
+    public void ReplayWatchedInThePlayersWorld_PlaysTheSame_PaysNothing_AndLeavesForTheMenu()
+    {
+        var replay = ReplayFile.Parse(Record(MenuUiHandler.mode.pickDrop, 3, GameScenes.ParkingMode, 12f), "recorded");
+        var world = new World(new Furrow.Engine.Store.MemorySettingsStore()) { RethrowErrors = true };
+        world.Prefs.SetInt("coins", 1234);
+        world.Scenes.Preparer = Loader.CreatePreparer();
+        world.Scenes.SetBuildList(GameScenes.BuildList);
+        MenuUiHandler.levelNo = 9;
+        var player = ReplayPlayer.OpenIn(world, replay);
+        Assert.Equal(0, world.Prefs.GetInt("coins")); // the run's own keys while it plays
+        Assert.Null(player.PlayToEnd());
+        Assert.Equal(replay.Checkpoints.Count, player.SecondsChecked);
+
+        player.Leave();
+        world.Step(Frame);
+        Assert.Equal(1234, world.Prefs.GetInt("coins"));
+        Assert.Equal(9, MenuUiHandler.levelNo);
+        Assert.Equal(GameScenes.MainMenu, world.Scenes.ActiveScene?.Name);
+    }
+
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "", "not a replay file" },
