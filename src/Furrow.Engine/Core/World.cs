@@ -338,6 +338,18 @@ public sealed class World
         foreach (var c in woken) Awaken(c);
     }
 
+    /// <summary>
+    /// Tears the world down: destroys every object, those kept across loads too, at once, and ends every routine and
+    /// delayed call, so no class-wide reference outlives it.
+    /// </summary>
+    public void Close()
+    {
+        Routines.Clear();
+        DelayedCalls.Clear();
+        for (var i = _roots.Count - 1; i >= 0; i--) Destroy(_roots[i]);
+        FlushDestroyed();
+    }
+
     /// <summary>Destroys every object that is not kept across loads and ends every routine and delayed call.</summary>
     internal void UnloadScene()
     {
