@@ -16,22 +16,15 @@ public class FieldAndFinishTests
     private static bool Stopped(SceneObject car) =>
         car.GetComponent<Rigidbody>()!.IsKinematic && !car.GetComponent<VehicleController>()!.EngineRunning;
 
+    /// <summary>Level 9 (no field of its own) with the truck's own field work and the HUD's progress bar.</summary>
     private static (PlayRig rig, PlayerCollisionControll field, UiSlider bar, SceneObject car, SceneObject mainCam) Field()
     {
         var rig = new PlayRig(mode.parking, 9) { LevelTime = "600" };
         var car = rig.Ready();
-        var world = rig.World;
-        var mainCam = world.CreateObject("MainCamera");
-        mainCam.Tag = "MainCam";
-        var bar = world.CreateObject("Progress").AddComponent<UiSlider>();
-        world.CreateObject("ProgressBar").AddComponent<SliderComplete>().sliderr = bar;
-        var field = car.AddComponent<PlayerCollisionControll>();
-        field.Effects = Enumerable.Range(0, 7).Select(i => { var o = world.CreateObject("Effect" + i); o.SetActive(false); return o; }).ToList();
-        field.newMaterials = [new Material("worked", Color.Black)];
-        field.jashan = world.CreateObject("Completion");
-        field.jashan.SetActive(false);
-        world.Step(PlayRig.Frame);
-        return (rig, field, bar, car, mainCam);
+        var field = car.GetComponent<PlayerCollisionControll>()!;
+        var bar = rig.World.FindComponent<SliderComplete>()!.sliderr!;
+        rig.World.Step(PlayRig.Frame);
+        return (rig, field, bar, car, rig.Chase.Object);
     }
 
     [Theory]
@@ -102,23 +95,19 @@ public class FieldAndFinishTests
         Assert.All(field.Effects, e => Assert.False(e.ActiveSelf));
     }
 
+    /// <summary>
+    /// A finish zone from the game's prefab, set where the vehicle stands and given its finish as the level files give
+    /// it, so that the next physics step arrives; the vehicle's own views, the truck's kit and the chase camera are
+    /// the scene's.
+    /// </summary>
     private static (PlayRig rig, SceneObject car, SceneObject zone, SceneObject mainCam) Zone(mode m, int level)
     {
         var rig = new PlayRig(m, level) { LevelTime = "600" };
         var car = rig.Ready();
-        var world = rig.World;
-        for (var i = 0; i < 7; i++) world.CreateObject("View" + i, car).SetActive(false);
-        var mainCam = world.CreateObject("MainCamera");
-        mainCam.Tag = "MainCam";
-        var zone = world.CreateObject("Finish");
+        var zone = rig.Instantiate("finish-zone");
         zone.Position = car.Position;
-        var box = zone.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        for (var i = 0; i < 2; i++) world.CreateObject("ZoneView" + i, zone).SetActive(false);
-        zone.AddComponent<Finish>().Timer = rig.Timer!.Object;
-        var things = car.GetComponent<ThingsAttach>();
-        if (things != null) things.Tractor_Things = Enumerable.Range(0, 7).Select(i => world.CreateObject("Thing" + i)).ToList();
-        return (rig, car, zone, mainCam);
+        zone.AddComponent<Finish>().Timer = rig.Timer.Object;
+        return (rig, car, zone, rig.Chase.Object);
     }
 
     [Theory]
@@ -131,14 +120,17 @@ public class FieldAndFinishTests
     {
         var (rig, car, zone, mainCam) = Zone(m, level);
         using var _ = rig;
+        var shownBefore = car.Children.Select(c => c.ActiveSelf).ToArray();
         rig.Run(0.1f);
         var arrived = m != mode.free;
         Assert.Equal(arrived, Stopped(car));
         Assert.Equal(!arrived, zone.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(!arrived, mainCam.ActiveSelf);
         Assert.Equal(view == "zone", zone.GetChild(1).ActiveSelf);
-        Assert.Equal(view == "vehicle 4", car.GetChild(4).ActiveSelf);
-        Assert.Equal(view == "vehicle 6", car.GetChild(6).ActiveSelf);
+        // The vehicle's own view (its child 4 or 6) shows; its other children are left as they were.
+        for (var i = 0; i < shownBefore.Length; i++)
+            Assert.Equal(view == $"vehicle {i}" || shownBefore[i], car.GetChild(i).ActiveSelf);
+        if (view.StartsWith("vehicle", StringComparison.Ordinal)) Assert.False(shownBefore[int.Parse(view[8..])]);
         Assert.Equal(delay == 0f, rig.ControlsBtns.ActiveSelf);
         Assert.Equal(!timerStopped, rig.Timer!.Enabled);
         if (delay == 0f) return;

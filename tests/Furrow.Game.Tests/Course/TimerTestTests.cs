@@ -48,7 +48,7 @@ public class TimerTestTests
     public void ParkingLevel_StartsAtTwoMinutes(float frame)
     {
         using var rig = new PlayRig(mode.pickDrop, 4) { LevelTime = "45" };
-        rig.World.Scenes.Load(Furrow.Game.App.GameScenes.GamePlay);
+        rig.World.Scenes.Load(rig.Scene);
         rig.World.Step(frame);
         Assert.Equal("120", rig.Timer!.str);
         Assert.Equal("01:59", rig.Timer.levelTime!.Text);
@@ -58,7 +58,7 @@ public class TimerTestTests
     public void TimeOut_AtExactlyZero_FailsTheLevelOnce()
     {
         using var rig = new PlayRig(mode.parking, 2) { LevelTime = "1" };
-        rig.World.Scenes.Load(Furrow.Game.App.GameScenes.GamePlay);
+        rig.World.Scenes.Load(rig.Scene);
         for (var i = 0; i < 15; i++) rig.World.Step(0.0625f);
         Assert.False(rig.AdPanel.ActiveSelf);
         rig.World.Step(0.0625f);

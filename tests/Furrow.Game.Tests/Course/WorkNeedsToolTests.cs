@@ -43,14 +43,16 @@ public sealed class WorkNeedsToolTests
     {
         using var rig = new PlayRig(mode.parking, 1);
         var car = rig.Ready();
-        var tool = rig.World.CreateObject("Plough", car);
+        var tool = car.Find("Kit/Things/Plough")!;
         tool.SetActive(toolOn);
         // The level's opening prompt has had its time.
         rig.Run(10.5f);
-        var zone = rig.Drop("Off", name: "Headlands");
-        var gate = zone.AddComponent<WorkNeedsTool>();
-        gate.Tools.Add(tool);
-        gate.Reminder = "Fetch the plough first";
+        // The field's headlands, moved to where the truck stands, and driven into from the next step.
+        var zone = rig.Levels[0].Find("Headlands")!;
+        zone.SetActive(false);
+        zone.Position = car.Position;
+        var gate = zone.GetComponent<WorkNeedsTool>()!;
+        Assert.Equal("Fetch the plough first", gate.Reminder);
         var shown = 0;
         var showing = false;
         for (var entry = 0; entry < 2; entry++)

@@ -7,19 +7,17 @@ using Furrow.Game.Tests.Play;
 namespace Furrow.Game.Tests.Farm;
 
 /// <summary>
-/// A story level in which the vehicle stands still and things are dropped onto it: each drop is a trigger box
-/// around the vehicle, so the next physics step reports the contact as driving into it would.
+/// A level in which the vehicle stands still and things are dropped onto it: each drop is a trigger box in the
+/// vehicle's own collider, so the next physics step reports the contact as driving into it would.
 /// </summary>
 internal static class CourseRig
 {
-    /// <summary>Starts the level and runs until the vehicle stands at its start point with a collider of its own.</summary>
+    /// <summary>Starts the level and runs until the vehicle stands at its start point.</summary>
     public static SceneObject Ready(this PlayRig rig)
     {
         rig.Begin();
         rig.Run(0.1f);
-        var car = rig.Car!;
-        car.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 4f);
-        return car;
+        return rig.Car!;
     }
 
     /// <summary>A trigger box with the tag around the vehicle, seen from the next physics step.</summary>

@@ -15,10 +15,13 @@ public class FarmerAndForkTests
     {
         using var rig = new PlayRig(mode.parking, 4);
         rig.Begin();
-        var farmer = rig.World.CreateObject("Farmer").AddComponent<kissan>();
-        farmer.strtbtn = rig.World.CreateObject("StartTubewell");
+        // The farmer as the level brings him out once the tanker has reached the crop.
+        var farmerObject = rig.Levels[3].Find("Farmer")!;
+        farmerObject.SetActive(true);
+        rig.World.Step(PlayRig.Frame);
+        var farmer = farmerObject.GetComponent<kissan>()!;
         farmer.tubewell_Click();
-        Assert.False(farmer.strtbtn.ActiveSelf);
+        Assert.False(farmer.strtbtn!.ActiveSelf);
         rig.Run(3f);
         farmer.tubewell_Click();
         rig.Run(kissan.WateringSeconds - 3f - 0.1f);

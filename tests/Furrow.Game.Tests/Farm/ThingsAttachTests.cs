@@ -1,3 +1,4 @@
+using Furrow.Game.App;
 using Furrow.Engine;
 using Furrow.Engine.Animation;
 using Furrow.Engine.Audio;
@@ -15,31 +16,18 @@ public class ThingsAttachTests
 {
     private const float Frame = PlayRig.Frame;
 
-    private static (PlayRig rig, EquipmentHandler things, SceneObject car) Level(bool parking = false)
+    /// <summary>
+    /// The story's level 9 (no pick-up of its own) with the truck, or the first parking yard with its tractor, each
+    /// with its own kit, fade, lift control, hurdle sound and cameras. Also how often the hurdle sound has played.
+    /// </summary>
+    private static (PlayRig rig, EquipmentHandler things, SceneObject car, int played) Level(bool parking = false)
     {
-        var rig = new PlayRig(mode.parking, 9) { LevelTime = "600" };
+        var rig = parking ? new PlayRig(mode.pickDrop, 1) : new PlayRig(mode.parking, 9) { LevelTime = "600" };
         var car = rig.Ready();
-        EquipmentHandler things = car.GetComponent<ThingsAttach>()!;
-        if (parking)
-        {
-            things.Enabled = false;
-            things = car.AddComponent<ThingsAttachParking>();
-        }
-        var world = rig.World;
-        things.Tractor_Things = Enumerable.Range(0, 7).Select(i => { var o = world.CreateObject("Thing" + i); o.SetActive(false); return o; }).ToList();
-        things.Fadeimg = world.CreateObject("Fade");
-        things.Fadeimg.SetActive(false);
-        things.ForkConrol = world.CreateObject("ForkControl");
-        things.ForkConrol.SetActive(false);
-        things.HurdleClip = world.CreateObject("HurdleSound").AddComponent<AudioSource>();
-        things.HurdleClip.Stop();
-        things.Rcccamerass = [rig.Chase.Object];
+        EquipmentHandler things = parking ? car.GetComponent<ThingsAttachParking>()! : car.GetComponent<ThingsAttach>()!;
         rig.World.Step(Frame);
-        return (rig, things, car);
+        return (rig, things, car, things.HurdleClip!.PlayCount);
     }
-
-    /// <summary>The plays of a new sound before anything happens: its play on creation.</summary>
-    private const int Played = 1;
 
     private static bool Held(SceneObject car) =>
         car.GetComponent<Rigidbody>()!.IsKinematic && !car.GetComponent<VehicleController>()!.EngineRunning;
@@ -53,18 +41,18 @@ public class ThingsAttachTests
     [InlineData("SprayAttach", 4, "Spray in the field", false, true)]
     public void PickUp_MountsItsEquipment_SetsTheTask_AndShowsThePopupTenSeconds(string tag, int equipment, string task, bool lift, bool parking)
     {
-        var (rig, things, car) = Level(parking);
+        var (rig, things, car, played) = Level(parking);
         using var _ = rig;
         var pickUp = rig.Drop(tag);
         rig.Run(3 * Frame);
 
         Assert.False(pickUp.ActiveSelf);
-        for (var i = 0; i < 7; i++) Assert.Equal(i == equipment, things.Tractor_Things[i].ActiveSelf);
+        for (var i = 0; i < things.Tractor_Things.Count; i++) Assert.Equal(i == equipment, things.Tractor_Things[i].ActiveSelf);
         Assert.Equal(lift, things.ForkConrol!.ActiveSelf);
         Assert.Equal(task, rig.GuiText.Text);
         Assert.False(Held(car));
         Assert.Same(car, things.Player);
-        Assert.Equal(parking ? Played : Played + 1, things.HurdleClip!.PlayCount);
+        Assert.Equal(parking ? played : played + 1, things.HurdleClip!.PlayCount);
         Assert.True(rig.Ui.Ins_Corvane!.ActiveSelf);
         rig.Run(EquipmentHandler.PopupSeconds - 4 * Frame);
         Assert.True(rig.Ui.Ins_Corvane.ActiveSelf);
@@ -75,7 +63,7 @@ public class ThingsAttachTests
     [Fact]
     public void Plough_HoldsTheVehicleBehindTheFadeForASecond_ThenMountsAndReleases()
     {
-        var (rig, things, car) = Level();
+        var (rig, things, car, played) = Level();
         using var _ = rig;
         var pickUp = rig.Drop("PloughAttach");
         rig.Run(3 * Frame);
@@ -98,7 +86,7 @@ public class ThingsAttachTests
     [InlineData(true, ThingsAttachParking.TrolleyPopupTime)]
     public void Trolley_ShowsTheTaskAtOnce_WidensTheCamerasAndShowsThePopupFourSecondsLater(bool parking, float popupSeconds)
     {
-        var (rig, things, _) = Level(parking);
+        var (rig, things, _, played) = Level(parking);
         using var __ = rig;
         rig.Drop("TrollyAttach");
         rig.Run(3 * Frame);
@@ -121,13 +109,13 @@ public class ThingsAttachTests
     [InlineData("Guide")]
     public void OtherTags_ChangeNothing_ButAGuideShowsTheArrow(string tag)
     {
-        var (rig, things, car) = Level();
+        var (rig, things, car, played) = Level();
         using var _ = rig;
         rig.Drop(tag);
         rig.Run(0.5f);
         Assert.Equal(tag == "Guide", rig.Ui.GuideArrow!.ActiveSelf);
         Assert.All(things.Tractor_Things, t => Assert.False(t.ActiveSelf));
-        Assert.Equal(Played, things.HurdleClip!.PlayCount);
+        Assert.Equal(played, things.HurdleClip!.PlayCount);
         Assert.Null(things.Player);
         Assert.False(Held(car));
     }
@@ -139,7 +127,7 @@ public class ThingsAttachTests
     [InlineData(1, true, true)]
     public void Hurdle_CostsAHit_FlashesOnlyItself_AndTheLastHitFailsOnce(int hitsBefore, bool fails, bool parking)
     {
-        var (rig, things, _) = Level(parking);
+        var (rig, things, _, played) = Level(parking);
         using var _ = rig;
         rig.Timer!.hitCounter = hitsBefore;
         var otherCount = parking ? ThingsAttach.countads : ThingsAttachParking.countads;
@@ -151,7 +139,7 @@ public class ThingsAttachTests
         rig.Run(3 * Frame);
 
         Assert.Equal(hitsBefore - 1, rig.Timer.hitCounter);
-        Assert.Equal(Played + 1, things.HurdleClip!.PlayCount);
+        Assert.Equal(played + 1, things.HurdleClip!.PlayCount);
         var flashes = new List<Color>();
         for (var t = 0; t < 4; t++)
         {
@@ -187,16 +175,10 @@ public class ThingsAttachTests
     [InlineData(12, "Attach Equipement", 11f, true, false)]
     public void OpeningPrompt_ShowsTheLevelsTask(int level, string text, float delay, bool popupShown, bool parking)
     {
-        using var rig = new PlayRig(mode.parking, level);
+        // The story's truck prompts in its own scene; the yard's tractor is given the story's mode in the parking scene.
+        using var rig = new PlayRig(mode.parking, level, scene: parking ? GameScenes.ParkingMode : null);
         rig.Begin();
-        // The prompt of the component under test alone, from this frame on.
-        var trucks = new List<ThingsAttach>();
-        rig.World.FindComponents(trucks);
-        foreach (var t in trucks) { t.StopAllRoutines(); t.Enabled = false; }
-        var driven = rig.World.CreateObject("Driven");
-        if (parking) driven.AddComponent<ThingsAttachParking>();
-        else driven.AddComponent<ThingsAttach>();
-        var animator = rig.Ui.Ins_Corvane!.AddComponent<Animator>();
+        var animator = rig.Ui.Ins_Corvane!.GetComponent<Animator>()!;
         animator.Enabled = false;
 
         rig.Run(delay + 0.1f);
@@ -224,7 +206,7 @@ public class ThingsAttachTests
     [Fact]
     public void Drag_ButtonsSetTheVehiclesDrag()
     {
-        var (rig, things, car) = Level();
+        var (rig, things, car, played) = Level();
         using var _ = rig;
         things.DragforceDown();
         Assert.Equal(EquipmentHandler.LowDrag, car.GetComponent<Rigidbody>()!.Drag);

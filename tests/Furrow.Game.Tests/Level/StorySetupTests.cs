@@ -33,7 +33,9 @@ public class StorySetupTests
     [MemberData(nameof(Rows))]
     public void LevelStart_AppliesTheLevelsRow(int level, string? text, bool vehiclesHidden, bool pullsOut)
     {
-        using var rig = new PlayRig(mode.parking, level);
+        // The level's own countdown would clear the start text, and the trucks start as they did before the
+        // showroom's choice, so the opening prompt's wait starts in the first frame.
+        using var rig = new PlayRig(mode.parking, level) { Timr = 600f, AfterLoad = r => r.ShowAllTrucks() };
         rig.Begin();
         Assert.Equal(text ?? "", rig.GuiText.Text);
         Assert.Equal(!vehiclesHidden, rig.Vehicles.ActiveSelf);
@@ -51,7 +53,7 @@ public class StorySetupTests
     [InlineData(3, 2)]
     public void TruckSelection_ShowsTheShowroomVehicleAfterTheFirstFrame_AndPlacesIt(int carNumber, int shown)
     {
-        using var rig = new PlayRig(mode.parking, 3, carNumber);
+        using var rig = new PlayRig(mode.parking, 3, carNumber) { AfterLoad = r => r.ShowAllTrucks() };
         rig.Begin();
         Assert.All(rig.Trucks, t => Assert.True(t.ActiveSelf));
         rig.World.Step(Frame);
@@ -67,7 +69,7 @@ public class StorySetupTests
     [Fact]
     public void TruckSelection_UnknownCar_SwitchesNothingButPaintsTheFlags()
     {
-        using var rig = new PlayRig(mode.parking, 3, carNumber: 0, flag: 2);
+        using var rig = new PlayRig(mode.parking, 3, carNumber: 0, flag: 2) { AfterLoad = r => r.ShowAllTrucks() };
         rig.Begin();
         rig.DrivingButtons.Enabled = false;
         rig.Run(0.05f);
@@ -117,10 +119,15 @@ public class StorySetupTests
     [Fact]
     public void Placing_WithNoPlayerTaggedObject_MovesNothingAndLeavesCarEmpty()
     {
-        using var rig = new PlayRig(mode.parking, 4);
+        // Level 4 hides the vehicles; its water tanker is made an untagged machine, so nothing is player-tagged.
+        using var rig = new PlayRig(mode.parking, 4) { AfterLoad = r =>
+        {
+            r.Levels[3].Find("WaterTanker")!.Tag = "Untagged";
+            r.Truck(1).Position = System.Numerics.Vector3.Zero;
+        } };
         rig.Begin();
         rig.Run(0.05f);
-        Assert.Null(rig.Car); // level 4 hides the vehicles, and this level group brings no machine of its own
+        Assert.Null(rig.Car);
         Assert.Equal(System.Numerics.Vector3.Zero, rig.Truck(1).Position);
     }
 
@@ -141,8 +148,8 @@ public class StorySetupTests
     [Fact]
     public void Countdown_FiresOnce_AndStandsStillBehindThePausePanel()
     {
-        // Level 9 has no opening prompt to write over its start text.
-        using var rig = new PlayRig(mode.parking, 9) { Timr = 5f };
+        // Level 9 has no opening prompt to write over its start text; the field's progress bar is given it to swap in.
+        using var rig = new PlayRig(mode.parking, 9) { Timr = 5f, AfterLoad = r => r.Spawn.required = [r.World.Find("Hud/Progress/Shown")!] };
         rig.Begin();
         rig.Ui.PauseBtn_Call();
         rig.Run(30f);

@@ -1,3 +1,4 @@
+using Furrow.Game.App;
 using Furrow.Game.Play;
 using static Furrow.Game.Menu.MenuUiHandler;
 
@@ -5,8 +6,21 @@ namespace Furrow.Game.Tests.Play;
 
 public class BriefingTests
 {
-    /// <summary>What the scene's level text, briefing objects and sounds hold before the briefing.</summary>
+    /// <summary>What the level text, the fade and the story tips are set to before the briefing, so that what it
+    /// leaves untouched shows. (The parking scene has no tips.)</summary>
     private static readonly bool[] SceneBriefing = [true, false, true, false, true, false, true];
+
+    private static PlayRig Rig(mode m, int level) => new(m, level)
+    {
+        AfterLoad = rig =>
+        {
+            rig.LevelText.Text = "scene";
+            rig.Fadeout.SetActive(true);
+            var tips = rig.Briefing;
+            Assert.Equal(rig.Scene == GameScenes.GamePlay ? SceneBriefing.Length : 0, tips.Length);
+            for (var i = 0; i < tips.Length; i++) tips[i].SetActive(SceneBriefing[i]);
+        },
+    };
 
     public static TheoryData<mode, int, string, int?, int?, int> Rows()
     {
@@ -29,7 +43,7 @@ public class BriefingTests
     [MemberData(nameof(Rows))]
     public void Briefing_ShowsTheLevelsRow(mode m, int level, string text, int? shown, int? sound, int soundcountAfter)
     {
-        using var rig = new PlayRig(m, level);
+        using var rig = Rig(m, level);
         rig.Begin();
         GameUI.soundcount = 9; // a value no briefing writes, so an untouched count is seen
         rig.Run(0.1f);
@@ -37,7 +51,7 @@ public class BriefingTests
         rig.Run(0.15f);
 
         Assert.Equal(text, rig.LevelText.Text);
-        for (var i = 0; i < 7; i++)
+        for (var i = 0; i < rig.Briefing.Length; i++)
             Assert.Equal(shown is { } s ? i == s : SceneBriefing[i], rig.Briefing[i].ActiveSelf);
         // Parking levels hide the fade at 0.2 s, whatever the level number; the other modes leave it.
         Assert.Equal(m != mode.pickDrop, rig.Fadeout.ActiveSelf);
@@ -53,7 +67,7 @@ public class BriefingTests
     [Fact]
     public void Briefing_HeldWhileTheGameIsStopped_AndBehindThePausePanel_GoesOnAfterResume()
     {
-        using var rig = new PlayRig(mode.parking, 9);
+        using var rig = Rig(mode.parking, 9);
         rig.Begin();
         rig.World.Clock.TimeScale = 0f;
         rig.Run(3f);

@@ -37,7 +37,8 @@ public class GameUITests
         // mode, level, network, "levels" before, "levelss" before, "levels" after, "levelss" after, engine stopped, event
         { mode.parking, 5, true, 3, 0, 6, 0, true, "select_mode_parking_level_complete_5" },
         { mode.parking, 2, true, 6, 0, 6, 0, false, "select_mode_parking_level_complete_2" },
-        { mode.pickDrop, 4, true, 2, 1, 2, 5, false, "select_mode_pickDrop_level_complete_4" },
+        // The yard's tractor is the level's vehicle: a yard done for the first time stops its engine too.
+        { mode.pickDrop, 4, true, 2, 1, 2, 5, true, "select_mode_pickDrop_level_complete_4" },
         { mode.free, 3, true, 1, 1, 1, 1, false, null },
         { mode.parking, 5, false, 3, 0, 6, 0, true, null },
     };
@@ -55,7 +56,7 @@ public class GameUITests
         rig.World.Prefs.SetInt(SavedKeys.Coins, 120);
         rig.Begin();
         rig.Run(0.1f);
-        var car = m == mode.parking ? rig.Car! : rig.Truck(1);
+        var car = m == mode.free ? rig.Truck(1) : rig.Car!;
         rig.Ads.Calls.Clear();
 
         rig.Ui.Complete_Call();

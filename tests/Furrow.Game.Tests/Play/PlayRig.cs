@@ -1,11 +1,9 @@
 using Furrow.Engine;
-using Furrow.Engine.Animation;
-using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.UI;
 using Furrow.Game.App;
 using Furrow.Game.Course;
-using Furrow.Game.Farm;
 using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Platform;
@@ -15,59 +13,44 @@ using Furrow.Vehicles;
 namespace Furrow.Game.Tests.Play;
 
 /// <summary>
-/// A story level built in code, loaded through the scene manager as "GamePlay" so that reloads, the menu and
-/// the parking scene work as in the game (scenes other than the story scene load empty). Installs recording
-/// fakes of the outside services and resets the shared state it touches.
+/// A level as the menu starts it: the story scene (or, for the parking yards, the parking scene) loaded from its
+/// file through the scene manager, so that reloads, the menu and the other play scene load from their files too.
+/// Installs recording fakes of the outside services; the world is torn down and the shared state put back when
+/// the test ends.
 /// </summary>
+/// <remarks>
+/// What a test needs other than the file holds is changed on the loaded objects before they wake, on every load
+/// of the play scene (so a restart keeps it): <see cref="LevelTime"/>, <see cref="Timr"/>, the level's cutscene
+/// (left out unless <see cref="WithCutscene"/>), and anything else through <see cref="AfterLoad"/>.
+/// </remarks>
 internal sealed class PlayRig : IDisposable
 {
     public const float Frame = 1f / 60f;
+
+    private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
 
     public World World { get; }
     public RecordingAds Ads { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public SwitchableNetwork Network { get; } = new();
 
-    /// <summary>The time text the level's timer starts from; null builds no timer.</summary>
-    public string? LevelTime { get; set; }
-    /// <summary>Countdown of the level's object swap.</summary>
-    public float Timr { get; set; } = 600f;
-    public bool WithCutscene { get; set; }
+    /// <summary>The play scene of the mode: the parking yards have their own, every other mode plays the story scene.</summary>
+    public string Scene { get; }
 
-    // The objects of the scene as last built.
-    public GameUI Ui { get; private set; } = null!;
-    public SceneObject PausePanel { get; private set; } = null!;
-    public SceneObject FailedPanel { get; private set; } = null!;
-    public SceneObject CompletePanel { get; private set; } = null!;
-    public SceneObject AdPanel { get; private set; } = null!;
-    public SceneObject LoadingPanel { get; private set; } = null!;
-    public SceneObject ControlsBtns { get; private set; } = null!;
-    public SceneObject Fadeout { get; private set; } = null!;
-    public SceneObject GameSounds { get; private set; } = null!;
-    public SceneObject[] Sounds { get; private set; } = null!;
-    public SceneObject[] Briefing { get; private set; } = null!;
-    public UiText GuiText { get; private set; } = null!;
-    public UiText LevelText { get; private set; } = null!;
-    public DrivingButtons DrivingButtons { get; private set; } = null!;
-    public Dashboard Dashboard { get; private set; } = null!;
-    public GameHandler Handler { get; private set; } = null!;
-    public SceneObject[] Levels { get; private set; } = null!;
-    public PlayerSpawn[] Spawns { get; private set; } = null!;
-    public SceneObject Vehicles { get; private set; } = null!;
-    public SceneObject[] Trucks { get; private set; } = null!;
-    /// <summary>The machine of levels 5 and 6, which the scene gives the spawner itself.</summary>
-    public SceneObject Harvester { get; private set; } = null!;
-    public MeshRenderer[] Flags { get; private set; } = null!;
-    public List<Material> FlagMaterials { get; private set; } = null!;
-    public SceneObject[] Required { get; private set; } = null!;
-    public SceneObject[] NonRequired { get; private set; } = null!;
-    public ChaseCamera Chase { get; private set; } = null!;
-    public Camera ChaseView { get; private set; } = null!;
-    public Camera CutsceneView { get; private set; } = null!;
-    public SceneObject? Cutscene { get; private set; }
-    public TimerTest? Timer { get; private set; }
+    /// <summary>The level played, as the menu left it.</summary>
+    public int Level { get; }
 
-    public PlayRig(MenuUiHandler.mode mode, int level, int carNumber = 1, int flag = 0)
+    /// <summary>The text the level's timer starts from; null keeps the scene's own.</summary>
+    public string? LevelTime { get; init; }
+    /// <summary>Countdown of the level's object swap; null keeps the level file's own.</summary>
+    public float? Timr { get; init; }
+    /// <summary>Plays the level's own cutscene first; without it the level starts at once, in the player's hands.</summary>
+    public bool WithCutscene { get; init; }
+    /// <summary>Changes the freshly loaded play scene before its objects wake, on every load of it.</summary>
+    public Action<PlayRig>? AfterLoad { get; init; }
+
+    /// <param name="scene">The play scene to load; by default the one the menu opens for the mode.</param>
+    public PlayRig(MenuUiHandler.mode mode, int level, int carNumber = 1, int flag = 0, string? scene = null)
     {
         Services.Reset();
         Services.Ads = Ads;
@@ -79,22 +62,82 @@ internal sealed class PlayRig : IDisposable
         MenuUiHandler.flagcount = flag;
         GameUI.soundcount = 0;
         VehicleControls.Scheme = ControlScheme.TouchScreen;
+        Level = level;
+        Scene = scene ?? (mode == MenuUiHandler.mode.pickDrop ? GameScenes.ParkingMode : GameScenes.GamePlay);
 
         World = new World { RethrowErrors = true };
         World.Scenes.SetBuildList(GameScenes.BuildList);
         World.Scenes.PrepareInline = true;
-        World.Scenes.Preparer = scene => scene.Name == GameScenes.GamePlay ? BuildStory : static _ => { };
+        var fromFiles = Loader.CreatePreparer();
+        World.Scenes.Preparer = info =>
+        {
+            var build = fromFiles(info);
+            if (!info.AnswersTo(Scene)) return build;
+            return world =>
+            {
+                build(world);
+                SetUp();
+            };
+        };
     }
 
-    /// <summary>The vehicle the level is played with: the spawner's car once placed.</summary>
-    public SceneObject? Car => PlayerSpawn.instance?.Car;
+    // ---- the objects of the play scene as last loaded ----
+
+    public GameUI Ui => World.FindComponent<GameUI>() ?? throw new InvalidOperationException("the play scene has not loaded");
+    public SceneObject PausePanel => Ui.PausePanel!;
+    public SceneObject FailedPanel => Ui.FailedPanel!;
+    public SceneObject CompletePanel => Ui.CompletePanel!;
+    public SceneObject AdPanel => Ui.AdPanel!;
+    public SceneObject LoadingPanel => Ui.LoadingPanel!;
+    public SceneObject ControlsBtns => Ui.ControlsBtns!;
+    public SceneObject Fadeout => Ui.fadeout!;
+    public SceneObject GameSounds => Ui.Gameplayesounds!;
+    public SceneObject[] Sounds => [Ui.sound1!, Ui.sound2!, Ui.sound3!];
+    /// <summary>The level tips, in the order the briefing counts them.</summary>
+    public SceneObject[] Briefing => Ui.RequiredField.ToArray();
+    public UiText GuiText => Ui.GUITEXT!;
+    public UiText LevelText => Ui.LevelText!;
+    public DrivingButtons DrivingButtons => World.FindComponent<DrivingButtons>()!;
+    public Dashboard Dashboard => World.FindComponent<Dashboard>()!;
+    public GameHandler Handler => World.FindComponent<GameHandler>()!;
+    public SceneObject[] Levels => Handler.levels.ToArray();
+    public PlayerSpawn[] Spawns => Levels.Select(l => l.GetComponent<PlayerSpawn>()!).ToArray();
+    /// <summary>The spawner of the level played.</summary>
+    public PlayerSpawn Spawn => Spawns[Level - 1];
+    public SceneObject Vehicles => World.Find("Vehicles")!;
+    public SceneObject[] Trucks => [Handler.Truck1!, Handler.Truck2!, Handler.Truck3!];
+    /// <summary>The harvester of level 5 or 6 (the one played, else level 5's), which the level gives its spawner itself.</summary>
+    public SceneObject Harvester => Spawns[Level is 6 ? 5 : 4].Car!;
+    public MeshRenderer[] Flags => [Handler.MeshFlag!, Handler.MeshFlag1!, Handler.MeshFlag2!];
+    public List<Material> FlagMaterials => Handler.flagMaterials;
+    /// <summary>What the level's swap switches on and off.</summary>
+    public SceneObject[] Required => Spawn.required.ToArray();
+    public SceneObject[] NonRequired => Spawn.nonrequired.ToArray();
+    public ChaseCamera Chase => World.FindComponent<ChaseCamera>()!;
+    public Camera ChaseView => Chase.Object.GetComponent<Camera>()!;
+    /// <summary>The cutscene of the level played; null when the rig left it out.</summary>
+    public SceneObject? Cutscene => Spawn.Cutscn;
+    public Camera CutsceneView => Cutscene!.Find("Camera")!.GetComponent<Camera>()!;
+    public TimerTest Timer => World.FindComponent<TimerTest>()!;
+
+    /// <summary>The vehicle the level is played with: the spawner's car once placed, or the yard's tractor.</summary>
+    public SceneObject? Car => Scene == GameScenes.ParkingMode ? SpawnParking.instance?.Tractor : PlayerSpawn.instance?.Car;
 
     public SceneObject Truck(int number) => Trucks[number - 1];
 
-    /// <summary>Loads the story scene and runs its first frame.</summary>
+    /// <summary>A copy of one of the game's prefabs in the running scene, as the loader makes it.</summary>
+    public SceneObject Instantiate(string prefab, SceneObject? parent = null) => Loader.Instantiate(World, prefab, parent);
+
+    /// <summary>Switches on all three trucks, which the scene keeps off until the showroom's choice shows one.</summary>
+    public void ShowAllTrucks()
+    {
+        foreach (var truck in Trucks) truck.SetActive(true);
+    }
+
+    /// <summary>Loads the play scene and runs its first frame.</summary>
     public PlayRig Begin()
     {
-        World.Scenes.Load(GameScenes.GamePlay);
+        World.Scenes.Load(Scene);
         World.Step(Frame);
         return this;
     }
@@ -105,6 +148,7 @@ internal sealed class PlayRig : IDisposable
 
     public void Dispose()
     {
+        World.Close();
         Services.Reset();
         MenuUiHandler.levelNo = 0;
         MenuUiHandler.myMode = 0;
@@ -113,140 +157,15 @@ internal sealed class PlayRig : IDisposable
         GameUI.soundcount = 0;
     }
 
-    private void BuildStory(World world)
+    private void SetUp()
     {
-        SceneObject Make(string name, SceneObject? parent = null, bool active = true)
+        if (Scene == GameScenes.GamePlay && Level is >= 1 and <= 12)
         {
-            var o = world.CreateObject(name, parent);
-            o.SetActive(active);
-            return o;
+            var spawn = Spawn;
+            if (Timr is { } timr) spawn.timr = timr;
+            if (!WithCutscene) spawn.Cutscn = null;
         }
-
-        var canvas = Make("Canvas");
-        canvas.AddComponent<Canvas>();
-        var hud = Make("Hud", canvas);
-        DrivingButtons = hud.AddComponent<DrivingButtons>();
-        DrivingButtons.Enabled = false;
-        Dashboard = hud.AddComponent<Dashboard>();
-        Dashboard.Enabled = false;
-        PausePanel = Make("PausePanel", canvas, false);
-        FailedPanel = Make("FailedPanel", canvas, false);
-        CompletePanel = Make("CompletePanel", canvas, false);
-        AdPanel = Make("AdPanel", canvas, false);
-        LoadingPanel = Make("LoadingPanel", canvas, false);
-        ControlsBtns = Make("ControlsBtns", canvas);
-        Fadeout = Make("Fadeout", canvas);
-        GuiText = Make("Instruction", canvas).AddComponent<UiText>();
-        LevelText = Make("LevelNumber", canvas).AddComponent<UiText>();
-        LevelText.Text = "scene";
-        var audio = Make("Audio");
-        Sounds = [Make("Sound1", audio, false), Make("Sound2", audio, false), Make("Sound3", audio, false)];
-        GameSounds = Make("GameplaySounds", audio, false);
-        var briefing = Make("Briefing");
-        Briefing = Enumerable.Range(0, 7).Select(i => Make("Brief" + i, briefing, i % 2 == 0)).ToArray();
-
-        Ui = hud.AddComponent<GameUI>();
-        Ui.PausePanel = PausePanel;
-        Ui.FailedPanel = FailedPanel;
-        Ui.CompletePanel = CompletePanel;
-        Ui.AdPanel = AdPanel;
-        Ui.LoadingPanel = LoadingPanel;
-        Ui.ControlsBtns = ControlsBtns;
-        Ui.AllAudioSource = audio;
-        Ui.fadeout = Fadeout;
-        Ui.GUITEXT = GuiText;
-        Ui.LevelText = LevelText;
-        Ui.RequiredField = Briefing.ToList();
-        Ui.sound1 = Sounds[0];
-        Ui.sound2 = Sounds[1];
-        Ui.sound3 = Sounds[2];
-        Ui.Ins_Corvane = Make("InsCorvane", canvas, false);
-        Ui.GuideArrow = Make("GuideArrow", canvas, false);
-        Ui.Gameplayesounds = GameSounds;
-
-        // The player's vehicles, shown by the showroom choice; a chase camera follows them.
-        Vehicles = Make("Vehicles");
-        Trucks = Enumerable.Range(1, 3).Select(i => Vehicle("Truck" + i, Vehicles, "Player")).ToArray();
-        var chase = Make("ChaseCamera");
-        Chase = chase.AddComponent<ChaseCamera>();
-        ChaseView = chase.AddComponent<Camera>();
-        var things = Trucks[0].AddComponent<ThingsAttach>();
-        things.Rcccamerass = [chase];
-
-        FlagMaterials = Enumerable.Range(0, 5).Select(i => new Material("flag" + i, Color.White)).ToList();
-        Flags = Enumerable.Range(0, 3).Select(i =>
-        {
-            var r = Make("Flag" + i).AddComponent<MeshRenderer>();
-            r.Material = new Material("scene-flag", Color.Black);
-            return r;
-        }).ToArray();
-
-        var environment = Make("Environment", active: false);
-        Harvester = Vehicle("Harvester", environment, "Untagged");
-        Required = [Make("Required0", environment, false), Make("Required1", environment, false)];
-        NonRequired = [Make("NonRequired0", environment), Make("NonRequired1", environment)];
-        Levels = new SceneObject[12];
-        Spawns = new PlayerSpawn[12];
-        for (var i = 0; i < 12; i++)
-        {
-            var group = Levels[i] = Make("Level" + (i + 1), active: false);
-            var start = Make("Carpos", group);
-            start.Position = new System.Numerics.Vector3(10 * (i + 1), 0, 5);
-            start.EulerAngles = new System.Numerics.Vector3(0, 30 * i, 0);
-            var spawn = Spawns[i] = group.AddComponent<PlayerSpawn>();
-            spawn.Carpos = start;
-            spawn.Vehicles = Vehicles;
-            spawn.Car = i is 4 or 5 ? Harvester : null;
-            spawn.timr = Timr;
-            spawn.required = Required.ToList();
-            spawn.nonrequired = NonRequired.ToList();
-            if (WithCutscene)
-            {
-                var cut = Make("Cutscene", group, false);
-                cut.AddComponent<CutscenHandler>();
-                var camera = Make("CutsceneCamera", cut);
-                var view = camera.AddComponent<Camera>();
-                view.Depth = 5;
-                var pass = camera.AddComponent<Animator>();
-                pass.AddClip(new AnimationClip("pass", [new AnimationKey(0, System.Numerics.Vector3.Zero), new AnimationKey(6, new System.Numerics.Vector3(0, 0, 60))]));
-                pass.DefaultState = "pass";
-                var end = cut.AddComponent<CutsceneEnd>();
-                end.Pass = pass;
-                spawn.Cutscn = cut;
-                if (i == MenuUiHandler.levelNo - 1) { Cutscene = cut; CutsceneView = view; }
-            }
-        }
-
-        Handler = Make("GameHandler").AddComponent<GameHandler>();
-        Handler.levels = Levels.ToList();
-        Handler.Truck1 = Trucks[0];
-        Handler.Truck2 = Trucks[1];
-        Handler.Truck3 = Trucks[2];
-        Handler.Environment = environment;
-        Handler.flagMaterials = FlagMaterials;
-        Handler.MeshFlag = Flags[0];
-        Handler.MeshFlag1 = Flags[1];
-        Handler.MeshFlag2 = Flags[2];
-
-        Timer = null;
-        if (LevelTime != null)
-        {
-            var hudTexts = Make("TimerTexts", canvas);
-            var timer = Timer = hudTexts.AddComponent<TimerTest>();
-            timer.levelTime = Make("Time", hudTexts).AddComponent<UiText>();
-            timer.levelTime.Text = LevelTime;
-            timer.levelNo = Make("Level", hudTexts).AddComponent<UiText>();
-            timer.HitCounttext = Make("Hits", hudTexts).AddComponent<UiText>();
-            timer.levelcointext = Make("Coins", hudTexts).AddComponent<UiText>();
-        }
-
-        SceneObject Vehicle(string name, SceneObject parent, string tag)
-        {
-            var v = Make(name, parent);
-            v.Tag = tag;
-            v.AddComponent<Rigidbody>();
-            v.AddComponent<VehicleController>();
-            return v;
-        }
+        if (LevelTime != null) Timer.levelTime!.Text = LevelTime;
+        AfterLoad?.Invoke(this);
     }
 }
