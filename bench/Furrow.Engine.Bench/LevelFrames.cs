@@ -4,6 +4,7 @@ using Furrow.Game.App;
 using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Furrow.Game.Play;
+using Furrow.Game.State;
 
 namespace Furrow.Engine.Bench;
 
@@ -17,12 +18,10 @@ public static class LevelFrames
 
     public static World Open(MenuUiHandler.mode mode, int level, string scene)
     {
-        Services.Reset();
+        SharedState.Reset();
         MenuUiHandler.myMode = mode;
         MenuUiHandler.levelNo = level;
         MenuUiHandler.carNumber = 1;
-        MenuUiHandler.flagcount = 0;
-        GameUI.soundcount = 0;
         var world = new World();
         world.Log.Enabled = false;
         world.Display.Width = 1280;

@@ -9,6 +9,7 @@ using Furrow.Game.Farm;
 using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Platform;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Bench;
 
@@ -59,11 +60,10 @@ public static class Program
 
     private static World Start(int level)
     {
-        Services.Reset();
+        SharedState.Reset();
         MenuUiHandler.myMode = MenuUiHandler.mode.parking;
         MenuUiHandler.levelNo = level;
         MenuUiHandler.carNumber = 1;
-        MenuUiHandler.flagcount = 0;
         var world = new World();
         world.Log.Enabled = false;
         world.Display.Width = 1280;

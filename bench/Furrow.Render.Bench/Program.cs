@@ -12,6 +12,7 @@ using Furrow.Game.App;
 using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Raylib_cs;
+using Furrow.Game.State;
 
 namespace Furrow.Render.Bench;
 
@@ -149,11 +150,10 @@ public static unsafe class Program
     private static (Dictionary<int, Run> Runs, Run Bare, Run Empty, Run WithInterface) Drive(string content, IReadOnlyList<ScriptEvent> drive, SceneRenderer scene, UiRenderer ui, string? shots,
         string sceneName = "GamePlay")
     {
-        Services.Reset();
+        SharedState.Reset();
         MenuUiHandler.myMode = MenuUiHandler.mode.parking;
         MenuUiHandler.levelNo = 1;
         MenuUiHandler.carNumber = 1;
-        MenuUiHandler.flagcount = 0;
         var world = new World(new MemorySettingsStore());
         GameBoot.Start(world, content, world.Prefs, sceneName);
         var player = new ScriptPlayer(drive);

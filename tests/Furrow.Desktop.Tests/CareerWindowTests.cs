@@ -47,7 +47,7 @@ public class CareerWindowTests
     /// <summary>Plays the script into the game as the window does, frame by frame with a fixed step, without the window.</summary>
     private static void ReplayHeadless(string script, string data)
     {
-        Furrow.Game.Platform.Services.Reset();
+        Furrow.Game.State.SharedState.Reset();
         var store = SqliteSettingsStore.Open(data, _ => { });
         try
         {

@@ -5,6 +5,7 @@ using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.UI;
 using Furrow.Game.App;
 using Furrow.Game.Platform;
+using Furrow.Game.State;
 
 namespace Furrow.Desktop.Tests;
 
@@ -28,8 +29,7 @@ public class DesktopAssetsTests : InProcessGame
     [MemberData(nameof(Scenes))]
     public void Names_the_game_sets_while_running_are_ones_the_window_has(string file)
     {
-        Services.Reset();
-        Tweaker.instance = null;
+        SharedState.Reset();
         var world = new World { RethrowErrors = true };
         // The house adverts build their cards in code, each with a picture of its own.
         Services.Ads = new HouseAds(world);

@@ -2,6 +2,7 @@ using Furrow.Engine;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.Store;
 using Furrow.Game.App;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.App;
 
@@ -27,7 +28,7 @@ public sealed class GameBootTests : IDisposable
     [Fact]
     public void The_game_starts_with_the_splash_and_the_given_store()
     {
-        Tweaker.instance = null;
+        SharedState.Reset();
         var world = new World { RethrowErrors = true };
         var store = new MemorySettingsStore();
 

@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Engine.Store;
 using Furrow.Game.App;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.App;
 
@@ -8,7 +9,7 @@ public sealed class SplashTests
 {
     private static World Boot()
     {
-        Tweaker.instance = null;
+        SharedState.Reset();
         var world = new World { RethrowErrors = true };
         GameBoot.Start(world, ContentFolder.Locate(), new MemorySettingsStore());
         world.Scenes.PrepareInline = true;

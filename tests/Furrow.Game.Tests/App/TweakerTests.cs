@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Engine.Scenes;
 using Furrow.Game.App;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.App;
 
@@ -11,7 +12,7 @@ public sealed class TweakerTests
     /// <summary>A world of two scenes built in code; each of them may carry a keeper with the given frame rate.</summary>
     private static World TwoScenes(int? keeperInA, int? keeperInB, bool disableLogging = true)
     {
-        Tweaker.instance = null;
+        SharedState.Reset();
         var world = new World { RethrowErrors = true };
         world.Scenes.PrepareInline = true;
         world.Scenes.SetBuildList([new SceneInfo("A", 0, "a", []), new SceneInfo("B", 1, "b", [])]);

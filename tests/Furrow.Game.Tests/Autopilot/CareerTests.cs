@@ -40,12 +40,7 @@ public sealed class CareerTests : IDisposable
 
     public CareerTests()
     {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.myMode = MenuUiHandler.mode.parking;
-        MenuUiHandler.carNumber = 0;
-        MenuUiHandler.flagcount = 0;
-        GameUI.soundcount = 0;
+        SharedState.Reset();
         _store = SqliteSettingsStore.Open(_folder, _ => { });
         _world = new World(_store) { RethrowErrors = true };
         _world.Display.Width = 1280;

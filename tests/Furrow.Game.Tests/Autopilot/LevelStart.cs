@@ -7,6 +7,7 @@ using Furrow.Game.Platform;
 using Furrow.Game.Play;
 using Furrow.Game.Replays;
 using Furrow.Vehicles;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.Autopilot;
 
@@ -65,10 +66,7 @@ internal static class LevelStart
         KeepRecordedWin();
         Opener = null;
         DriverMade = null;
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.myMode = 0;
-        MenuUiHandler.carNumber = 0;
+        SharedState.Reset();
     }
 
     private static readonly HashSet<string> KeptWithFirstVehicle = new();
@@ -95,12 +93,10 @@ internal static class LevelStart
 
     private static World Open(MenuUiHandler.mode mode, int level, int car, string scene)
     {
-        Services.Reset();
+        SharedState.Reset();
         MenuUiHandler.myMode = mode;
         MenuUiHandler.levelNo = level;
         MenuUiHandler.carNumber = car;
-        MenuUiHandler.flagcount = 0;
-        GameUI.soundcount = 0;
         var world = new World { RethrowErrors = true };
         world.Scenes.PrepareInline = true;
         world.Scenes.Preparer = Loader.CreatePreparer();

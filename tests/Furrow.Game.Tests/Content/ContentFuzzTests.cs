@@ -6,6 +6,7 @@ using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
 using Furrow.Game.Platform;
 using Xunit.Abstractions;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.Content;
 
@@ -228,8 +229,7 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
 
         private static void Build(ScenePlan plan)
         {
-            Services.Reset();
-            Tweaker.instance = null;
+            SharedState.Reset();
             var world = new World();
             world.BeginBatch();
             try

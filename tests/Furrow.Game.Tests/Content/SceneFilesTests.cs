@@ -4,6 +4,7 @@ using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.UI;
 using Furrow.Game.App;
 using Furrow.Game.Platform;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.Content;
 
@@ -34,8 +35,7 @@ public sealed class SceneFilesTests
     [MemberData(nameof(Files))]
     public void File_loads_binds_and_runs_three_seconds(string file)
     {
-        Services.Reset();
-        Tweaker.instance = null;
+        SharedState.Reset();
         var world = new World { RethrowErrors = true };
         world.Scenes.PrepareInline = true;
         world.Scenes.Preparer = Loader.CreatePreparer();

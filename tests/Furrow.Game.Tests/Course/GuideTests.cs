@@ -11,6 +11,7 @@ using Furrow.Game.Level;
 using Furrow.Game.Platform;
 using Furrow.Game.Play;
 using Furrow.Vehicles;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.Course;
 
@@ -37,10 +38,8 @@ public sealed class GuideTests
 
         public Course()
         {
-            Services.Reset();
-            PlayerSpawn.instance = null;
             // A play scene of an earlier test may have left its controller, with the driving controls hidden.
-            GameUI.Instance = null;
+            SharedState.Reset();
             World = new World { RethrowErrors = true };
             World.Scenes.PrepareInline = true;
             World.Scenes.Preparer = Loader.CreatePreparer();

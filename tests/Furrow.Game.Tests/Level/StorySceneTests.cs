@@ -11,6 +11,7 @@ using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Furrow.Game.Play;
 using Furrow.Vehicles;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.Level;
 
@@ -25,12 +26,11 @@ public sealed class StorySceneTests : IDisposable
 
     private static World Start(int level, int car = 1, int flag = 0)
     {
-        Services.Reset();
+        SharedState.Reset();
         MenuUiHandler.myMode = MenuUiHandler.mode.parking;
         MenuUiHandler.levelNo = level;
         MenuUiHandler.carNumber = car;
         MenuUiHandler.flagcount = flag;
-        GameUI.soundcount = 0;
         var world = new World { RethrowErrors = true };
         world.Scenes.PrepareInline = true;
         world.Scenes.Preparer = Loader.CreatePreparer();
@@ -40,13 +40,7 @@ public sealed class StorySceneTests : IDisposable
         return world;
     }
 
-    public void Dispose()
-    {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.carNumber = 0;
-        MenuUiHandler.flagcount = 0;
-    }
+    public void Dispose() => SharedState.Reset();
 
     [Theory]
     [MemberData(nameof(StoryLevels))]

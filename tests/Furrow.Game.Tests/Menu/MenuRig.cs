@@ -7,6 +7,7 @@ using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Furrow.Game.Tests.Platform.Fakes;
 using Furrow.Vehicles;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.Menu;
 
@@ -41,10 +42,7 @@ public sealed class MenuRig
     {
         if (resetSharedState)
         {
-            MenuUiHandler.levelNo = 0;
-            MenuUiHandler.myMode = MenuUiHandler.mode.parking;
-            MenuUiHandler.carNumber = 0;
-            MenuUiHandler.flagcount = 0;
+            SharedState.Reset();
             VehicleControls.Scheme = ControlScheme.TouchScreen;
         }
         GameLinks.Current = new GameLinks();

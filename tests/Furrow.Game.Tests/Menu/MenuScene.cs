@@ -23,9 +23,7 @@ internal static class MenuScene
     /// <param name="houseAds">The game's own adverts (their break and reward card), with these settings, instead of none.</param>
     public static World Open(ISettingsStore? store = null, AdSettings? houseAds = null)
     {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.carNumber = 0;
+        SharedState.Reset();
         var world = new World(store ?? new MemorySettingsStore()) { RethrowErrors = true };
         Services.Network = new FakeNetwork();
         Services.Device = new FakeDevice();

@@ -1,6 +1,7 @@
 using Furrow.Game.Play;
 using Furrow.Game.Platform;
 using static Furrow.Game.Play.GameEvents;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.Play;
 
@@ -55,7 +56,7 @@ public class GameEventsTests
     public void Hook_RecordsItsEventWithTheLevelIndex_EvenWithoutNetwork(string hook, string prefix)
     {
         var analytics = new RecordingAnalytics();
-        Services.Reset();
+        SharedState.Reset();
         Services.Analytics = analytics;
         try
         {
@@ -69,7 +70,7 @@ public class GameEventsTests
         }
         finally
         {
-            Services.Reset();
+            SharedState.Reset();
         }
     }
 }

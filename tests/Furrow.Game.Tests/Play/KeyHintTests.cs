@@ -19,7 +19,7 @@ public sealed class KeyHintTests : IDisposable
 
     private static World Start(string scene, mode playMode, int level, ISettingsStore store, Action<World>? before = null)
     {
-        Services.Reset();
+        SharedState.Reset();
         MenuUiHandler.myMode = playMode;
         MenuUiHandler.levelNo = level;
         MenuUiHandler.carNumber = 1;
@@ -36,10 +36,7 @@ public sealed class KeyHintTests : IDisposable
 
     public void Dispose()
     {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.myMode = mode.parking;
-        MenuUiHandler.carNumber = 0;
+        SharedState.Reset();
     }
 
     [Theory]

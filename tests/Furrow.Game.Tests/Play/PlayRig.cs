@@ -9,6 +9,7 @@ using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Furrow.Game.Play;
 using Furrow.Vehicles;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.Play;
 
@@ -52,7 +53,7 @@ internal sealed class PlayRig : IDisposable
     /// <param name="scene">The play scene to load; by default the one the menu opens for the mode.</param>
     public PlayRig(MenuUiHandler.mode mode, int level, int carNumber = 1, int flag = 0, string? scene = null)
     {
-        Services.Reset();
+        SharedState.Reset();
         Services.Ads = Ads;
         Services.Analytics = Analytics;
         Services.Network = Network;
@@ -60,7 +61,6 @@ internal sealed class PlayRig : IDisposable
         MenuUiHandler.levelNo = level;
         MenuUiHandler.carNumber = carNumber;
         MenuUiHandler.flagcount = flag;
-        GameUI.soundcount = 0;
         VehicleControls.Scheme = ControlScheme.TouchScreen;
         Level = level;
         Scene = scene ?? (mode == MenuUiHandler.mode.pickDrop ? GameScenes.ParkingMode : GameScenes.GamePlay);
@@ -149,12 +149,7 @@ internal sealed class PlayRig : IDisposable
     public void Dispose()
     {
         World.Close();
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.myMode = 0;
-        MenuUiHandler.carNumber = 0;
-        MenuUiHandler.flagcount = 0;
-        GameUI.soundcount = 0;
+        SharedState.Reset();
     }
 
     private void SetUp()

@@ -1,7 +1,15 @@
 using System.Reflection;
 using System.Runtime.Loader;
 using Furrow.Engine;
+using Furrow.Game.App;
+using Furrow.Game.Course;
+using Furrow.Game.Farm;
 using Furrow.Game.Menu;
+using Furrow.Game.Platform;
+using Furrow.Game.Play;
+using Furrow.Game.State;
+using Furrow.Game.Tests.Play;
+using Furrow.Vehicles;
 
 namespace Furrow.Game.Tests.State;
 
@@ -53,6 +61,45 @@ public class SharedStateTests
         {
             context.Unload();
         }
+    }
+
+    [Fact]
+    public void Reset_PutsEveryClassWideFieldServiceAndReferenceBack()
+    {
+        var world = new World { RethrowErrors = true };
+        var hud = world.CreateObject("Hud");
+        MenuUiHandler.levelNo = 7;
+        MenuUiHandler.myMode = MenuUiHandler.mode.pickDrop;
+        MenuUiHandler.carNumber = 2;
+        MenuUiHandler.flagcount = 3;
+        GameUI.soundcount = 2;
+        ThingsAttach.countads = 4;
+        PlayerCollisionControll.Pass = 1;
+        GameUI.Instance = hud.AddComponent<GameUI>();
+        GuideRoute.instance = hud.AddComponent<GuideRoute>();
+        DrivingButtons.Active = hud.AddComponent<DrivingButtons>();
+        _ = GameBoot.Loader;
+        var ads = new RecordingAds();
+        Services.Ads = ads;
+        Services.Analytics = new RecordingAnalytics();
+        Services.Network = new SwitchableNetwork();
+        GameLinks.Current = new GameLinks { StorePage = "https://elsewhere.example/" };
+
+        SharedState.Reset();
+
+        foreach (var field in SharedState.ClassWideFields)
+        {
+            var fresh = field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
+            Assert.True(Equals(fresh, field.GetValue(null)), $"{field.DeclaringType!.Name}.{field.Name} is {field.GetValue(null)}");
+        }
+        var names = SharedState.ClassWideFields.Select(f => f.DeclaringType!.Name + "." + f.Name).ToList();
+        Assert.Contains("GuideRoute.instance", names);
+        Assert.Contains("GameBoot._loader", names);
+        Assert.Null(DrivingButtons.Active);
+        Assert.Equal(new GameLinks().StorePage, GameLinks.Current.StorePage);
+        Assert.NotSame(ads, Services.Ads);
+        Assert.IsNotType<RecordingAnalytics>(Services.Analytics);
+        Assert.False(Services.Network.IsReachable);
     }
 
     [Fact]
