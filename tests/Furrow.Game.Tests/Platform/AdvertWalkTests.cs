@@ -19,12 +19,7 @@ public sealed class AdvertWalkTests : IDisposable
 {
     private const float Frame = MenuScene.Frame;
 
-    public void Dispose()
-    {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.myMode = MenuUiHandler.mode.parking;
-    }
+    public void Dispose() => SharedState.Reset();
 
     private sealed class Watch(World world, HouseAds ads, bool advertsOn)
     {

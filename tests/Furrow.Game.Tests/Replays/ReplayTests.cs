@@ -9,6 +9,7 @@ using Furrow.Game.Platform;
 using Furrow.Game.Play;
 using Furrow.Game.Replays;
 using Furrow.Vehicles;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.Replays;
 
@@ -17,23 +18,16 @@ public sealed class ReplayTests : IDisposable
     private const float Frame = 1f / 60f;
     private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
 
-    public void Dispose()
-    {
-        Services.Reset();
-        MenuUiHandler.levelNo = 0;
-        MenuUiHandler.myMode = 0;
-        MenuUiHandler.carNumber = 0;
-    }
+    public void Dispose() => SharedState.Reset();
 
     /// <summary>A level opened as the menu leaves it, recorded from its first frame, driven by pad and mouse.</summary>
     private static string Record(MenuUiHandler.mode mode, int level, string scene, float seconds)
     {
-        Services.Reset();
+        SharedState.Reset();
         MenuUiHandler.myMode = mode;
         MenuUiHandler.levelNo = level;
         MenuUiHandler.carNumber = 2;
         MenuUiHandler.flagcount = 1;
-        GameUI.soundcount = 0;
         var world = new World { RethrowErrors = true };
         world.Display.Width = 1280;
         world.Display.Height = 720;
