@@ -18,6 +18,8 @@ public class CareerWindowTests
     private static List<string> Recorded(int level)
     {
         var recorder = new InputRecorder();
+        // The autopilot plays in this process: it takes its turn with the other tests that do.
+        InProcessGame.Turn.Wait();
         LevelStart.DriverMade = recorder.Watch;
         try
         {
@@ -27,6 +29,7 @@ public class CareerWindowTests
         finally
         {
             LevelStart.Reset();
+            InProcessGame.Turn.Release();
         }
         return recorder.Lines;
     }
@@ -47,6 +50,7 @@ public class CareerWindowTests
     /// <summary>Plays the script into the game as the window does, frame by frame with a fixed step, without the window.</summary>
     private static void ReplayHeadless(string script, string data)
     {
+        InProcessGame.Turn.Wait();
         Furrow.Game.State.SharedState.Reset();
         var store = SqliteSettingsStore.Open(data, _ => { });
         try
@@ -65,6 +69,7 @@ public class CareerWindowTests
         {
             (store as IDisposable)?.Dispose();
             LevelStart.Reset();
+            InProcessGame.Turn.Release();
         }
     }
 
