@@ -51,6 +51,36 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void Close_DestroysEveryObjectAtOnce_KeptOnesToo_AndEndsTheirRoutinesAndCalls()
+    {
+        var world = new World { RethrowErrors = true };
+        var scene = world.CreateObject("Scene").AddComponent<Probe>();
+        var kept = world.CreateObject("Kept");
+        world.KeepAcrossLoads(kept);
+        var keeper = world.CreateObject("Keeper", kept).AddComponent<Probe>();
+        var ticks = 0;
+        IEnumerator<Wait> Ticker()
+        {
+            while (true) { ticks++; yield return Wait.NextFrame; }
+        }
+        world.Step(0.016f);
+        keeper.StartRoutine(Ticker());
+        scene.Invoke(nameof(Probe.Ping), 0.1f);
+
+        world.Close();
+
+        Assert.Empty(world.Roots);
+        Assert.True(scene.IsDestroyed);
+        Assert.True(keeper.IsDestroyed);
+        Assert.Contains("OnDestroy", keeper.Calls);
+        Assert.Null(Probe.Instance);
+        var ticked = ticks;
+        world.Run(1f);
+        Assert.Equal(ticked, ticks);
+        Assert.DoesNotContain("Ping", scene.Calls);
+    }
+
+    [Fact]
     public void ClassWideReference_IsEmptiedWhenItsInstanceIsDestroyed()
     {
         var world = new World { RethrowErrors = true };
