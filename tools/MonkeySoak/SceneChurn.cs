@@ -3,6 +3,7 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Store;
 using Furrow.Game.App;
 using Furrow.Game.Menu;
+using Furrow.Game.State;
 
 namespace Furrow.Tools.MonkeySoak;
 
@@ -19,6 +20,7 @@ public static class SceneChurn
     /// <summary>Live managed megabytes after each round trip, and the components alive in the menu then.</summary>
     public static IReadOnlyList<(double LiveMegabytes, int Components)> Run(string contentFolder, int roundTrips)
     {
+        SharedState.Reset();
         var world = new World(new MemorySettingsStore());
         world.Scenes.PrepareInline = true;
         GameBoot.Start(world, contentFolder, world.Prefs, GameScenes.MainMenu);
