@@ -35,13 +35,24 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
                 case UiSlider slider: DrawSlider(ui, slider, scale); break;
             }
         }
-        if (ui.Focused is { IsActiveAndEnabled: true } focused)
-        {
-            var box = Pixels(ui.BoxOf(focused.Object), scale);
-            var pad = 4f * scale;
-            var ring = new Rectangle(box.X - pad, box.Y - pad, box.Width + 2 * pad, box.Height + 2 * pad);
-            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, 14f * scale), 8, MathF.Max(2f, 3.5f * scale), Colors.ToRaylib(FocusColor));
-        }
+        if (ui.Focused is { IsActiveAndEnabled: true } focused) DrawFocusRing(ui.BoxOf(focused.Object), scale);
+    }
+
+    // A thick bright ring with a dark rim on both sides, so it reads on a yellow button and on a dark backdrop
+    // alike, also at the smallest interface size.
+    private static void DrawFocusRing(UiBox canvasBox, float scale)
+    {
+        var box = Pixels(canvasBox, scale);
+        var width = MathF.Max(3f, 5f * scale);
+        var rim = MathF.Max(1.5f, 2f * scale);
+        var pad = 3f * scale + rim;
+        var ring = new Rectangle(box.X - pad - width, box.Y - pad - width, box.Width + 2 * (pad + width), box.Height + 2 * (pad + width));
+        var outer = new Rectangle(ring.X - rim, ring.Y - rim, ring.Width + 2 * rim, ring.Height + 2 * rim);
+        var inner = new Rectangle(ring.X + width, ring.Y + width, ring.Width - 2 * width, ring.Height - 2 * width);
+        var dark = new Color(20, 14, 4, 220);
+        Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, 16f * scale), 8, rim, dark);
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, 16f * scale), 8, width, Colors.ToRaylib(FocusColor));
+        Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, 14f * scale), 8, rim, dark);
     }
 
     private static Rectangle Pixels(UiBox box, float scale) => new(box.X * scale, box.Y * scale, box.W * scale, box.H * scale);
@@ -56,7 +67,7 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
         if (button == null || !button.Enabled) return color;
         if (!button.Interactable) return Colors.Greyed(color);
         if (button.IsHeld) return Colors.Shade(color, -0.22f);
-        if (ui.Hovered == button) return Colors.Shade(color, 0.14f);
+        if (ui.Hovered == button || ui.Focused == button) return Colors.Shade(color, 0.14f);
         return color;
     }
 

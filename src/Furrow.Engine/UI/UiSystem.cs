@@ -7,7 +7,8 @@ namespace Furrow.Engine.UI;
 /// Lays out the canvases, finds what the pointer is over, and turns mouse, keyboard and gamepad input into
 /// clicks and slider changes. Keyboard and gamepad move a focus between the controls that can be reached
 /// (not hidden under another panel); Enter, Space or the south pad button press it; Escape or the pad's back
-/// button press the topmost back button.
+/// button press the topmost back button. Whenever a menu or panel shows controls the keys can reach, one of
+/// them holds the focus, so the player always sees where the keys are before pressing one.
 /// </summary>
 public sealed class UiSystem
 {
@@ -24,6 +25,7 @@ public sealed class UiSystem
     private Component? _hoverHit;
     private UiSlider? _dragging;
     private float _repeatTimer;
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
     internal UiSystem(World world)
     {
@@ -40,7 +42,17 @@ public sealed class UiSystem
     /// </summary>
     public bool KeysTaken { get; set; }
 
-    /// <summary>The control that keyboard and gamepad act on; null until a direction key is pressed.</summary>
+    /// <summary>
+    /// While set, the direction keys and the press key belong to driving: they neither move the focus nor press
+    /// anything, and nothing holds the focus. The back key still presses the topmost back button (the pause
+    /// button). A level in play with no panel open sets it.
+    /// </summary>
+    public bool KeysDrive { get; set; }
+
+    /// <summary>
+    /// The control that keyboard and gamepad act on: the first reachable control of the menu or panel on screen
+    /// until the keys or the pointer move it; null when nothing can be reached, or while the keys drive.
+    /// </summary>
     public Component? Focused { get; private set; }
 
     /// <summary>The control under the pointer, if any.</summary>
@@ -115,9 +127,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost element under a point (canvas units) that takes the pointer, or null.</summary>
-    public SceneObject? HitTest(Vector2 point)
+    public SceneObject? HitTest(Vector2 point) => HitTest(DrawOrder(), point);
+
+    private SceneObject? HitTest(IReadOnlyList<Component> order, Vector2 point)
     {
-        var order = DrawOrder();
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var c = order[i];
@@ -148,11 +161,11 @@ public sealed class UiSystem
     {
         _selectables.Clear();
         var order = DrawOrder();
-        var snapshot = order.ToArray();
-        foreach (var c in snapshot)
+        for (var i = 0; i < order.Count; i++)
         {
+            var c = order[i];
             if (!IsUsable(c)) continue;
-            var top = SelectableOf(HitTest(BoxOf(c.Object).Center));
+            var top = SelectableOf(HitTest(order, BoxOf(c.Object).Center));
             if (top == c) _selectables.Add(c);
         }
         return _selectables;
@@ -168,7 +181,16 @@ public sealed class UiSystem
     {
         var input = _world.Input;
         ProcessPointer(input);
-        if (!KeysTaken) ProcessKeys(input);
+        if (KeysTaken) return;
+        if (KeysDrive) ProcessDrivingKeys(input);
+        else ProcessKeys(input);
+    }
+
+    // Driving keeps the arrows, the brake and the press key; only the back key reaches the interface.
+    private void ProcessDrivingKeys(InputState input)
+    {
+        Focused = null;
+        if (Actions.Back.WasPressed(input)) PressBack();
     }
 
     private void ProcessPointer(InputState input)
@@ -184,6 +206,10 @@ public sealed class UiSystem
         }
         var hit = _hoverHit;
         Hovered = IsUsable(hit) ? hit : null;
+        // A pointer that moves onto a control takes the focus with it, so the ring and the hover agree.
+        var moved = input.MousePosition != _lastPointer;
+        _lastPointer = input.MousePosition;
+        if (moved && Hovered != null && IsNavigable(Hovered) && !KeysDrive && !KeysTaken) Focused = Hovered;
 
         if (input.MousePressed)
         {
@@ -217,6 +243,9 @@ public sealed class UiSystem
         // A control that went away, or that a panel now covers, loses the focus (and its ring).
         if (Focused != null && (!IsUsable(Focused) || SelectableOf(HitTest(BoxOf(Focused.Object).Center)) != Focused))
             Focused = null;
+        // A menu or panel that has just come up shows its focus at once: the first key press then moves from
+        // a place the player can see, instead of landing somewhere unseen.
+        Focused ??= DefaultFocus();
 
         var actions = Actions;
         if (actions.Back.WasPressed(input))
@@ -260,26 +289,56 @@ public sealed class UiSystem
 
     private static bool IsNavigable(Component c) => c is UiButton { Navigable: true } or UiSlider { Navigable: true };
 
-    /// <summary>Moves the focus to the nearest reachable, navigable control in a direction (y down).</summary>
-    public void MoveFocus(Vector2 direction)
+    private List<Component> NavigableControls()
     {
         var reachable = ReachableControls();
         _navigable.Clear();
-        foreach (var c in reachable) if (IsNavigable(c)) _navigable.Add(c);
-        var controls = _navigable;
+        for (var i = 0; i < reachable.Count; i++) if (IsNavigable(reachable[i])) _navigable.Add(reachable[i]);
+        return _navigable;
+    }
+
+    /// <summary>
+    /// Where the focus starts in a menu or panel: its first reachable control in drawing order, passing over
+    /// back buttons (a panel's close button is seldom what the player came for) unless they are all it has.
+    /// </summary>
+    private Component? DefaultFocus()
+    {
+        var controls = NavigableControls();
+        for (var i = 0; i < controls.Count; i++)
+            if (controls[i] is not UiButton { IsBack: true }) return controls[i];
+        return controls.Count > 0 ? controls[0] : null;
+    }
+
+    /// <summary>
+    /// Moves the focus to the control the player sees in a direction (y down): first among those straight in
+    /// line with the focused one (their boxes overlap across the direction), the nearest; failing that, the
+    /// nearest within 45 degrees of it, distance across counting double; failing that, the nearest anywhere on
+    /// that side.
+    /// </summary>
+    public void MoveFocus(Vector2 direction)
+    {
+        var controls = NavigableControls();
         if (controls.Count == 0) { Focused = null; return; }
-        if (Focused == null || !controls.Contains(Focused)) { Focused = controls[0]; return; }
-        var from = BoxOf(Focused.Object).Center;
+        if (Focused == null || !controls.Contains(Focused)) { Focused = DefaultFocus(); return; }
+        var fromBox = BoxOf(Focused.Object);
+        var from = fromBox.Center;
         Component? best = null;
         var bestScore = float.MaxValue;
         foreach (var c in controls)
         {
             if (c == Focused) continue;
-            var d = BoxOf(c.Object).Center - from;
+            var box = BoxOf(c.Object);
+            var d = box.Center - from;
             var along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            var score = along + 2f * across;
+            var inLine = direction.X == 0
+                ? box.X < fromBox.X + fromBox.W && fromBox.X < box.X + box.W
+                : box.Y < fromBox.Y + fromBox.H && fromBox.Y < box.Y + box.H;
+            float score;
+            if (inLine) score = along;
+            else if (across <= along) score = 100_000f + along + 2f * across;
+            else score = 200_000f + along + 2f * across;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         if (best != null) Focused = best;

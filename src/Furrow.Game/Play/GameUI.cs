@@ -118,7 +118,24 @@ public sealed class GameUI : Component
         Services.Ads.ShowBanner(AdPlacement.TopRight);
     }
 
-    protected override void Update() => World.Display.TargetFrameRate = 60;
+    protected override void Update()
+    {
+        World.Display.TargetFrameRate = 60;
+        World.Ui.KeysDrive = Driving;
+    }
+
+    protected override void OnDestroy() => World.Ui.KeysDrive = false;
+
+    /// <summary>
+    /// The level is in play with no panel over it: the driving controls are up and neither a pause, a result
+    /// nor an advert break is on the way. The arrow keys, the brake and Space then drive and never reach the
+    /// interface; a cutscene (its Skip button) and every panel keep their key navigation.
+    /// </summary>
+    public bool Driving =>
+        !LevelEnded && !Pausing && (ControlsBtns == null || ControlsBtns.ActiveInHierarchy)
+        && !Shown(PausePanel) && !Shown(AdPanel) && !Shown(LoadingPanel) && !Shown(CompletePanel) && !Shown(FailedPanel);
+
+    private static bool Shown(SceneObject? panel) => panel is { ActiveInHierarchy: true };
 
     // ---- buttons ----
 

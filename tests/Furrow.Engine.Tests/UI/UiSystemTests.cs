@@ -119,6 +119,72 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void Focus_ShowsBeforeAnyKey_AndDownThenEnterPressesTheButtonBelow()
+    {
+        // A menu as players meet it: a big first button, two side by side under it, a back button in a corner.
+        var rig = new Rig();
+        var back = rig.Button("Back", -500, -280, "back");
+        back.IsBack = true;
+        var play = rig.Button("Play", 0, -120, "play");
+        rig.Button("Left", -120, 0, "left");
+        rig.Button("Right", 120, 0, "right");
+        rig.Button("Far", 420, 160, "far");
+        rig.World.Step(0.016f);
+        Assert.Same(play, rig.World.Ui.Focused); // shown at once, on the first button that is not a back button
+
+        rig.Tap(Key.Down);
+        rig.Tap(Key.Enter);
+        Assert.Equal(["Talk left"], rig.Said); // the button below, not the first one
+        rig.Tap(Key.Right);
+        Assert.Equal("Right", rig.World.Ui.Focused!.Object.Name);
+        rig.Tap(Key.Up);
+        Assert.Same(play, rig.World.Ui.Focused); // straight up lands on the button above, not a nearer diagonal
+        rig.Tap(Key.Up);
+        Assert.Same(back, rig.World.Ui.Focused); // far off to the side, but the only thing above: still reachable
+        rig.Tap(Key.Up);
+        Assert.Same(back, rig.World.Ui.Focused); // nothing above it: the focus stays
+    }
+
+    [Fact]
+    public void Pointer_MovingOntoAControl_TakesTheFocus_AStillPointerLeavesTheKeysAlone()
+    {
+        var rig = new Rig();
+        rig.Button("Top", 0, -100, "top");
+        var bottom = rig.Button("Bottom", 0, 100, "bottom");
+        rig.World.Input.MousePosition = new Vector2(640, 460) * rig.World.Ui.Scale;
+        rig.World.Step(0.016f);
+        Assert.Same(bottom, rig.World.Ui.Focused);
+        rig.Tap(Key.Up);
+        Assert.Equal("Top", rig.World.Ui.Focused!.Object.Name);
+    }
+
+    [Fact]
+    public void KeysDrive_ArrowsAndPressKeysNeverReachTheInterface_BackStillDoes()
+    {
+        var rig = new Rig();
+        rig.Button("Panel", 0, 0, "panel");
+        var pause = rig.Button("Pause", -500, -280, "pause");
+        pause.IsBack = true;
+        pause.Navigable = false;
+        rig.World.Step(0.016f);
+        Assert.NotNull(rig.World.Ui.Focused);
+
+        rig.World.Ui.KeysDrive = true;
+        foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.Enter })
+        {
+            rig.Tap(key);
+            Assert.Null(rig.World.Ui.Focused);
+        }
+        Assert.Empty(rig.Said);
+        rig.Tap(Key.Escape);
+        Assert.Equal(["Talk pause"], rig.Said);
+
+        rig.World.Ui.KeysDrive = false; // a panel came up: its keys work again
+        rig.Tap(Key.Enter);
+        Assert.Equal(["Talk pause", "Talk panel"], rig.Said);
+    }
+
+    [Fact]
     public void Slider_NotifiesOnlyOnRealChange_AndKeepsWithinItsRange()
     {
         var world = new World { RethrowErrors = true };
