@@ -43,7 +43,7 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     private static void DrawFocusRing(UiBox canvasBox, float scale)
     {
         var box = Pixels(canvasBox, scale);
-        var width = MathF.Max(3f, 5f * scale);
+        var width = MathF.Max(4f, 6f * scale);
         var rim = MathF.Max(1.5f, 2f * scale);
         var pad = 3f * scale + rim;
         var ring = new Rectangle(box.X - pad - width, box.Y - pad - width, box.Width + 2 * (pad + width), box.Height + 2 * (pad + width));
