@@ -34,6 +34,12 @@ public static class Program
         ("parking level 1", MenuUiHandler.mode.pickDrop, 1, GameScenes.ParkingMode),
     ];
 
+    private static readonly (string By, Action<World, int> Drive)[] Drives =
+    [
+        ("pad", LevelFrames.Drive),
+        ("keyboard", LevelFrames.DriveByKeys),
+    ];
+
     public static int Main(string[] args)
     {
         if (args.Contains("--replays"))
@@ -58,17 +64,19 @@ public static class Program
         var levelLines = new List<string>();
         var levelBytes = 0L;
         foreach (var (name, mode, level, scene) in Levels)
+        foreach (var (by, drive) in Drives)
         {
             var world = LevelFrames.Open(mode, level, scene);
-            for (var f = 0; f < LevelWarmFrames; f++) LevelFrames.Drive(world, f);
+            for (var f = 0; f < LevelWarmFrames; f++) drive(world, f);
             sampler?.Begin();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var f = 0; f < LevelMeasuredFrames; f++) LevelFrames.Drive(world, LevelWarmFrames + f);
+            for (var f = 0; f < LevelMeasuredFrames; f++) drive(world, LevelWarmFrames + f);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             levelBytes += bytes;
-            levelLines.Add($"{name}, driving: {(double)bytes / LevelMeasuredFrames:F3} bytes/frame ({bytes} bytes over {LevelMeasuredFrames} frames)");
+            var state = LevelFrames.InPlay() ? "" : "; the level was no longer in play at the end";
+            levelLines.Add($"{name}, driving by {by}: {(double)bytes / LevelMeasuredFrames:F3} bytes/frame ({bytes} bytes over {LevelMeasuredFrames} frames{state})");
             if (sampler != null)
-                foreach (var (type, samples) in sampler.End()) Console.WriteLine($"  {name}: {samples} samples of {type}");
+                foreach (var (type, samples) in sampler.End()) Console.WriteLine($"  {name}, {by}: {samples} samples of {type}");
         }
         var lines = new[]
         {

@@ -11,7 +11,7 @@ namespace Furrow.Window.Bench;
 
 /// <summary>
 /// The bytes a frame allocates with the window's part included: real levels driven as in the allocation bench
-/// (bench/Furrow.Engine.Bench), each frame stepped and then drawn by the game's scene renderer and interface
+/// (bench/Furrow.Engine.Bench), by pad and by keyboard, each frame stepped and then drawn by the game's scene renderer and interface
 /// renderer into a real window, text and all. Prints the world's step and the drawing apart, and the drawing of an
 /// empty world as the baseline in the same run; writes them to bench/results/window-frame.txt. Exits 1 when a
 /// level's steady frames allocate. Run it under a display: <c>xvfb-run -a dotnet run -c Release --project bench/Furrow.Window.Bench</c>.
@@ -26,6 +26,12 @@ public static class Program
         ("story level 1", MenuUiHandler.mode.parking, 1, GameScenes.GamePlay),
         ("story level 6", MenuUiHandler.mode.parking, 6, GameScenes.GamePlay),
         ("parking level 1", MenuUiHandler.mode.pickDrop, 1, GameScenes.ParkingMode),
+    ];
+
+    private static readonly (string By, Action<World, int> Drive)[] Drives =
+    [
+        ("pad", LevelFrames.Drive),
+        ("keyboard", LevelFrames.DriveByKeys),
     ];
 
     public static int Main()
@@ -44,13 +50,15 @@ public static class Program
             var empty = Measure(new World(), scene, ui, (w, _) => w.Step(LevelFrames.Frame));
             lines.Add($"empty world, stepped and drawn: step {empty.Step:F3} bytes/frame, drawing {empty.Draw:F3} bytes/frame");
             foreach (var (name, mode, level, sceneName) in Levels)
+            foreach (var (by, drive) in Drives)
             {
                 var world = LevelFrames.Open(mode, level, sceneName);
                 world.Display.Width = 640;
                 world.Display.Height = 360;
-                var (step, draw) = Measure(world, scene, ui, LevelFrames.Drive);
-                lines.Add($"{name}, driving, stepped and drawn: step {step:F3} bytes/frame, drawing {draw:F3} bytes/frame " +
-                          $"(over {MeasuredFrames} frames after {WarmFrames})");
+                var (step, draw) = Measure(world, scene, ui, drive);
+                var state = LevelFrames.InPlay() ? "" : "; the level was no longer in play at the end";
+                lines.Add($"{name}, driving by {by}, stepped and drawn: step {step:F3} bytes/frame, drawing {draw:F3} bytes/frame " +
+                          $"(over {MeasuredFrames} frames after {WarmFrames}{state})");
                 ok &= step == 0 && draw == 0;
             }
             lines.Add($"levels stepped and drawn: allocation {(ok ? "zero" : "NOT zero")} (goal 0)");
