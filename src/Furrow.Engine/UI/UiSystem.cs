@@ -298,22 +298,28 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Where the focus starts in a menu or panel: its first reachable control in drawing order, passing over
-    /// back buttons (a panel's close button is seldom what the player came for) unless they are all it has.
+    /// Where the focus starts in a menu or panel: on its biggest reachable control, which is the one it is for
+    /// (Play, Resume, Next level), the first of them in drawing order when two are the same size.
     /// </summary>
     private Component? DefaultFocus()
     {
         var controls = NavigableControls();
+        Component? best = null;
+        var bestArea = -1f;
         for (var i = 0; i < controls.Count; i++)
-            if (controls[i] is not UiButton { IsBack: true }) return controls[i];
-        return controls.Count > 0 ? controls[0] : null;
+        {
+            var box = BoxOf(controls[i].Object);
+            var area = box.W * box.H;
+            if (area > bestArea + 0.5f) { bestArea = area; best = controls[i]; }
+        }
+        return best;
     }
 
     /// <summary>
     /// Moves the focus to the control the player sees in a direction (y down): first among those straight in
-    /// line with the focused one (their boxes overlap across the direction), the nearest; failing that, the
-    /// nearest within 45 degrees of it, distance across counting double; failing that, the nearest anywhere on
-    /// that side.
+    /// line with the focused one (their boxes overlap across the direction), the nearest, the most nearly
+    /// straight on of two as near; failing that, the nearest within 45 degrees of it, distance across counting
+    /// double; failing that, the nearest anywhere on that side.
     /// </summary>
     public void MoveFocus(Vector2 direction)
     {
@@ -336,7 +342,7 @@ public sealed class UiSystem
                 ? box.X < fromBox.X + fromBox.W && fromBox.X < box.X + box.W
                 : box.Y < fromBox.Y + fromBox.H && fromBox.Y < box.Y + box.H;
             float score;
-            if (inLine) score = along;
+            if (inLine) score = along + across;
             else if (across <= along) score = 100_000f + along + 2f * across;
             else score = 200_000f + along + 2f * across;
             if (score < bestScore) { bestScore = score; best = c; }

@@ -126,11 +126,12 @@ public class UiSystemTests
         var back = rig.Button("Back", -500, -280, "back");
         back.IsBack = true;
         var play = rig.Button("Play", 0, -120, "play");
+        play.Object.GetComponent<UiRect>()!.Size = new Vector2(260, 80);
         rig.Button("Left", -120, 0, "left");
         rig.Button("Right", 120, 0, "right");
         rig.Button("Far", 420, 160, "far");
         rig.World.Step(0.016f);
-        Assert.Same(play, rig.World.Ui.Focused); // shown at once, on the first button that is not a back button
+        Assert.Same(play, rig.World.Ui.Focused); // shown at once, on the biggest button
 
         rig.Tap(Key.Down);
         rig.Tap(Key.Enter);

@@ -112,6 +112,42 @@ public sealed class StorySceneTests : IDisposable
         Assert.Equal(1, world.Prefs.GetInt("control"));
     }
 
+    [Fact]
+    public void PausePanel_KeepsItsKeyNavigation_AndResumeGivesTheKeysBackToDriving()
+    {
+        var world = Start(1);
+        world.Run(7f);
+        var ui = GameUI.Instance!;
+        void Tap(Key key)
+        {
+            world.Input.SetKey(key, true);
+            world.Run(0.05f);
+            world.Input.SetKey(key, false);
+            world.Run(0.05f);
+        }
+        Assert.True(world.Ui.KeysDrive);
+        Tap(Key.Escape);
+        world.Run(1f); // the short break before the panel
+        Assert.True(ui.PausePanel!.ActiveSelf);
+        Assert.False(world.Ui.KeysDrive);
+        var card = "Hud/PausePanel/Card/";
+        Assert.Equal(card + "Resume", world.Ui.Focused?.Object.Path); // seen at once, on the panel's first button
+        Tap(Key.Down);
+        Assert.StartsWith(card + "Re", world.Ui.Focused?.Object.Path); // Retry, under Resume
+        Assert.Equal(card + "Restart", world.Ui.Focused?.Object.Path);
+        Tap(Key.Right);
+        Assert.Equal(card + "Home", world.Ui.Focused?.Object.Path);
+        Tap(Key.Down);
+        Assert.Equal(card + "HighQuality", world.Ui.Focused?.Object.Path);
+        Tap(Key.Up);
+        Tap(Key.Up);
+        Assert.Equal(card + "Resume", world.Ui.Focused?.Object.Path);
+        Tap(Key.Space);
+        Assert.False(ui.PausePanel.ActiveSelf);
+        Assert.True(world.Ui.KeysDrive);
+        Assert.Null(world.Ui.Focused);
+    }
+
     /// <summary>Cells of one metre over the play area, blocked where a static solid box (grown by half a vehicle) stands.</summary>
     private sealed class DrivableMap
     {

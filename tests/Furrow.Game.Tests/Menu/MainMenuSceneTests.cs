@@ -134,6 +134,8 @@ public sealed class MainMenuSceneTests
         var controls = world.Ui.ReachableControls().ToList();
         Assert.NotEmpty(controls);
         Assert.Contains(controls, c => c is UiButton { IsBack: true });
+        // The panel shows where the keys are before the first one is pressed.
+        Assert.Contains(world.Ui.Focused, controls);
 
         var focus = typeof(UiSystem).GetProperty(nameof(UiSystem.Focused))!;
         var seen = new HashSet<Component> { controls[0] };
