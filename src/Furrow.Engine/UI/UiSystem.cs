@@ -26,6 +26,13 @@ public sealed class UiSystem
     private UiSlider? _dragging;
     private float _repeatTimer;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private float _settle;
+
+    /// <summary>
+    /// Seconds a panel that has just come up ignores the press key: a player braking with Space as the level
+    /// ends must not restart it by the same habit. Moving the focus, or the pointer, ends the wait at once.
+    /// </summary>
+    public const float FocusSettleSeconds = 0.4f;
 
     internal UiSystem(World world)
     {
@@ -209,7 +216,11 @@ public sealed class UiSystem
         // A pointer that moves onto a control takes the focus with it, so the ring and the hover agree.
         var moved = input.MousePosition != _lastPointer;
         _lastPointer = input.MousePosition;
-        if (moved && Hovered != null && IsNavigable(Hovered) && !KeysDrive && !KeysTaken) Focused = Hovered;
+        if (moved && Hovered != null && IsNavigable(Hovered) && !KeysDrive && !KeysTaken)
+        {
+            Focused = Hovered;
+            _settle = 0f;
+        }
 
         if (input.MousePressed)
         {
@@ -245,7 +256,12 @@ public sealed class UiSystem
             Focused = null;
         // A menu or panel that has just come up shows its focus at once: the first key press then moves from
         // a place the player can see, instead of landing somewhere unseen.
-        Focused ??= DefaultFocus();
+        if (Focused == null)
+        {
+            Focused = DefaultFocus();
+            if (Focused != null) _settle = FocusSettleSeconds;
+        }
+        else _settle -= _world.Clock.UnscaledDeltaTime;
 
         var actions = Actions;
         if (actions.Back.WasPressed(input))
@@ -267,9 +283,10 @@ public sealed class UiSystem
                 slider.Value += direction.X * (slider.Max - slider.Min) / 10f;
             else
                 MoveFocus(direction);
+            _settle = 0f;
         }
 
-        if (Focused != null && actions.Press.WasPressed(input))
+        if (Focused != null && _settle <= 0f && actions.Press.WasPressed(input))
             Press(Focused);
     }
 

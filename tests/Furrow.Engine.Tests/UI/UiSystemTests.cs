@@ -180,7 +180,10 @@ public class UiSystemTests
         rig.Tap(Key.Escape);
         Assert.Equal(["Talk pause"], rig.Said);
 
-        rig.World.Ui.KeysDrive = false; // a panel came up: its keys work again
+        rig.World.Ui.KeysDrive = false; // a panel came up: its keys work again, once it has been seen
+        rig.Tap(Key.Space);
+        Assert.Equal(["Talk pause"], rig.Said); // the brake's Space, a moment after: not a press yet
+        for (var t = 0f; t < UiSystem.FocusSettleSeconds; t += 0.016f) rig.World.Step(0.016f);
         rig.Tap(Key.Enter);
         Assert.Equal(["Talk pause", "Talk panel"], rig.Said);
     }

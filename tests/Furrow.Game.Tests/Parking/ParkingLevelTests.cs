@@ -143,8 +143,10 @@ public sealed class ParkingLevelTests : IDisposable
         var d = LevelStart.Parking(1);
         var world = d.World;
         d.Wait(0.5f, handbrake: true);
-        // Straight down the row of cones on the right.
+        // Straight down the row of cones on the right, letting go at the third hit.
+        d.Done = () => GameUI.Instance?.LevelEnded == true;
         d.Follow([P(4.5f, -27), P(4.5f, -11)], Kmh(8), Steering.AxlePursuit);
+        d.Done = static () => false;
         d.Wait(5f, handbrake: true);
 
         Assert.True(TimerTest.Instance!.hitCounter <= 0);
