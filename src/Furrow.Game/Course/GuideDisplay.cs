@@ -56,6 +56,14 @@ public sealed class GuideDisplay : Component
     public float EdgeInsetTop = 210f;
     public float EdgeInsetBottom = 190f;
 
+    /// <summary>
+    /// Heads-up pieces the marker moves off while they show (the task card, the pop-up, the progress bar, the
+    /// buttons down the side); the on-screen pedals and wheel are kept clear of as well, while they are seen.
+    /// </summary>
+    public List<SceneObject> KeepClear = new();
+    /// <summary>Canvas units the marker keeps between itself and a piece it moves off.</summary>
+    public float KeepClearGap = 6f;
+
     /// <summary>Where a target shows on the heads-up canvas.</summary>
     /// <param name="OnScreen">Inside the camera's view cone.</param>
     /// <param name="Point">The marker's place, canvas units: over the target, or on the inset edge.</param>
@@ -109,6 +117,7 @@ public sealed class GuideDisplay : Component
                 arrowRect.Offset = place.OnScreen ? ArrowUnderPill : PillCentre + new Vector2(MathF.Cos(a) * ArrowAround.X, MathF.Sin(a) * ArrowAround.Y);
             }
         }
+        if (Marker?.GetComponent<UiRect>() is { } markerRect) KeepMarkerClear(markerRect, canvas);
         if (MarkerDistance != null)
         {
             Span<char> text = stackalloc char[DistanceRoom];
@@ -152,6 +161,75 @@ public sealed class GuideDisplay : Component
         var scaled = dir * new Vector2(canvas.W / 2f, canvas.H / 2f);
         var t = MathF.Min(Reach(centre.X, scaled.X, inset.X, inset.X + inset.W), Reach(centre.Y, scaled.Y, inset.Y, inset.Y + inset.H));
         return new Placement(false, centre + scaled * t, Degrees(MathF.Atan2(scaled.Y, scaled.X)));
+    }
+
+    /// <summary>
+    /// Moves the marker off every piece it would sit on: the shortest way out, up or down before sideways, to a
+    /// place clear of all of them and on screen; failing such a place, the shortest way off the one it is on.
+    /// </summary>
+    private void KeepMarkerClear(UiRect rect, UiBox canvas)
+    {
+        var ui = World.Ui;
+        _blocks.Clear();
+        foreach (var piece in KeepClear) AddBlock(ui, piece);
+        var buttons = GameUI.Instance?.GetComponent<DrivingButtons>();
+        if (buttons is { Enabled: true } && buttons.Root.ActiveInHierarchy)
+            foreach (var control in buttons.Root.Children) AddBlock(ui, control);
+        if (_blocks.Count == 0) return;
+
+        for (var round = 0; round < 3; round++)
+        {
+            var mark = MarkerExtent(ui);
+            var on = -1;
+            for (var b = 0; b < _blocks.Count && on < 0; b++) if (Overlaps(mark, _blocks[b], 0f)) on = b;
+            if (on < 0) return;
+            var block = _blocks[on];
+            var gap = KeepClearGap;
+            Span<Vector2> ways =
+            [
+                new(0f, block.Y - gap - (mark.Y + mark.H)), new(0f, block.Y + block.H + gap - mark.Y),
+                new(block.X - gap - (mark.X + mark.W), 0f), new(block.X + block.W + gap - mark.X, 0f),
+            ];
+            var best = Vector2.Zero;
+            var bestCost = float.MaxValue;
+            foreach (var d in ways)
+            {
+                var moved = new UiBox(mark.X + d.X, mark.Y + d.Y, mark.W, mark.H);
+                if (moved.X < 0f || moved.Y < 0f || moved.X + moved.W > canvas.W || moved.Y + moved.H > canvas.H) continue;
+                var cost = MathF.Abs(d.X) + MathF.Abs(d.Y) + (d.X != 0f ? 500f : 0f);
+                for (var b = 0; b < _blocks.Count; b++)
+                    if (b != on && Overlaps(moved, _blocks[b], 0f)) { cost += 10_000f; break; }
+                if (cost < bestCost) { best = d; bestCost = cost; }
+            }
+            if (best == Vector2.Zero) return;
+            rect.Offset += best;
+        }
+    }
+
+    private void AddBlock(UiSystem ui, SceneObject piece)
+    {
+        if (piece.ActiveInHierarchy && UiFade.AlphaOf(piece) >= 0.05f) _blocks.Add(ui.BoxOf(piece));
+    }
+
+    private static bool Overlaps(UiBox a, UiBox b, float slack) =>
+        MathF.Min(a.X + a.W, b.X + b.W) - MathF.Max(a.X, b.X) > slack && MathF.Min(a.Y + a.H, b.Y + b.H) - MathF.Max(a.Y, b.Y) > slack;
+
+    private readonly List<UiBox> _blocks = new();
+
+    /// <summary>The marker's distance pill and arrow as one box, where they are now.</summary>
+    private UiBox MarkerExtent(UiSystem ui)
+    {
+        var box = Marker != null ? ui.BoxOf(Marker) : default;
+        if (MarkerDistance != null) box = Union(box, ui.BoxOf(MarkerDistance.Object));
+        if (MarkerArrow != null) box = Union(box, ui.BoxOf(MarkerArrow.Object));
+        return box;
+    }
+
+    private static UiBox Union(UiBox a, UiBox b)
+    {
+        var x0 = MathF.Min(a.X, b.X);
+        var y0 = MathF.Min(a.Y, b.Y);
+        return new UiBox(x0, y0, MathF.Max(a.X + a.W, b.X + b.W) - x0, MathF.Max(a.Y + a.H, b.Y + b.H) - y0);
     }
 
     /// <summary>How high the arrow hovers over this vehicle: above its highest shown part, worked out once.</summary>

@@ -131,9 +131,11 @@ public sealed class GameUI : Component
     /// nor an advert break is on the way. The arrow keys, the brake and Space then drive and never reach the
     /// interface; a cutscene (its Skip button) and every panel keep their key navigation.
     /// </summary>
-    public bool Driving =>
-        !LevelEnded && !Pausing && (ControlsBtns == null || ControlsBtns.ActiveInHierarchy)
-        && !Shown(PausePanel) && !Shown(AdPanel) && !Shown(LoadingPanel) && !Shown(CompletePanel) && !Shown(FailedPanel);
+    public bool Driving => !LevelEnded && !Pausing && (ControlsBtns == null || ControlsBtns.ActiveInHierarchy) && !PanelShown;
+
+    /// <summary>One of the level's full-screen panels is up: pause, complete, failed, an advert break or loading.</summary>
+    public bool PanelShown =>
+        Shown(PausePanel) || Shown(AdPanel) || Shown(LoadingPanel) || Shown(CompletePanel) || Shown(FailedPanel);
 
     private static bool Shown(SceneObject? panel) => panel is { ActiveInHierarchy: true };
 

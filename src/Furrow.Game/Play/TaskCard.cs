@@ -6,8 +6,8 @@ namespace Furrow.Game.Play;
 /// <summary>
 /// Tells the player what the level asks: a card across the top of the view for the first seconds of play, then
 /// the same words kept small under the timer for the rest of the level. The seconds count only while the player
-/// can drive, so the card is not used up behind the loading curtain, and both hide with the driving controls
-/// (the finish, a failed level) so they never sit over the result.
+/// can drive, so the card is not used up behind the loading curtain; the level's first instruction ends them at
+/// once. Both hide with the driving controls (the finish, a failed level) so they never sit over the result.
 /// </summary>
 public sealed class TaskCard : Component
 {
@@ -47,6 +47,9 @@ public sealed class TaskCard : Component
     private void Apply()
     {
         var playing = Playing();
+        // The first step's instruction takes the card's place: the card has been read by then, and the two
+        // would sit over each other.
+        if (GameUI.Instance?.GUITEXT is { } instruction && !instruction.Chars.IsEmpty) _played = MathF.Max(_played, CardSeconds);
         var card = playing && _played < CardSeconds;
         Show(Card, card);
         Show(Line, playing && !card);

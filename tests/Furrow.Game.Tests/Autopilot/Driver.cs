@@ -3,6 +3,7 @@ using Furrow.Engine;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Vehicles;
+using Furrow.Game.Tests.Play;
 using Xunit.Sdk;
 
 namespace Furrow.Game.Tests.Autopilot;
@@ -109,8 +110,12 @@ public sealed class Driver
     {
         _world.Step(Frame);
         Elapsed += Frame;
+        Layout?.Sample(_world);
         AfterFrame?.Invoke();
     }
+
+    /// <summary>Looks at what the level shows after every frame the driver steps: no two messages over each other.</summary>
+    public MessageLayout? Layout { get; set; }
 
     private void Pad(float throttle, float brake, float steer)
     {

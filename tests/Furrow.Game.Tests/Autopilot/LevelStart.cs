@@ -6,6 +6,7 @@ using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Furrow.Game.Play;
 using Furrow.Game.Replays;
+using Furrow.Game.Tests.Play;
 using Furrow.Vehicles;
 using Furrow.Game.State;
 
@@ -35,6 +36,7 @@ internal static class LevelStart
         var driver = new Driver(world, () => PlayerSpawn.instance?.Car)
         {
             Done = () => GameUI.Instance?.CompletePanel?.ActiveSelf == true,
+            Layout = new MessageLayout($"story level {level}, truck {car}"),
         };
         DriverMade?.Invoke(driver);
         return driver;
@@ -44,7 +46,10 @@ internal static class LevelStart
     public static Driver Parking(int level, int car = 1)
     {
         var world = Opener?.Invoke(MenuUiHandler.mode.pickDrop, level) ?? Open(MenuUiHandler.mode.pickDrop, level, car, GameScenes.ParkingMode);
-        var driver = new Driver(world, () => VehicleController.FindPlayer(world)?.Object);
+        var driver = new Driver(world, () => VehicleController.FindPlayer(world)?.Object)
+        {
+            Layout = new MessageLayout($"parking level {level}, truck {car}"),
+        };
         DriverMade?.Invoke(driver);
         return driver;
     }
@@ -59,6 +64,12 @@ internal static class LevelStart
     private static readonly bool RecordWins = Environment.GetEnvironmentVariable("FURROW_RECORD_REPLAYS") == "1";
     private static ReplayRecorder? _recorder;
     private static (MenuUiHandler.mode Mode, int Level, int Car) _recorded;
+
+    /// <summary>
+    /// The interface size the levels open at (Settings, Display): 1 unless a test asks for the smallest. Every
+    /// level a driver plays is watched for messages over each other at this size.
+    /// </summary>
+    public static float InterfaceScale { get; set; } = 1f;
 
     /// <summary>Puts back what the menu leaves behind, for the next test.</summary>
     public static void Reset()
@@ -98,6 +109,9 @@ internal static class LevelStart
         MenuUiHandler.levelNo = level;
         MenuUiHandler.carNumber = car;
         var world = new World { RethrowErrors = true };
+        world.Display.Width = 1280;
+        world.Display.Height = 720;
+        world.Display.InterfaceScale = InterfaceScale;
         world.Scenes.PrepareInline = true;
         world.Scenes.Preparer = Loader.CreatePreparer();
         world.Scenes.SetBuildList(GameScenes.BuildList);
