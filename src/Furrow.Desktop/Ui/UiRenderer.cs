@@ -16,6 +16,10 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     private static readonly EngineColor FocusColor = new(1f, 0.86f, 0.25f);
     private static readonly EngineColor TrackColor = new(0f, 0f, 0f, 0.45f);
     private static readonly EngineColor SliderFill = new(0.42f, 0.78f, 0.3f);
+    private static readonly EngineColor ReadoutWell = new(0.06f, 0.09f, 0.04f, 0.88f);
+    private static readonly EngineColor ReadoutFill = new(0.99f, 0.8f, 0.2f);
+    private static readonly EngineColor ReadoutShine = new(1f, 0.95f, 0.7f, 0.75f);
+    private static readonly EngineColor ReadoutRim = new(1f, 0.97f, 0.85f, 0.9f);
 
     private readonly List<TextLine> _lines = new(8);
 
@@ -53,6 +57,24 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
         Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, 16f * scale), 8, rim, dark);
         Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, 16f * scale), 8, width, Colors.ToRaylib(FocusColor));
         Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, 14f * scale), 8, rim, dark);
+    }
+
+    // A progress bar read at a glance, also at the smallest interface size: the whole height of its box, a dark
+    // well with a light rim, a bright fill with a lighter top edge.
+    private static void DrawReadout(UiSlider slider, Rectangle box, float scale)
+    {
+        var t = Math.Clamp(slider.Normalized, 0f, 1f);
+        var rim = MathF.Max(1.5f, 2f * scale);
+        Raylib.DrawRectangleRounded(box, 1f, 10, Colors.ToRaylib(ReadoutWell));
+        var inner = new Rectangle(box.X + rim, box.Y + rim, box.Width - 2 * rim, box.Height - 2 * rim);
+        if (t > 0f && inner.Width > 0f)
+        {
+            var fill = inner with { Width = MathF.Max(inner.Height, inner.Width * t) };
+            Raylib.DrawRectangleRounded(fill, 1f, 10, Colors.ToRaylib(ReadoutFill));
+            var shine = new Rectangle(fill.X + fill.Height * 0.3f, fill.Y + fill.Height * 0.12f, MathF.Max(0f, fill.Width - fill.Height * 0.6f), fill.Height * 0.28f);
+            if (shine.Width > 0f) Raylib.DrawRectangleRounded(shine, 1f, 8, Colors.ToRaylib(ReadoutShine));
+        }
+        Raylib.DrawRectangleRoundedLinesEx(box, 1f, 10, rim, Colors.ToRaylib(ReadoutRim));
     }
 
     private static Rectangle Pixels(UiBox box, float scale) => new(box.X * scale, box.Y * scale, box.W * scale, box.H * scale);
@@ -148,6 +170,11 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     {
         var box = Pixels(ui.BoxOf(slider.Object), scale);
         if (box.Width <= 0 || box.Height <= 0) return;
+        if (slider.Readout)
+        {
+            DrawReadout(slider, box, scale);
+            return;
+        }
         var trackHeight = MathF.Max(4f, box.Height * 0.32f);
         var track = new Rectangle(box.X, box.Y + (box.Height - trackHeight) / 2f, box.Width, trackHeight);
         var t = Math.Clamp(slider.Normalized, 0f, 1f);

@@ -14,6 +14,12 @@ public sealed class UiSlider : Component
     /// <summary>Whether keyboard and gamepad focus can land here.</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>
+    /// Shows a value the game fills (a field's progress) rather than one the player sets: drawn as a bar filled
+    /// from the left, in full colour and without a knob, and never taken by the pointer or the keys.
+    /// </summary>
+    public bool Readout { get; set; }
+
     /// <summary>Called with the new value on every real change of <see cref="Value"/>.</summary>
     public List<UiBinding> OnValueChanged { get; } = new();
 

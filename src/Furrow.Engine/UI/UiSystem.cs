@@ -161,7 +161,7 @@ public sealed class UiSystem
     }
 
     private static bool IsUsable(Component? c) =>
-        c is UiButton { Interactable: true } or UiSlider { Interactable: true } && c.IsActiveAndEnabled;
+        c is UiButton { Interactable: true } or UiSlider { Interactable: true, Readout: false } && c.IsActiveAndEnabled;
 
     /// <summary>Controls that can be used now: active, interactable, and not covered by another element.</summary>
     public IReadOnlyList<Component> ReachableControls()

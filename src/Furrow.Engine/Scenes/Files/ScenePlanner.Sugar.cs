@@ -52,7 +52,7 @@ internal sealed partial class ScenePlanner
         ["slider"] = new(typeof(UiSlider),
         [
             new("min", "Min"), new("max", "Max"), new("value", Special: SliderValue), new("interactable", "Interactable"), new("navigable", "Navigable"),
-            new("onChanged", Special: SliderChanges),
+            new("readout", "Readout"), new("onChanged", Special: SliderChanges),
         ]),
         ["audio"] = new(typeof(AudioSource),
         [
