@@ -9,6 +9,7 @@ namespace Furrow.Game.Play;
 /// </summary>
 public sealed class GiveWayToPanels : Component
 {
+    /// <summary>The banner to hide; a child of the object this sits on, which stays active to watch.</summary>
     public SceneObject? Target;
 
     private bool _hidden;

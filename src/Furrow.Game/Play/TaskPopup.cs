@@ -12,6 +12,7 @@ namespace Furrow.Game.Play;
 /// </summary>
 public sealed class TaskPopup : Component
 {
+    /// <summary>The pop-up; the routines that show it leave it to this to be sure it goes.</summary>
     public SceneObject? Popup;
     /// <summary>The instruction the pop-up points at.</summary>
     public UiText? Instruction;
