@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using static Furrow.Desktop.Tests.PngImage;
 
 namespace Furrow.Desktop.Tests;
@@ -23,11 +24,12 @@ public class LegibilityWindowTests
         var dir = FurrowProcess.TempFolder();
         var content = FurrowProcess.CopyOfContent(dir);
         var level = Path.Combine(content, "levels", "story", "level-01.json");
-        var text = File.ReadAllText(level)
-            .Replace("{\"name\": \"Carpos\", \"pos\": [-16, 0, -20], \"rot\": [0, 90, 0]}", "{\"name\": \"Carpos\", \"pos\": [13, 0, -15], \"rot\": [0, 90, 0]}")
-            .Replace("\"tag\": \"PloughAttach\", \"pos\": [10, 0, 6]", "\"tag\": \"PloughAttach\", \"pos\": [18, 0, -15]");
-        Assert.Contains("[13, 0, -15]", text);
-        Assert.Contains("[18, 0, -15]", text);
+        // The tractor starts facing east at the field's west edge, along its third lane, the plough just ahead.
+        var text = File.ReadAllText(level);
+        text = Regex.Replace(text, @"(""name"": ""Carpos"", ""pos"": )\[[^\]]*\]", "$1[13, 0, -11.75]");
+        text = Regex.Replace(text, @"(""tag"": ""PloughAttach"", ""pos"": )\[[^\]]*\]", "$1[18, 0, -11.75]");
+        Assert.Contains("[13, 0, -11.75]", text);
+        Assert.Contains("[18, 0, -11.75]", text);
         File.WriteAllText(level, text);
 
         string Shot(string name) => Path.Combine(dir, name + ".png");

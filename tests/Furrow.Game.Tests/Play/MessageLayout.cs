@@ -19,14 +19,15 @@ public sealed class MessageLayout(string level)
     private const float Slack = 2f;
     /// <summary>DejaVu Sans's average advance, as a share of the font size, a little generous.</summary>
     private const float CharWidth = 0.58f;
-    /// <summary>Frames between looks: the messages stay up for seconds, so a look every few frames sees them all.</summary>
+    /// <summary>Frames between looks in play: the messages stay up for seconds, so a look every few frames sees them all.</summary>
     private const int Every = 6;
 
     private int _frame;
 
     public void Sample(World world)
     {
-        if (_frame++ % Every != 0) return;
+        // Every frame once a panel is up: a run ends soon after its result panel shows.
+        if (_frame++ % Every != 0 && Furrow.Game.Play.GameUI.Instance is not { PanelShown: true }) return;
         var pieces = Pieces(world);
         for (var i = 0; i < pieces.Count; i++)
             for (var j = i + 1; j < pieces.Count; j++)
