@@ -3,13 +3,13 @@ using Furrow.Engine;
 namespace Furrow.Game.Play;
 
 /// <summary>
-/// Keeps a banner drawn over the level (the "FIELD DONE!" ribbon of a finish view) out of the way of the
-/// level's panels: it hides while the pause, result or advert-break panel is up, and comes back if that panel
-/// goes while the banner's view is still on.
+/// Keeps something drawn over the level on a canvas of its own (the "FIELD DONE!" ribbon of a finish view, the
+/// tubewell's button) out of the way of the level's panels: it hides while the pause, result or advert-break
+/// panel is up, and comes back if that panel goes while it is still wanted.
 /// </summary>
 public sealed class GiveWayToPanels : Component
 {
-    /// <summary>The banner to hide; a child of the object this sits on, which stays active to watch.</summary>
+    /// <summary>What to hide; a child of the object this sits on, which stays active to watch.</summary>
     public SceneObject? Target;
 
     private bool _hidden;
