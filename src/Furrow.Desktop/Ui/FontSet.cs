@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Desktop.Rendering;
+using FontFile = Furrow.Engine.Rendering.FontFile;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Ui;
@@ -27,18 +28,19 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
         var codepoints = Codepoints();
         var boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
         var regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
-        if (File.Exists(boldPath) && File.Exists(regularPath))
-        {
-            _bold = BoldSizes.Select(s => Load(boldPath, s, codepoints)).ToArray();
-            _regular = RegularSizes.Select(s => Load(regularPath, s, codepoints)).ToArray();
-            _ownsFonts = true;
-        }
-        else
+        var contentFolder = Path.GetDirectoryName(Path.GetFullPath(fontFolder).TrimEnd(Path.DirectorySeparatorChar));
+        if (!File.Exists(boldPath) || !File.Exists(regularPath))
         {
             warn($"fonts not found in {fontFolder}; text uses the built-in font");
-            _bold = [Raylib.GetFontDefault()];
-            _regular = _bold;
         }
+        else if (Checked(boldPath, contentFolder, warn) is { } bold && Checked(regularPath, contentFolder, warn) is { } regular)
+        {
+            _bold = BoldSizes.Select(s => Load(bold, s, codepoints)).ToArray();
+            _regular = RegularSizes.Select(s => Load(regular, s, codepoints)).ToArray();
+            _ownsFonts = true;
+        }
+        _bold ??= [Raylib.GetFontDefault()];
+        _regular ??= _bold;
         // Widths are worked out once, from the largest bold raster, per pixel of letter height.
         var reference = _bold[^1];
         for (var c = 0; c < MaxCodepoint; c++)
@@ -50,9 +52,26 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
+    /// <summary>
+    /// The bytes of a font the window library can read safely, or null after one line: its font reader trusts
+    /// the file, and a damaged one crashes the game without a word. The bytes checked are the bytes it reads.
+    /// </summary>
+    private static byte[]? Checked(string path, string? contentFolder, Action<string> warn)
     {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        try
+        {
+            return FontFile.Read(path, contentFolder);
+        }
+        catch (InvalidDataException e)
+        {
+            warn($"the font {Path.GetFileName(path)} cannot be used ({e.Message}); text uses the built-in font");
+            return null;
+        }
+    }
+
+    private static Font Load(byte[] file, int size, int[] codepoints)
+    {
+        var font = Raylib.LoadFontFromMemory(".ttf", file, size, codepoints, codepoints.Length);
         font.Texture = WithMipmaps(font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;

@@ -21,11 +21,22 @@ internal sealed class BroadPhaseGrid
 
     public int CellCount => _cells.Count;
 
-    private int Cell(float coordinate) => (int)MathF.Floor(coordinate / CellSize);
+    /// <summary>
+    /// Cell numbers are held well inside an int, so a collider thrown far out (or given a huge size) lands in
+    /// the grid's edge cells or the oversize list instead of overflowing the loops over its cells.
+    /// </summary>
+    private const int CellLimit = 1 << 28;
+
+    private int Cell(float coordinate)
+    {
+        var cell = MathF.Floor(coordinate / CellSize);
+        if (float.IsNaN(cell)) return 0;
+        return cell >= CellLimit ? CellLimit : cell <= -CellLimit ? -CellLimit : (int)cell;
+    }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    private static bool TooBig(int x0, int z0, int x1, int z1) => (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider;
+    private static bool TooBig(int x0, int z0, int x1, int z1) => ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerCollider;
 
     public void Insert(BoxCollider c)
     {

@@ -91,6 +91,9 @@ internal sealed class JsonItem
         MaxDepth = 256,
     };
 
+    /// <summary>The most keys one object may hold; the game's largest (the materials table) has a few dozen.</summary>
+    public const int MaxKeys = 10_000;
+
     public static JsonItem Parse(byte[] bytes, string file)
     {
         var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
@@ -177,11 +180,18 @@ internal sealed class JsonItem
             case JsonTokenType.StartObject:
             {
                 var obj = new JsonItem(JsonKind.Object, file, parent, key, index, line);
+                // Most objects have a handful of keys and are checked by a glance along them; a long one gets a set,
+                // so a file of a hundred thousand keys is read in linear time.
+                HashSet<string>? seen = null;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var keyLine = LineOf(lineStarts, (int)reader.TokenStartIndex);
                     var name = reader.GetString()!;
-                    if (obj.Has(name)) throw new SceneFileException(file, PathOf(obj, name, 0), keyLine, $"the key '{name}' appears twice");
+                    if (obj.Properties.Count >= MaxKeys)
+                        throw new SceneFileException(file, obj.Path, obj.Line, $"an object holds more than {MaxKeys} keys, the most one may hold");
+                    if (seen == null && obj.Properties.Count >= 16) seen = new HashSet<string>(obj.Properties.Select(p => p.Key), StringComparer.Ordinal);
+                    if (seen != null ? !seen.Add(name) : obj.Has(name))
+                        throw new SceneFileException(file, PathOf(obj, name, 0), keyLine, $"the key '{SceneFileException.OneLine(name, 60)}' appears twice");
                     (at.Parent, at.Key) = (obj, name);
                     reader.Read();
                     obj.Properties.Add(new(name, ReadValue(ref reader, file, obj, name, 0, lineStarts, at)));

@@ -32,6 +32,12 @@ public sealed class SceneFileLoader
     /// <summary>The most objects one scene or prefab file may make, every copy of a prefab counted with all it holds.</summary>
     public const int MaxObjectsPerFile = 50_000;
 
+    /// <summary>
+    /// The largest scene, prefab or level file; the largest the game ships is the menu, about 75 KB. Read into memory, every value of
+    /// a file costs about a hundred bytes, so the bound also bounds what the reading takes.
+    /// </summary>
+    public const int MaxFileBytes = 2 * 1024 * 1024;
+
     public ComponentRegistry Registry { get; }
 
     /// <summary>The pictures, clips and patterns the front end provides; null loads any name (headless tests).</summary>
@@ -135,11 +141,16 @@ public sealed class SceneFileLoader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            // A FIFO, a device or a link out of the folder is refused before it is opened.
+            bytes = PlainFile.Read(full, MaxFileBytes, within: ContentRoot);
+        }
+        catch (PlainFileException e)
+        {
+            throw new SceneFileException(Display(relative), "$", 0, $"cannot read the file: {e.Message}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SceneFileException(Display(relative), "$", 0, $"cannot read the file: {e.Message}", e);
+            throw new SceneFileException(Display(relative), "$", 0, $"cannot read the file: {SceneFileException.OneLine(e.Message, 200)}", e);
         }
         return JsonItem.Parse(bytes, Display(relative));
     }

@@ -82,6 +82,7 @@ internal sealed partial class ScenePlanner
         var plan = into;
         if (plan == null)
         {
+            CountComponent(body);
             plan = new PlanComponent(form.Type, body);
             node.Components.Add(plan);
         }

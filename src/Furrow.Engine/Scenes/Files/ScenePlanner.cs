@@ -32,12 +32,36 @@ internal sealed partial class ScenePlanner
     // the scene's own, so a generator in a level is named in the level's file.
     private readonly List<JsonItem> _mentions = new();
     private int _objectCount;
+    private int _componentCount;
 
     /// <summary>
     /// The most objects one file may make, every prefab copy and generated copy counted with all it holds.
     /// The story scene with all its levels makes about 2300; the bound keeps a mistyped count from filling the memory.
     /// </summary>
     public const int MaxObjects = SceneFileLoader.MaxObjectsPerFile;
+
+    /// <summary>
+    /// The most components one file may make (meshes and colliders included), every copy counted. An object
+    /// costs little next to what it carries: a grid of copies of one object with thousands of meshes would
+    /// pass the object bound and still fill the memory. The story scene, the largest, makes about 5400.
+    /// </summary>
+    public const int MaxComponents = 100_000;
+
+    /// <summary>
+    /// How deep prefabs and included files may sit inside one another. The game's own sit a few deep; a deep
+    /// chain would exhaust the stack or take minutes to read.
+    /// </summary>
+    public const int MaxFileNesting = 32;
+
+    /// <summary>The most rectangles a scatter's "avoid" list may hold; each is tried for every spot of every copy.</summary>
+    public const int MaxAvoid = 256;
+
+    /// <summary>
+    /// How far from a scene's origin a position, size or step may reach, in metres (and how large a scale may
+    /// be). The game's worlds are a few hundred metres across; far beyond, a float cannot tell a centimetre from
+    /// the next, and the physics grid's cell numbers would overflow.
+    /// </summary>
+    public const float WorldLimit = 100_000f;
 
     public ScenePlanner(SceneFileLoader loader) => _loader = loader;
 
@@ -115,7 +139,7 @@ internal sealed partial class ScenePlanner
         if (entry["active"] is { } active) node.Active = ExpectBool(active);
         if (entry["pos"] is { } pos) node.Position = ReadVector3(pos);
         if (entry["rot"] is { } rot) node.Rotation = ReadVector3(rot);
-        if (entry["scale"] is { } scale) node.Scale = scale.Kind == JsonKind.Number ? new Vector3(ExpectFloat(scale)) : ReadVector3(scale);
+        if (entry["scale"] is { } scale) node.Scale = scale.Kind == JsonKind.Number ? new Vector3(InWorld(scale, ExpectFloat(scale))) : ReadVector3(scale);
 
         // Only what the copy brought is changed; what this entry adds is never merged into.
         var carried = changesCopy ? node.Components.ToList() : [];
@@ -174,6 +198,14 @@ internal sealed partial class ScenePlanner
         throw where.Error($"this makes more than {MaxObjects} objects, prefab copies included, the most one file may make");
     }
 
+    /// <summary>One more component (a mesh, a collider, any other) for the file's bound, told as the object bound is.</summary>
+    private void CountComponent(JsonItem at)
+    {
+        if (++_componentCount <= MaxComponents) return;
+        var where = _mentions.Count > 0 ? _mentions[0] : at;
+        throw where.Error($"this makes more than {MaxComponents} components (meshes and colliders included, prefab copies counted), the most one file may make");
+    }
+
     private PlanNode ExpandPrefab(string name, JsonItem? mention)
     {
         CheckPrefabName(name, mention);
@@ -213,7 +245,9 @@ internal sealed partial class ScenePlanner
     private PlanNode ExpandFile(string name, string relative, JsonItem? mention)
     {
         if (_prefabStack.Contains(name))
-            throw (mention ?? _loader.Read(relative)).Error($"prefab '{name}' contains itself ({string.Join(" -> ", _prefabStack)} -> {name})");
+            throw (mention ?? _loader.Read(relative)).Error($"prefab '{name}' contains itself ({ShortChain()} -> {name})");
+        if (_prefabStack.Count >= MaxFileNesting)
+            throw (mention ?? _loader.Read(relative)).Error($"prefabs and included files sit more than {MaxFileNesting} deep here ({ShortChain()} -> {name}); the most is {MaxFileNesting}");
         _prefabStack.Add(name);
         try
         {
@@ -229,6 +263,11 @@ internal sealed partial class ScenePlanner
             _prefabStack.RemoveAt(_prefabStack.Count - 1);
         }
     }
+
+    /// <summary>The prefabs being read, outermost first; a long chain keeps its two ends.</summary>
+    private string ShortChain() => _prefabStack.Count <= 8
+        ? string.Join(" -> ", _prefabStack)
+        : string.Join(" -> ", _prefabStack.Take(3)) + " -> … -> " + string.Join(" -> ", _prefabStack.TakeLast(3));
 
     private void Generate(PlanNode node, JsonItem generate)
     {
@@ -271,8 +310,9 @@ internal sealed partial class ScenePlanner
             {
                 var (prefab, mention) = prefabs[prefabs.Count == 1 ? 0 : random.Next(prefabs.Count)];
                 var copy = ExpandPrefab(prefab, mention);
-                if (!float.IsFinite(places[i].Offset.X) || !float.IsFinite(places[i].Offset.Z) || !float.IsFinite(places[i].Offset.Y))
-                    throw settings.Error($"copy {i} would stand beyond the range of positions; make \"step\" smaller");
+                var offset = places[i].Offset;
+                if (!(MathF.Abs(offset.X) <= WorldLimit && MathF.Abs(offset.Y) <= WorldLimit && MathF.Abs(offset.Z) <= WorldLimit))
+                    throw settings.Error($"copy {i} would stand beyond the range of positions (at most {WorldLimit:0} m from its parent); make \"step\" smaller");
                 copy.Parent = node;
                 copy.Name = $"{prefab}_{i}";
                 copy.Position += places[i].Offset;
@@ -327,6 +367,7 @@ internal sealed partial class ScenePlanner
         if (settings["avoid"] is { } avoidItem)
         {
             ExpectKind(avoidItem, JsonKind.Array, "a list of rectangles [x, z, width, depth]");
+            if (avoidItem.Items.Count > MaxAvoid) throw avoidItem.Error($"a scatter avoids at most {MaxAvoid} rectangles, not {avoidItem.Items.Count}");
             foreach (var r in avoidItem.Items)
             {
                 var f = ReadFloats(r, 4, "[x, z, width, depth]");
@@ -387,6 +428,7 @@ internal sealed partial class ScenePlanner
         var plan = carried.FirstOrDefault(c => c.Type == type);
         if (plan == null)
         {
+            CountComponent(entry);
             plan = new PlanComponent(type, entry);
             node.Components.Add(plan);
         }
@@ -451,8 +493,12 @@ internal sealed partial class ScenePlanner
     {
         if (item.Kind != JsonKind.Array || item.Items.Count != count || item.Items.Any(i => i.Kind != JsonKind.Number))
             throw item.Error($"expected {what} (a list of {count} numbers), found {item.Describe()}");
-        return item.Items.Select(ExpectFloat).ToArray();
+        // Lists of numbers are positions, sizes, steps, angles and rectangles: each is held within the world.
+        return item.Items.Select(i => InWorld(i, ExpectFloat(i))).ToArray();
     }
+
+    private static float InWorld(JsonItem item, float value) => MathF.Abs(value) <= WorldLimit ? value
+        : throw item.Error($"{item.Describe()} is beyond the range of positions and sizes in a scene (at most ±{WorldLimit:0})");
 
     internal static Vector3 ReadVector3(JsonItem item)
     {
