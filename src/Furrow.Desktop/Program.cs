@@ -70,10 +70,15 @@ public static class Program
             Console.Out.WriteLine($"{path}: {player.SecondsChecked} seconds checked, the same as recorded; ended {ending}; {speed:F0} simulated seconds per wall second");
             return ExitCodes.Ok;
         }
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (DisplayCheck.NoDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
-            errors.WriteLine(DisplayCheck.NoDisplayMessage);
+            errors.WriteLine(noDisplay);
             return ExitCodes.NoDisplay;
+        }
+        if (DisplayCheck.Unusable(Environment.GetEnvironmentVariable) is { } unusable)
+        {
+            errors.WriteLine(unusable.Line);
+            return unusable.ExitCode;
         }
         return new GameWindow(options, player.World, script, content, errors) { Replay = player }.Run();
     }
@@ -82,9 +87,9 @@ public static class Program
     {
         var errors = Console.Error;
         // Checked before the window library loads: without a display it cannot even say why. A replay's check needs none.
-        if (!(options.Replay != null && options.Verify) && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (!(options.Replay != null && options.Verify) && DisplayCheck.NoDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
-            errors.WriteLine(DisplayCheck.NoDisplayMessage);
+            errors.WriteLine(noDisplay);
             return ExitCodes.NoDisplay;
         }
 
@@ -154,10 +159,10 @@ public static class Program
             }
             // Asked once the content has loaded, so a broken file is still named (exit 3) where no X server
             // runs, and still before the window library is loaded: it crashes on a display that does not answer.
-            if (DisplayCheck.Unanswered(Environment.GetEnvironmentVariable) is { } silent)
+            if (DisplayCheck.Unusable(Environment.GetEnvironmentVariable) is { } unusable)
             {
-                errors.WriteLine(silent);
-                return ExitCodes.NoDisplay;
+                errors.WriteLine(unusable.Line);
+                return unusable.ExitCode;
             }
             using var recorder = new ReplayRecorder(world, ReplayLibrary.ContentHash(content), ReplayLibrary.GameVersion);
             var library = new ReplayLibrary(Path.Combine(dataFolder, "replays"), Report);

@@ -60,7 +60,7 @@ public static class GameCommandLine
         root.Validators.Add(result =>
         {
             // A value that did not parse has its own error already.
-            if (result.GetResult(quitAfter) is { } given && (given.Errors.Any() || given.Tokens.Any(t => !float.TryParse(t.Value, System.Globalization.CultureInfo.InvariantCulture, out _)))) return;
+            if (result.GetResult(quitAfter) is { } given && (given.Errors.Any() || given.Tokens.Count == 0 || given.Tokens.Any(t => !float.TryParse(t.Value, System.Globalization.CultureInfo.InvariantCulture, out _)))) return;
             var seconds = result.GetValue(quitAfter);
             if (seconds is { } s && !(s > 0f && float.IsFinite(s)))
                 result.AddError("--quit-after needs a number of seconds above 0.");
@@ -86,6 +86,21 @@ public static class GameCommandLine
         var config = new InvocationConfiguration();
         if (output != null) config.Output = output;
         if (error != null) config.Error = error;
-        return root.Parse(args).Invoke(config);
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line, like every other refusal of the game; the whole help after it would bury the reason.
+            (error ?? Console.Error).WriteLine($"furrow: {Cut(parsed.Errors[0].Message)} (furrow --help lists the options)");
+            return ExitCodes.BadArguments;
+        }
+        return parsed.Invoke(config);
+    }
+
+    /// <summary>An error that quotes what was typed, kept to one short line however long that was.</summary>
+    private static string Cut(string message)
+    {
+        const int shown = 300;
+        var line = new string(message.Select(c => char.IsControl(c) ? ' ' : c).ToArray()).Trim();
+        return line.Length <= shown ? line : line[..shown] + "…";
     }
 }

@@ -16,6 +16,8 @@ public static class ContentFolder
     /// </summary>
     public static string Given(string folder)
     {
+        if (string.IsNullOrWhiteSpace(folder) || folder.Contains('\0'))
+            throw new DirectoryNotFoundException("--content needs a folder that holds a scenes folder");
         var full = Path.GetFullPath(folder);
         if (!Directory.Exists(Path.Combine(full, "scenes")))
             throw new DirectoryNotFoundException($"--content {folder}: no scenes folder in it");

@@ -74,6 +74,11 @@ public static class GameBoot
         var loader = checkedContent.GetAwaiter().GetResult();
 
         var scenes = GameScenes.BuildList.ToList();
+        // Every scene of the build list is there before the first frame: a missing menu would leave the splash
+        // waiting for ever, a missing level scene would fail only when a player reaches it.
+        foreach (var scene in scenes)
+            if (!File.Exists(Path.Combine(loader.ContentRoot, scene.Path)))
+                throw new SceneFileException($"content/{scene.Path}", "$", 0, $"the scene '{scene.Name}' has no file; the game needs every scene of its build list");
         if (startScene != null && !scenes.Any(s => s.AnswersTo(startScene)))
         {
             // A scene is named, never given by a path: "../../x" must not reach a file outside the content folder.
