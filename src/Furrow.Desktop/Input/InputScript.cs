@@ -45,16 +45,22 @@ public static class InputScript
 
     private const string EventNames = "key, click, mouse, pad, screenshot, resize, wait, never, report, quit";
 
+    /// <summary>The largest script read; a long window test's script is a few kilobytes.</summary>
+    public const int MaxBytes = 2 * 1024 * 1024;
+
     public static IReadOnlyList<ScriptEvent> Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // A FIFO or a device would hold the game or fill its memory before the first line is read.
+            var bytes = Furrow.Engine.PlainFile.Read(path, MaxBytes);
+            var bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            text = Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException($"input script {Printable(path)}: {e.Message}");
+            throw new InputScriptException($"input script {Printable(path)}: {Printable(e.Message, 200)}");
         }
         return Parse(text, path);
     }

@@ -187,5 +187,8 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
         wait.Action == ScriptAction.WaitScene ? $"scene '{wait.Path}'" : $"panel '{wait.Path}' to show";
 
     private string Fail(ScriptEvent e, string why) =>
-        string.Create(CultureInfo.InvariantCulture, $"input script {InputScript.Printable(source)} line {e.Line}: {why}");
+        string.Create(CultureInfo.InvariantCulture, $"input script {InputScript.Printable(source)} line {e.Line}: {InputScript.Printable(why, WhyShown)}");
+
+    // What a failure says is cut like any echo of the script: a click path a megabyte long is still one short line.
+    private const int WhyShown = 300;
 }
