@@ -60,7 +60,7 @@ public static class FontFile
         for (var i = 0; i < tableCount; i++)
         {
             var at = 12 + 16 * i;
-            var tag = System.Text.Encoding.ASCII.GetString(font.Slice(at, 4));
+            var tag = string.Concat(font.Slice(at, 4).ToArray().Select(c => c is >= 0x20 and < 0x7f ? (char)c : '?'));
             long offset = U32(font, at + 8), length = U32(font, at + 12);
             if (offset + length > font.Length) return $"its table '{tag.Trim()}' reaches past the end of the file";
             tables.TryAdd(tag, ((int)offset, (int)length));

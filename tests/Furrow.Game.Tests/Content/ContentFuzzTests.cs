@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using CsCheck;
 using Furrow.Engine;
+using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
 using Furrow.Game.Platform;
@@ -33,15 +34,22 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
     {
         InvalidUtf8, HugeNumber, HugeCounts, EmptyFile, RenamedKey, EmptyReferenceStep, PathOutOfContent,
         DeepNesting, Truncated, DeletedSpan, DuplicatedSpan, StrayCharacter, ControlCharacter,
+        ManyKeys, HugeCoordinate, MultipliedMeshes, MultipliedComponents, LongAvoidList,
+        // What the file is rather than what it holds: these swap the file itself (see ContentCopy.Swap).
+        NotPlainFile, LinkOutOfContent, DeepIncludes, LongPrefabChain,
     }
+
+    private static readonly Mutation[] FileKinds =
+        [Mutation.NotPlainFile, Mutation.LinkOutOfContent, Mutation.DeepIncludes, Mutation.LongPrefabChain];
 
     [Fact]
     public void Mutated_content_is_refused_with_one_line_or_loads()
     {
-        var kinds = Enum.GetValues<Mutation>();
+        var kinds = Enum.GetValues<Mutation>().Where(k => OperatingSystem.IsLinux() || !FileKinds.Contains(k)).ToArray();
         // A mutation that looks for something (a count, a reference) is tried on the files that have one.
-        var candidates = kinds.ToDictionary(k => k, k => _copy.Files.Where(f => Mutate(_copy.Original(f), k, new Random(1)) is var m
+        var candidates = kinds.ToDictionary(k => k, k => _copy.Files.Where(f => FileKinds.Contains(k) || Mutate(_copy.Original(f), k, new Random(1)) is var m
             && !m.AsSpan().SequenceEqual(_copy.Original(f))).ToList());
+        kinds = kinds.Where(k => candidates[k].Count > 0).ToArray();
         var tried = new Dictionary<Mutation, (int Refused, int Loaded)>();
         Gen.Select(Gen.Int[0, kinds.Length - 1], Gen.Int[0, int.MaxValue], Gen.Int)
             .Sample(sample =>
@@ -49,13 +57,30 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
                 var (kindIndex, pick, seed) = sample;
                 var kind = kinds[kindIndex];
                 var file = candidates[kind][pick % candidates[kind].Count];
-                var refused = _copy.TryMutated(file, Mutate(_copy.Original(file), kind, new Random(seed)));
+                var random = new Random(seed);
+                var refused = FileKinds.Contains(kind)
+                    ? _copy.Refusal(file, path => Swap(path, file, kind, random, _copy)) != null
+                    : _copy.TryMutated(file, Mutate(_copy.Original(file), kind, random));
                 var (r, l) = tried.GetValueOrDefault(kind);
                 tried[kind] = refused ? (r + 1, l) : (r, l + 1);
             }, iter: Mutations, threads: 1);
 
         foreach (var (kind, (refused, loaded)) in tried.OrderBy(t => t.Key))
             output.WriteLine($"{kind}: {refused} refused, {loaded} loaded");
+        // The whole hunt in one process: its peak memory bounds what any one broken file took.
+        var peak = PeakMemoryBytes();
+        output.WriteLine($"{tried.Values.Sum(t => t.Refused + t.Loaded)} cases, 0 hangs, peak memory {peak / (1024 * 1024)} MB");
+        if (Mutations > 1000) Assert.True(peak < 1L << 30, $"the hunt took {peak / (1024 * 1024)} MB at its peak");
+    }
+
+    /// <summary>The process's peak resident memory (VmHWM), where the system tells it; else the present working set.</summary>
+    private static long PeakMemoryBytes()
+    {
+        if (File.Exists("/proc/self/status"))
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+        return Environment.WorkingSet;
     }
 
     /// <summary>Broken inputs that once crashed the game, ran it out of memory or were accepted: (file, text found, its replacement, the refusal).</summary>
@@ -96,6 +121,115 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
         Assert.Contains(problem, e.Problem);
     }
 
+    /// <summary>Content that costs more than it looks, or is not a plain file: (case, file swapped, what the refusal says).</summary>
+    public static TheoryData<string, string, string> Costly() => new()
+    {
+        { "a FIFO for a scene", "scenes/Splash.scene.json", "a FIFO, not a plain file" },
+        { "a link to /dev/zero", "scenes/Splash.scene.json", "leads outside the folder" },
+        { "a link to a copy outside", "levels/story/level-01.json", "leads outside the folder" },
+        { "a file of 3 MB", "scenes/Splash.scene.json", "bytes, more than the" },
+        { "2000 meshes in a grid of 200 x 200", "scenes/Splash.scene.json", "more than 100000 components" },
+        { "5000 nested includes", "scenes/Splash.scene.json", "more than 32 deep" },
+        { "a chain of 3000 prefabs", "scenes/Splash.scene.json", "more than 32 deep" },
+        { "100000 keys in one object", "scenes/Splash.scene.json", "more than 10000 keys" },
+        { "9999 keys, the last one repeated", "scenes/Splash.scene.json", "appears twice" },
+        { "a collider 8.6e9 m out", "scenes/Splash.scene.json", "beyond the range of positions" },
+        { "a collider 1e12 m wide", "scenes/Splash.scene.json", "beyond the range of positions" },
+        { "a scatter avoiding 300 rectangles", "scenes/Splash.scene.json", "at most 256 rectangles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Costly))]
+    public void Costly_or_strange_content_is_refused_with_one_line(string name, string file, string problem)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var e = _copy.Refusal(file, path => MakeCostly(name, path, file));
+
+        Assert.NotNull(e);
+        Assert.Contains(problem, e.Problem);
+    }
+
+    private void MakeCostly(string name, string path, string file)
+    {
+        void Scene(string objects) => File.WriteAllText(path, "{ \"scene\": \"Fuzz\", \"objects\": [ " + objects + " ] }");
+        void Chain(int depth, bool prefab)
+        {
+            Directory.CreateDirectory(Path.Combine(_copy.Root, "levels", "fuzz"));
+            string Name(int i) => prefab ? $"fuzz-chain-{i}" : $"levels/fuzz/chain-{i}.json";
+            string Place(int i) => Path.Combine(_copy.Root, prefab ? $"prefabs/{Name(i)}.prefab.json" : Name(i));
+            var key = prefab ? "prefab" : "include";
+            for (var i = 0; i < depth; i++)
+            {
+                File.WriteAllText(Place(i), $"{{ \"name\": \"C{i}\"" + (i + 1 < depth ? $", \"children\": [ {{ \"{key}\": \"{Name(i + 1)}\" }} ]" : "") + " }");
+                _copy.Made(Place(i));
+            }
+            Scene($"{{ \"{key}\": \"{Name(0)}\" }}");
+        }
+        File.Delete(path);
+        switch (name)
+        {
+            case "a FIFO for a scene": MakeFifo(path); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a link to a copy outside": File.CreateSymbolicLink(path, _copy.Outside(file)); break;
+            case "a file of 3 MB": Scene("{ \"name\": \"A\", \"tag\": \"" + new string('x', 3 << 20) + "\" }"); break;
+            case "2000 meshes in a grid of 200 x 200":
+                var heavy = Path.Combine(_copy.Root, "prefabs", "fuzz-heavy.prefab.json");
+                File.WriteAllText(heavy, "{ \"name\": \"Heavy\", \"meshes\": [ "
+                    + string.Join(", ", Enumerable.Repeat("{ \"shape\": \"box\", \"color\": \"#ffffff\" }", 2000)) + " ] }");
+                _copy.Made(heavy);
+                Scene("{ \"name\": \"Field\", \"generate\": { \"grid\": { \"prefab\": \"fuzz-heavy\", \"rows\": 200, \"cols\": 200 } } }");
+                break;
+            case "5000 nested includes": Chain(5000, prefab: false); break;
+            case "a chain of 3000 prefabs": Chain(3000, prefab: true); break;
+            case "100000 keys in one object":
+                Scene("{ \"name\": \"A\", " + string.Concat(Enumerable.Range(0, 100_000).Select(i => $"\"k{i}\": {i}, ")) + "\"tag\": \"x\" }");
+                break;
+            case "9999 keys, the last one repeated":
+                Scene("{ \"name\": \"A\", " + string.Concat(Enumerable.Range(0, 9998).Select(i => $"\"k{i}\": {i}, ")) + "\"k0\": 0 }");
+                break;
+            case "a collider 8.6e9 m out":
+                Scene("{ \"name\": \"Far\", \"pos\": [8.6e9, 0, 0], \"collider\": { \"size\": [1, 1, 1] } }");
+                break;
+            case "a collider 1e12 m wide":
+                Scene("{ \"name\": \"Wide\", \"collider\": { \"size\": [1e12, 1, 1] } }");
+                break;
+            case "a scatter avoiding 300 rectangles":
+                Scene("{ \"name\": \"Belt\", \"generate\": { \"scatter\": { \"prefab\": \"hay-bale\", \"count\": 1, \"area\": [10, 10], \"avoid\": [ "
+                    + string.Join(", ", Enumerable.Range(0, 300).Select(i => $"[{i * 100}, 0, 1, 1]")) + " ] } } }");
+                break;
+            default: throw new ArgumentException(name);
+        }
+    }
+
+    /// <summary>
+    /// The font check before the window library's reader, over broken copies of the game's own fonts: each is
+    /// either refused with a short phrase or passes, and never throws. The shipped fonts pass.
+    /// </summary>
+    [Fact]
+    public void Damaged_fonts_are_refused_with_a_reason_or_pass_the_check()
+    {
+        var fonts = Directory.GetFiles(Path.Combine(ContentFolder.Locate(), "fonts"), "*.ttf").Order(StringComparer.Ordinal).ToArray();
+        Assert.NotEmpty(fonts);
+        foreach (var font in fonts) Assert.Null(FontFile.Problem(File.ReadAllBytes(font)));
+        var originals = fonts.Select(File.ReadAllBytes).ToArray();
+        var refused = 0;
+        Gen.Select(Gen.Int[0, originals.Length - 1], Gen.Int[0, FontDamage.Kinds.Length - 1], Gen.Int)
+            .Sample(sample =>
+            {
+                var (which, damage, seed) = sample;
+                var broken = FontDamage.Kinds[damage](originals[which], new Random(seed));
+                var problem = FontFile.Problem(broken);
+                if (problem == null) return;
+                refused++;
+                Assert.True(problem.Length < 200 && !problem.Any(char.IsControl), problem);
+            }, iter: Math.Max(200, Mutations / 5), threads: 1);
+        output.WriteLine($"{refused} damaged fonts refused");
+
+        Assert.Equal("it is empty", FontFile.Problem([]));
+        Assert.Contains("not a TrueType font", FontFile.Problem(new byte[64]));
+        Assert.NotNull(FontFile.Problem(originals[0].AsSpan(0, originals[0].Length / 2)));
+    }
+
     [Fact]
     public void Deep_nesting_is_refused_with_a_short_line()
     {
@@ -109,6 +243,9 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
     }
 
     private static readonly string[] HugeNumbers = ["1e39", "-1e39", "3.5e38", "1e308", "-1e308", "1e400", "99999999999999999999"];
+
+    // Past the physics grid's cell numbers (about 8.6e9 m), or merely far past any field.
+    private static readonly string[] HugeCoordinates = ["8.6e9", "-8.6e9", "1e12", "3e38", "-3e38", "100001", "2e5", "1e20"];
 
     private static byte[] Mutate(byte[] original, Mutation kind, Random random)
     {
@@ -136,9 +273,21 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
             Mutation.DuplicatedSpan => Duplicate(Anywhere(), random.Next(1, 400)),
             Mutation.StrayCharacter => Insert(Anywhere(), Stray[random.Next(Stray.Length)].ToString()),
             Mutation.ControlCharacter => Insert(Anywhere(), new[] { "\u0001", "\0", "\\u0000", "\\n\\r", "\u001b[2J", "\\ud800", "\\udfff" }[random.Next(7)]),
+            // Keys added to one object, up to past the bound on the keys of an object; some repeat.
+            Mutation.ManyKeys => Replace(ObjectStart, m => "{" + string.Concat(Enumerable.Range(0, random.Next(2) == 0 ? random.Next(20, 2000) : random.Next(9000, 30000))
+                .Select(i => $"\"k{(random.Next(50) == 0 ? 0 : i)}\": {i}, "))),
+            Mutation.HugeCoordinate => Replace(Vector, m => Replace3(m.Value, random)),
+            // One entry of a list copied thousands of times, and every count raised: what costs is in what each object carries.
+            Mutation.MultipliedMeshes => Multiplied("\"meshes\""),
+            Mutation.MultipliedComponents => Multiplied("\"components\""),
+            Mutation.LongAvoidList => Replace(Avoid, m => m.Value + string.Concat(Enumerable.Range(0, random.Next(100, 20000)).Select(i => $"[{i}, {i}, 0.5, 0.5], "))),
             _ => text,
         };
         string Insert(int at, string what) => text[..at] + what + text[at..];
+        // A few copies more, which loads; or thousands, with every count raised to 200, far past the bound.
+        string Multiplied(string key) => random.Next(2) == 0
+            ? MultipliedEntry(text, key, random.Next(5, 50), random)
+            : MultipliedEntry(Count.Replace(text, m => m.Groups[1].Value + "200"), key, random.Next(2000, 5000), random);
         string Cut(int at, int length) => text[..at] + text[Math.Min(text.Length, at + length)..];
         string Duplicate(int at, int length)
         {
@@ -153,12 +302,119 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
         return bytes.ToArray();
     }
 
+    /// <summary>A number of a list of two or three numbers swapped for one far out.</summary>
+    private static string Replace3(string list, Random random)
+    {
+        var numbers = Number.Matches(list);
+        var m = numbers[random.Next(numbers.Count)];
+        return list[..m.Index] + HugeCoordinates[random.Next(HugeCoordinates.Length)] + list[(m.Index + m.Length)..];
+    }
+
+    /// <summary>The first entry of a list named <paramref name="key"/> copied <paramref name="copies"/> times into it.</summary>
+    private static string MultipliedEntry(string text, string key, int copies, Random random)
+    {
+        var lists = new List<int>();
+        for (var at = text.IndexOf(key, StringComparison.Ordinal); at >= 0; at = text.IndexOf(key, at + 1, StringComparison.Ordinal)) lists.Add(at);
+        if (lists.Count == 0) return text;
+        var open = text.IndexOf('[', lists[random.Next(lists.Count)]);
+        var start = open < 0 ? -1 : text.IndexOf('{', open);
+        var end = start < 0 ? -1 : MatchingBrace(text, start);
+        if (end < 0) return text;
+        var entry = text[start..(end + 1)] + ", ";
+        return text[..start] + string.Concat(Enumerable.Repeat(entry, copies)) + text[start..];
+    }
+
+    private static int MatchingBrace(string text, int open)
+    {
+        var depth = 0;
+        var inString = false;
+        for (var i = open; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (inString)
+            {
+                if (c == '\\') i++;
+                else if (c == '"') inString = false;
+            }
+            else if (c == '"') inString = true;
+            else if (c == '{') depth++;
+            else if (c == '}' && --depth == 0) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Puts something that is not a plain content file where <paramref name="file"/> was: a FIFO, a link to a
+    /// device or out of the folder, a folder, a chain of included files or prefabs thousands deep.
+    /// </summary>
+    private static void Swap(string path, string file, Mutation kind, Random random, ContentCopy copy)
+    {
+        File.Delete(path);
+        switch (kind)
+        {
+            case Mutation.NotPlainFile:
+                switch (random.Next(4))
+                {
+                    case 0: MakeFifo(path); break;
+                    case 1: File.CreateSymbolicLink(path, "/dev/zero"); break;
+                    case 2: Directory.CreateDirectory(path); break;
+                    // A link to a FIFO inside the folder: the link itself is fine, what it leads to is not.
+                    default: MakeFifo(path + ".fifo"); File.CreateSymbolicLink(path, path + ".fifo"); break;
+                }
+                break;
+            case Mutation.LinkOutOfContent:
+                // A copy of the same file outside the content folder, so only where it lies is wrong; or a file
+                // every system has; or a link inside the folder that leads to a link out of it.
+                var outside = copy.Outside(file);
+                switch (random.Next(3))
+                {
+                    case 0: File.CreateSymbolicLink(path, outside); break;
+                    case 1: File.CreateSymbolicLink(path, "/etc/hostname"); break;
+                    default: File.CreateSymbolicLink(path + ".link", outside); File.CreateSymbolicLink(path, Path.GetFileName(path) + ".link"); break;
+                }
+                break;
+            case Mutation.DeepIncludes:
+            case Mutation.LongPrefabChain:
+                // Thousands deep once overflowed the stack; writing that many files is left to the longer hunt.
+                var depth = random.Next(2) == 0 ? random.Next(2, 40) : Mutations > 1000 ? random.Next(1000, 6000) : random.Next(40, 120);
+                var prefab = kind == Mutation.LongPrefabChain;
+                string Name(int i) => prefab ? $"fuzz-chain-{i}" : $"levels/fuzz/chain-{i}.json";
+                string Place(int i) => Path.Combine(copy.Root, prefab ? $"prefabs/{Name(i)}.prefab.json" : Name(i));
+                Directory.CreateDirectory(Path.Combine(copy.Root, "levels", "fuzz"));
+                for (var i = 0; i < depth; i++)
+                {
+                    var next = i + 1 < depth ? $", \"children\": [ {{ \"{(prefab ? "prefab" : "include")}\": \"{Name(i + 1)}\" }} ]" : "";
+                    File.WriteAllText(Place(i), $"{{ \"name\": \"Chain{i}\"{next} }}");
+                    copy.Made(Place(i));
+                }
+                // The file swapped keeps its text with one child more: the head of the chain.
+                var text = Encoding.UTF8.GetString(copy.Original(file));
+                var head = $"{{ \"{(prefab ? "prefab" : "include")}\": \"{Name(0)}\" }}";
+                var children = text.IndexOf("\"children\"", StringComparison.Ordinal);
+                var open = children < 0 ? -1 : text.IndexOf('[', children);
+                text = open < 0 ? text : text[..(open + 1)] + head + (text[(open + 1)..].TrimStart().StartsWith(']') ? "" : ", ") + text[(open + 1)..];
+                File.WriteAllText(path, text);
+                break;
+        }
+    }
+
+    private static void MakeFifo(string path)
+    {
+        if (mkfifo(path, 0b110_100_100) != 0) throw new IOException($"mkfifo {path} failed");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
     private const string Stray = "{}[]\":,-.0123456789eE@/\\tfn x";
 
     private static readonly Regex Number = new(@"-?\d+(\.\d+)?([eE][-+]?\d+)?", RegexOptions.Compiled);
     private static readonly Regex Count = new(@"(""(?:count|rows|cols)""\s*:\s*)\d+", RegexOptions.Compiled);
     private static readonly Regex Key = new(@"""([A-Za-z_][A-Za-z0-9_]*)""\s*:", RegexOptions.Compiled);
     private static readonly Regex Reference = new(@"""(@[^""]*)""", RegexOptions.Compiled);
+    private static readonly Regex ObjectStart = new(@"\{(?=\s*"")", RegexOptions.Compiled);
+    private static readonly Regex Vector = new(@"\[\s*-?[\d.eE+-]+\s*,\s*-?[\d.eE+-]+\s*(,\s*-?[\d.eE+-]+\s*)?\]", RegexOptions.Compiled);
+    private static readonly Regex Avoid = new(@"""avoid""\s*:\s*\[", RegexOptions.Compiled);
     private static readonly Regex FileName = new(@"(""(?:prefab|include)""\s*:\s*"")([^""]*)""", RegexOptions.Compiled);
 
     /// <summary>
@@ -203,28 +459,79 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
         /// The refusal of the files that use a broken <paramref name="file"/>, or null when they load. Fails the
         /// test on any other exception and on a refusal that is not one short line naming a content file.
         /// </summary>
-        public SceneFileException? Refusal(string file, byte[] bytes)
+        public SceneFileException? Refusal(string file, byte[] bytes) => Refusal(file, path => File.WriteAllBytes(path, bytes));
+
+        /// <summary>
+        /// How long one case may take before it is called a hang: a hundred times what the slowest case takes
+        /// on a loaded machine, and far short of a FIFO's for ever.
+        /// </summary>
+        private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(120);
+
+        /// <summary>As <see cref="Refusal(string, byte[])"/>, with the file's place changed by <paramref name="swap"/> (given its full path).</summary>
+        public SceneFileException? Refusal(string file, Action<string> swap)
         {
-            File.WriteAllBytes(Path.Combine(Root, file), bytes);
+            var path = Path.Combine(Root, file);
             _changed.Add(file);
             try
             {
+                swap(path);
                 // A file that reads cleanly is also built, as the game would, so a value that passes the checks
-                // but breaks a component when set shows here too.
-                foreach (var target in UsersOf(file)) Build(Loader.Plan(target));
+                // but breaks a component when set shows here too. On a thread of its own, so a read that never
+                // ends fails the case instead of holding the run.
+                var load = Task.Factory.StartNew(() =>
+                {
+                    foreach (var target in UsersOf(file)) Build(Loader.Plan(target));
+                }, TaskCreationOptions.LongRunning);
+                if (!load.Wait(HangLimit)) Assert.Fail($"{file}: the load did not end (a hang)");
                 return null;
             }
-            catch (SceneFileException e)
+            catch (AggregateException wrapped) when (wrapped.InnerException is SceneFileException e)
             {
-                Assert.StartsWith("content/", e.FilePath);
-                Assert.True(e.Line >= 0, e.Message);
-                Assert.True(e.Message.Length < 600 && !e.Message.Any(char.IsControl), $"not one short line: {e.Message}");
-                return e;
+                return Checked(e);
             }
             finally
             {
-                File.WriteAllBytes(Path.Combine(Root, file), _originals[file]);
+                Restore(file);
             }
+        }
+
+        private static SceneFileException Checked(SceneFileException e)
+        {
+            Assert.StartsWith("content/", e.FilePath);
+            Assert.True(e.Line >= 0, e.Message);
+            Assert.True(e.Message.Length < 600 && !e.Message.Any(char.IsControl), $"not one short line: {e.Message}");
+            return e;
+        }
+
+        private readonly List<string> _made = new();
+
+        /// <summary>A file a case made beside the content's own, taken away again when the case ends.</summary>
+        public void Made(string path) => _made.Add(path);
+
+        /// <summary>A copy of <paramref name="file"/> outside the content folder, for links that lead out.</summary>
+        public string Outside(string file)
+        {
+            var path = Path.Combine(_base, "outside", file);
+            if (!File.Exists(path))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, _originals[file]);
+            }
+            return path;
+        }
+
+        /// <summary>The original file back in its place, whatever a case left there (a link, a FIFO, a folder).</summary>
+        private void Restore(string file)
+        {
+            var path = Path.Combine(Root, file);
+            foreach (var leftover in new[] { path, path + ".fifo", path + ".link" })
+            {
+                if (Directory.Exists(leftover) && new DirectoryInfo(leftover).LinkTarget == null) Directory.Delete(leftover, recursive: true);
+                else File.Delete(leftover);
+            }
+            foreach (var made in _made) File.Delete(made);
+            _made.Clear();
+            File.WriteAllBytes(path, _originals[file]);
         }
 
         private static void Build(ScenePlan plan)
@@ -256,7 +563,7 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
 
         public void RestoreAll()
         {
-            foreach (var file in _changed) File.WriteAllBytes(Path.Combine(Root, file), _originals[file]);
+            foreach (var file in _changed) Restore(file);
             _changed.Clear();
         }
 
