@@ -126,4 +126,43 @@ public class BroadPhaseEquivalenceTests
 
         Assert.True(BothFindTheSame(pieces, 1842276840, 3.4462786f));
     }
+
+    /// <summary>
+    /// Bounds far past any field (a body flung out, a size mistyped): the grid's cell numbers once overflowed
+    /// and its loop over the cells never ended. Now such boxes stay findable and cost no more than any other.
+    /// </summary>
+    [Theory]
+    [InlineData(-4.5e9f, 9e9f, 1f)]
+    [InlineData(4.5e9f, 9e9f, 1f)]
+    [InlineData(0f, 1.7e10f, 2f)]
+    [InlineData(8.6e9f, 1f, 1f)]
+    [InlineData(3e38f, 1f, 1f)]
+    [InlineData(-1e30f, 3e38f, 3e38f)]
+    public void Grid_HoldsBoxesFarOutOrHuge(float x, float sizeX, float sizeZ)
+    {
+        int Contacts(BroadPhase broadPhase)
+        {
+            var world = new World { RethrowErrors = true };
+            world.Physics.BroadPhase = broadPhase;
+            var far = world.CreateObject("Far");
+            far.Position = new Vector3(x, 0f, 0f);
+            far.AddComponent<BoxCollider>().Size = new Vector3(sizeX, 1f, sizeZ);
+            var near = world.CreateObject("Near");
+            near.Position = new Vector3(x, 0f, 0f);
+            near.AddComponent<Rigidbody>().IsKinematic = true;
+            near.AddComponent<BoxCollider>().IsTrigger = true;
+            for (var step = 0; step < 3; step++)
+            {
+                world.Step(Clock.FixedDeltaTime);
+                near.Position += new Vector3(1f, 0f, 0f);
+            }
+            var pairs = new List<(BoxCollider, BoxCollider)>();
+            world.Physics.GetContacts(pairs);
+            return pairs.Count;
+        }
+
+        // Out there a float cannot tell one metre from the next, so whether the boxes touch is the narrow test's
+        // call; the grid must only end, and agree with testing every pair.
+        Assert.Equal(Contacts(BroadPhase.EveryPair), Contacts(BroadPhase.Grid));
+    }
 }
