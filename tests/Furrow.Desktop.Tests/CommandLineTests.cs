@@ -51,19 +51,33 @@ public class CommandLineTests
     [InlineData(new[] { "--quit-after", "0" }, "above 0")]
     [InlineData(new[] { "--quit-after", "soon" }, "soon")]
     [InlineData(new[] { "--no-such-option" }, "--no-such-option")]
+    [InlineData(new[] { "--quit-after" }, "--quit-after")]
+    [InlineData(new[] { "--content" }, "--content")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
     {
-        var (code, options, _, errors) = Parse(args);
-        Assert.NotEqual(0, code);
+        var (code, options, output, errors) = Parse(args);
+        Assert.Equal(ExitCodes.BadArguments, code);
         Assert.Null(options);
-        Assert.Contains(reason, errors);
+        // One line, without the help after it.
+        Assert.Contains(reason, Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void A_bad_value_a_megabyte_long_is_refused_in_one_short_line()
+    {
+        var (code, _, _, errors) = Parse("--quit-after", new string('x', 1 << 20));
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.True(errors.Trim().Length < 400, $"{errors.Length} characters");
     }
 
     [Theory]
     [InlineData(null, null, false)]
     [InlineData("", "", false)]
     [InlineData(":99", null, true)]
-    [InlineData(null, "wayland-0", true)]
+    // The window library speaks X11 only: a Wayland desktop gives it DISPLAY through XWayland.
+    [InlineData(null, "wayland-0", false)]
+    [InlineData(":0", "wayland-0", true)]
     public void A_display_is_found_from_the_environment(string? display, string? wayland, bool expected)
     {
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };

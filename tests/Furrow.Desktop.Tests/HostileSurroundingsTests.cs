@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using Furrow.Engine.Tests.Store;
 
@@ -76,6 +77,92 @@ public class HostileSurroundingsTests
         // The store says the folder takes no writes; the analytics file beside it must not say it again.
         var line = Assert.Single(Lines(result.Errors), l => l.Contains(data));
         Assert.Contains("changes will not be saved", line);
+    }
+
+    /// <summary>Displays the window library once crashed on without a word: each is told in one line before it is touched.</summary>
+    [Theory]
+    [InlineData("-extension GLX -screen 0 1280x720x24", "has no OpenGL")]
+    [InlineData("-screen 0 1280x720x8", "has no OpenGL")]
+    public void A_display_that_cannot_hold_the_window_ends_the_game_with_exit_code_4(string screen, string reason)
+    {
+        if (!File.Exists("/usr/bin/Xvfb")) return;
+        var number = 4000 + Random.Shared.Next(50000);
+        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{number} -nolisten tcp {screen}")
+            { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        try
+        {
+            for (var i = 0; i < 200 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
+
+            var result = FurrowProcess.Run(["--quit-after", "1", "--data-dir", FurrowProcess.TempFolder()],
+                new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["FURROW_NO_ADS"] = "1" });
+
+            Assert.Equal(4, result.ExitCode);
+            Assert.Contains(reason, Assert.Single(Lines(result.Errors)));
+        }
+        finally
+        {
+            server.Kill();
+        }
+    }
+
+    [Fact]
+    public void A_wayland_display_alone_is_told_in_one_line_with_exit_code_2()
+    {
+        var result = FurrowProcess.Run(["--quit-after", "1", "--data-dir", FurrowProcess.TempFolder()],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-0" });
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal(Cli.DisplayCheck.WaylandOnlyMessage, Assert.Single(Lines(result.Errors)));
+    }
+
+    [Fact]
+    public void A_long_display_name_is_cut_in_its_line()
+    {
+        var result = FurrowProcess.Run(["--quit-after", "1", "--data-dir", FurrowProcess.TempFolder()],
+            new Dictionary<string, string?> { ["DISPLAY"] = ":" + new string('9', 10_000) });
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.True(Assert.Single(Lines(result.Errors)).Length < 300, result.Errors);
+    }
+
+    /// <summary>Things that are not plain files, where the game reads a file: each refused in one line, none read.</summary>
+    [Theory]
+    [InlineData("scene fifo", 3, "a FIFO, not a plain file")]
+    [InlineData("scene link to /dev/zero", 3, "leads outside the folder")]
+    [InlineData("script fifo", 1, "a FIFO, not a plain file")]
+    [InlineData("script /dev/zero", 1, "a character device, not a plain file")]
+    [InlineData("quit-after without a value", 1, "--quit-after")]
+    [InlineData("empty content", 1, "--content needs a folder")]
+    public void What_is_not_a_plain_file_or_a_value_is_refused_in_one_line(string kind, int exitCode, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = FurrowProcess.TempFolder();
+        string[] arguments = ["--quit-after", "1", "--data-dir", dir];
+        switch (kind)
+        {
+            case "scene fifo":
+            case "scene link to /dev/zero":
+                var content = FurrowProcess.CopyOfContent(dir);
+                var scene = Path.Combine(content, "scenes", "Splash.scene.json");
+                File.Delete(scene);
+                if (kind == "scene fifo") Process.Start("mkfifo", scene)!.WaitForExit();
+                else File.CreateSymbolicLink(scene, "/dev/zero");
+                arguments = [.. arguments, "--content", content];
+                break;
+            case "script fifo":
+                var fifo = Path.Combine(dir, "script");
+                Process.Start("mkfifo", fifo)!.WaitForExit();
+                arguments = [.. arguments, "--input-script", fifo];
+                break;
+            case "script /dev/zero": arguments = [.. arguments, "--input-script", "/dev/zero"]; break;
+            case "quit-after without a value": arguments = ["--data-dir", dir, "--quit-after"]; break;
+            case "empty content": arguments = [.. arguments, "--content", ""]; break;
+        }
+
+        var result = FurrowProcess.Run(arguments, new Dictionary<string, string?> { ["DISPLAY"] = ":0" }, timeoutSeconds: 60);
+
+        Assert.Equal(exitCode, result.ExitCode);
+        Assert.Contains(reason, Assert.Single(Lines(result.Errors)));
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

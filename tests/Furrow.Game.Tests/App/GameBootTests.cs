@@ -15,6 +15,9 @@ public sealed class GameBootTests : IDisposable
         var content = Path.Combine(_base, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         Directory.CreateDirectory(Path.Combine(content, "prefabs"));
+        // The game checks that every scene of its build list is there; those a test does not give are empty.
+        foreach (var scene in GameScenes.BuildList.Select(s => s.Name).Where(n => scenes.All(g => g.File != n)))
+            File.WriteAllText(Path.Combine(content, "scenes", scene + ".scene.json"), """{ "objects": [] }""");
         foreach (var (file, json) in scenes) File.WriteAllText(Path.Combine(content, "scenes", file + ".scene.json"), json);
         return content;
     }
@@ -80,6 +83,24 @@ public sealed class GameBootTests : IDisposable
         var e = Assert.Throws<SceneFileException>(() => GameBoot.Start(new World(), content, new MemorySettingsStore(), startScene: name));
 
         Assert.Contains(problem, e.Problem);
+    }
+
+    [Theory]
+    [InlineData("Splash")]
+    [InlineData("MainMenu")]
+    [InlineData("GamePlay")]
+    [InlineData("ParkingMode")]
+    public void A_missing_scene_of_the_build_list_stops_the_game_before_its_first_frame(string scene)
+    {
+        var content = Content();
+        File.Delete(Path.Combine(content, "scenes", scene + ".scene.json"));
+        var world = new World { RethrowErrors = true };
+
+        var e = Assert.Throws<SceneFileException>(() => GameBoot.Start(world, content, new MemorySettingsStore()));
+
+        Assert.Equal($"content/scenes/{scene}.scene.json", e.FilePath);
+        Assert.Contains($"the scene '{scene}' has no file", e.Problem);
+        Assert.Null(world.Scenes.CurrentLoad);
     }
 
     [Fact]
