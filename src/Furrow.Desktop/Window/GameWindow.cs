@@ -44,6 +44,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         if (world.Display.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         // The sounds are made while the window opens and the fonts load: neither needs the other.
         _clips = Task.Run(AudioOutput.MakeClips);
+        WindowLibraryLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var windowed = world.Display.WindowMode == WindowMode.Windowed;
