@@ -12,10 +12,23 @@ public static class Screenshot
         var full = Path.GetFullPath(path);
         // Everything queued so far must reach the screen before it is read back.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        return saved ? null : $"could not write screenshot {full}: the PNG could not be written";
+        // The frame buffer's own size: in a fullscreen the monitor could not switch to, the library's idea of
+        // the screen stays the size asked for, and reading that much took a corner of the picture.
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        unsafe
+        {
+            var pixels = Rlgl.ReadScreenPixels(width, height);
+            try
+            {
+                var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                return Raylib.ExportImage(image, full) ? null : $"could not write screenshot {full}: the PNG could not be written";
+            }
+            finally
+            {
+                Raylib.MemFree(pixels);
+            }
+        }
     }
 
     /// <summary>
