@@ -375,8 +375,9 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
                 break;
             case Mutation.DeepIncludes:
             case Mutation.LongPrefabChain:
-                // Thousands deep once overflowed the stack; writing that many files is left to the longer hunt.
-                var depth = random.Next(2) == 0 ? random.Next(2, 40) : Mutations > 1000 ? random.Next(1000, 6000) : random.Next(40, 120);
+                // Past the bound a chain is read no further, so a few hundred files stand for any length; the
+                // thousands that once overflowed the stack have cases of their own (see Costly).
+                var depth = random.Next(2) == 0 ? random.Next(2, 40) : random.Next(40, Mutations > 1000 ? 400 : 120);
                 var prefab = kind == Mutation.LongPrefabChain;
                 string Name(int i) => prefab ? $"fuzz-chain-{i}" : $"levels/fuzz/chain-{i}.json";
                 string Place(int i) => Path.Combine(copy.Root, prefab ? $"prefabs/{Name(i)}.prefab.json" : Name(i));
