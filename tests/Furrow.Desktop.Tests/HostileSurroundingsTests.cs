@@ -165,6 +165,35 @@ public class HostileSurroundingsTests
         Assert.Contains(reason, Assert.Single(Lines(result.Errors)));
     }
 
+    /// <summary>A font the window library would crash on (empty, cut, a FIFO) is named in one line; the text uses the built-in font.</summary>
+    [Theory]
+    [InlineData("empty", "it is empty")]
+    [InlineData("cut", "past the end")]
+    [InlineData("fifo", "a FIFO, not a plain file")]
+    public void A_font_that_cannot_be_used_is_named_and_the_game_plays_on(string damage, string reason)
+    {
+        FurrowProcess.RequireDisplay();
+        var dir = FurrowProcess.TempFolder();
+        var content = FurrowProcess.CopyOfContent(dir);
+        var font = Path.Combine(content, "fonts", "DejaVuSans.ttf");
+        var bytes = File.ReadAllBytes(font);
+        File.Delete(font);
+        switch (damage)
+        {
+            case "empty": File.WriteAllBytes(font, []); break;
+            case "cut": File.WriteAllBytes(font, bytes[..(bytes.Length / 3)]); break;
+            default: Process.Start("mkfifo", font)!.WaitForExit(); break;
+        }
+
+        var result = FurrowProcess.Run(["--fixed-step", "--quit-after", "1", "--content", content, "--data-dir", dir],
+            new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" });
+
+        Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
+        var line = Assert.Single(Lines(result.Errors), l => l.Contains("DejaVuSans.ttf"));
+        Assert.Contains(reason, line);
+        Assert.Contains("built-in font", line);
+    }
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>An X socket that takes connections and never says a word, as a hung X server does.</summary>
