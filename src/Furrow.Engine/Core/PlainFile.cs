@@ -28,6 +28,24 @@ public static class PlainFile
     }
 
     /// <summary>
+    /// Null when <paramref name="path"/> is a plain file (links followed), is missing, or its kind cannot be
+    /// told on this system; else what it is instead, in words ("a named pipe").
+    /// </summary>
+    public static string? WhatElse(string path)
+    {
+        if (Directory.Exists(path)) return "a folder";
+        return Kind(path).Kind switch
+        {
+            FileKind.Regular or FileKind.Unknown => null,
+            FileKind.Fifo => "a named pipe",
+            FileKind.CharacterDevice or FileKind.BlockDevice => "a device",
+            FileKind.Socket => "a socket",
+            FileKind.Directory => "a folder",
+            _ => "not a plain file",
+        };
+    }
+
+    /// <summary>
     /// The bytes of a file checked by <see cref="Problem"/>. The size is checked again while reading, so a file
     /// that grows after the check cannot take more than <paramref name="maxBytes"/>.
     /// </summary>
@@ -115,7 +133,7 @@ public static class PlainFile
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                return (FileKind.Unknown, new FileInfo(real).Length);
+                return (FileKind.Unknown, File.Exists(real) ? new FileInfo(real).Length : 0);
             }
             finally
             {
@@ -137,7 +155,7 @@ public static class PlainFile
             return (kind, size);
         }
         if (Directory.Exists(real)) return (FileKind.Directory, 0);
-        return (FileKind.Unknown, new FileInfo(real).Length);
+        return (FileKind.Unknown, File.Exists(real) ? new FileInfo(real).Length : 0);
     }
 
     private const int AtCurrentFolder = -100;

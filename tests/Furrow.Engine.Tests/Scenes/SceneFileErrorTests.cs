@@ -98,7 +98,8 @@ public sealed class SceneFileErrorTests
         { """ "generate": { "scatter": { "prefab": "crate", "count": 2, "area": [4, 4], "avoid": [[0, 0, 1]] } } """, "$.objects[0].generate.scatter.avoid[0]", "[x, z, width, depth]" },
         { """ "generate": { "grid": { "prefab": "crate", "rows": 100000, "cols": 100000 } } """, "$.objects[0].generate.grid", "more than 50000 objects" },
         { """ "generate": { "row": { "prefab": "crate", "count": 30000 } } """, "$.objects[0].generate.row.prefab", "more than 50000 objects" },
-        { """ "generate": { "row": { "prefab": "crate", "count": 3, "step": [3e38, 0, 0] } } """, "$.objects[0].generate.row", "beyond the range of positions" },
+        { """ "generate": { "row": { "prefab": "crate", "count": 3, "step": [3e38, 0, 0] } } """, "$.objects[0].generate.row.step[0]", "beyond the range of positions" },
+        { """ "generate": { "row": { "prefab": "crate", "count": 3, "step": [60000, 0, 0] } } """, "$.objects[0].generate.row", "beyond the range of positions" },
         { """ "generate": { "scatter": { "prefab": ["crate", "../x"], "count": 2, "area": [4, 4] } } """, "$.objects[0].generate.scatter.prefab[1]", "named by its file name" },
     };
 
