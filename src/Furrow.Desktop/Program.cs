@@ -144,6 +144,8 @@ public static class Program
         {
             var world = new World(store);
             world.Log.Sink = Report;
+            // The game's notes to itself reach the console only when asked for; its warnings always do.
+            world.Log.InfoSink = Environment.GetEnvironmentVariable("FURROW_VERBOSE") == "1" ? Report : _ => { };
             // A store that fell back to memory has said in its one line that this folder takes no writes; the
             // analytics file beside it would only say the same again.
             var folderReported = folderProblem != null || store is MemorySettingsStore;

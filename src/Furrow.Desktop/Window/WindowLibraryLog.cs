@@ -17,17 +17,29 @@ internal static unsafe class WindowLibraryLog
 
     public static void Install() => Raylib.SetTraceLogCallback(&OnTrace);
 
+    /// <summary>The game's line for a library message that it would crash after, else null.</summary>
+    public static string? Unsurvivable(string message) => message.StartsWith(NoOpenGlFunctions, StringComparison.Ordinal)
+        ? "furrow: the window could not be opened (its OpenGL context gave no functions); try again, or check the graphics driver"
+        : null;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
-        if (level < (int)TraceLogLevel.Warning) return;
-        var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-        if (message.StartsWith(NoOpenGlFunctions, StringComparison.Ordinal))
+        try
         {
-            Console.Error.WriteLine("furrow: the window could not be opened (its OpenGL context gave no functions); try again, or check the graphics driver");
-            Console.Error.Flush();
-            Environment.Exit(ExitCodes.WindowFailed);
+            if (level < (int)TraceLogLevel.Warning) return;
+            var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            if (Unsurvivable(message) is { } line)
+            {
+                Console.Error.WriteLine(line);
+                Console.Error.Flush();
+                Environment.Exit(ExitCodes.WindowFailed);
+            }
+            Console.Out.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + message);
         }
-        Console.Out.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + message);
+        catch (Exception)
+        {
+            // Nothing may escape into the library's code.
+        }
     }
 }

@@ -12,8 +12,14 @@ public sealed class Log
     /// <summary>When false, <see cref="Write"/> drops every line.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Where written lines go (the window sends them to standard error).</summary>
+    /// <summary>Where written lines and warnings go (the window sends them to standard error).</summary>
     public Action<string>? Sink { get; set; }
+
+    /// <summary>
+    /// Where <see cref="Write"/>'s lines go instead of <see cref="Sink"/>, when set: the game's own notes
+    /// ("TimeKhtm", "car2") are for a log, not for the player's console, which keeps warnings only.
+    /// </summary>
+    public Action<string>? InfoSink { get; set; }
 
     /// <summary>The most recent lines written while enabled, oldest first.</summary>
     public IReadOnlyCollection<string> Recent => _recent;
@@ -23,7 +29,7 @@ public sealed class Log
         if (!Enabled) return;
         if (_recent.Count == KeptLines) _recent.Dequeue();
         _recent.Enqueue(line);
-        Sink?.Invoke(line);
+        (InfoSink ?? Sink)?.Invoke(line);
     }
 
     /// <summary>Engine-level warnings bypass the off switch: a broken file must always be reported.</summary>
