@@ -16,6 +16,9 @@ public static class FontFile
     /// <summary>How deep a glyph made of other glyphs may go; the reader follows them by recursion.</summary>
     private const int MaxCompositeDepth = 8;
 
+    /// <summary>How many letter heights a glyph's box may span; the game's fonts reach two.</summary>
+    private const int MaxGlyphEms = 8;
+
     /// <summary>The font's bytes, or throws <see cref="InvalidDataException"/> with why it cannot be used.</summary>
     public static byte[] Read(string path, string? within = null)
     {
@@ -98,18 +101,22 @@ public static class FontFile
             starts[g] = (int)start;
         }
         for (var g = 0; g < glyphCount; g++)
-            if (GlyphProblem(glyf, starts, g, glyphCount, 0) is { } bad) return bad;
+            if (GlyphProblem(glyf, starts, g, glyphCount, unitsPerEm, 0) is { } bad) return bad;
 
         return CmapProblem(Table(font, tables["cmap"]));
     }
 
     /// <summary>A glyph's outline must fit its slot; a glyph made of others must name real glyphs, not too deep.</summary>
-    private static string? GlyphProblem(ReadOnlySpan<byte> glyf, int[] starts, int g, int glyphCount, int depth)
+    private static string? GlyphProblem(ReadOnlySpan<byte> glyf, int[] starts, int g, int glyphCount, int unitsPerEm, int depth)
     {
         var length = starts[g + 1] - starts[g];
         if (length == 0) return null;
         if (length < 10) return $"its glyph {g} is damaged";
         var glyph = glyf.Slice(starts[g], length);
+        // The reader sizes a glyph's picture from this box: a box thousands of letters wide would take gigabytes.
+        int width = S16(glyph, 6) - S16(glyph, 2), height = S16(glyph, 8) - S16(glyph, 4);
+        if (width < 0 || height < 0 || width > MaxGlyphEms * unitsPerEm || height > MaxGlyphEms * unitsPerEm)
+            return $"its glyph {g} is damaged (its box)";
         int contours = S16(glyph, 0);
         if (contours >= 0)
         {
@@ -147,7 +154,7 @@ public static class FontFile
             at += (flags & 8) != 0 ? 2 : (flags & 0x40) != 0 ? 4 : (flags & 0x80) != 0 ? 8 : 0;
             if (at > glyph.Length) return $"its glyph {g} is cut short";
             if (part >= glyphCount || part == g) return $"its glyph {g} names a glyph that is not there";
-            if (GlyphProblem(glyf, starts, part, glyphCount, depth + 1) is { } bad) return bad;
+            if (GlyphProblem(glyf, starts, part, glyphCount, unitsPerEm, depth + 1) is { } bad) return bad;
             if ((flags & 0x20) == 0) return null;
         }
     }

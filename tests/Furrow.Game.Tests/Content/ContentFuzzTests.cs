@@ -228,6 +228,7 @@ public sealed class ContentFuzzTests(ContentFuzzTests.ContentCopy copy, ITestOut
         Assert.Equal("it is empty", FontFile.Problem([]));
         Assert.Contains("not a TrueType font", FontFile.Problem(new byte[64]));
         Assert.NotNull(FontFile.Problem(originals[0].AsSpan(0, originals[0].Length / 2)));
+        Assert.Contains("its box", FontFile.Problem(FontDamage.HugeGlyphBox(originals[0])));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Furrow.Game.Tests.Content;
 
 /// <summary>Broken copies of a font file, shared by the font check's fuzz test and the window library's reader test.</summary>
@@ -32,6 +34,27 @@ internal static class FontDamage
     {
         var copy = (byte[])font.Clone();
         for (var i = 0; i < count; i++) copy[random.Next(from, to)] = (byte)random.Next(256);
+        return copy;
+    }
+
+    /// <summary>A copy whose first outlined glyph claims a box 32767 units wide, which the reader would make a picture of.</summary>
+    public static byte[] HugeGlyphBox(byte[] font)
+    {
+        var copy = (byte[])font.Clone();
+        int Table(string tag)
+        {
+            var tables = BinaryPrimitives.ReadUInt16BigEndian(copy.AsSpan(4));
+            for (var i = 0; i < tables; i++)
+                if (System.Text.Encoding.ASCII.GetString(copy, 12 + 16 * i, 4) == tag) return (int)BinaryPrimitives.ReadUInt32BigEndian(copy.AsSpan(12 + 16 * i + 8));
+            throw new InvalidDataException(tag);
+        }
+        var head = Table("head");
+        var longOffsets = BinaryPrimitives.ReadInt16BigEndian(copy.AsSpan(head + 50)) == 1;
+        int Start(int g) => longOffsets ? (int)BinaryPrimitives.ReadUInt32BigEndian(copy.AsSpan(Table("loca") + 4 * g)) : 2 * BinaryPrimitives.ReadUInt16BigEndian(copy.AsSpan(Table("loca") + 2 * g));
+        var glyph = Enumerable.Range(0, 1000).First(g => Start(g + 1) - Start(g) >= 10);
+        var at = Table("glyf") + Start(glyph);
+        BinaryPrimitives.WriteInt16BigEndian(copy.AsSpan(at + 2), -32767);
+        BinaryPrimitives.WriteInt16BigEndian(copy.AsSpan(at + 6), 32767);
         return copy;
     }
 }
