@@ -53,6 +53,9 @@ public sealed class ReplayLibrary(string folder, Action<string> warn)
     }
 
     /// <summary>A hash of every file of a content folder, names and bytes, so a replay knows what it was recorded with.</summary>
+    /// <summary>The largest content file hashed whole: past the largest font and scene file the game reads.</summary>
+    private const long MaxHashedBytes = 64L * 1024 * 1024;
+
     public static string ContentHash(string contentFolder)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -60,7 +63,12 @@ public sealed class ReplayLibrary(string folder, Action<string> warn)
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             sha.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file).Replace('\\', '/') + "\n"));
-            sha.AppendData(File.ReadAllBytes(file));
+            // A FIFO, a device or a link out of the folder is never read (the loader refuses it in its own line):
+            // what it is stands in for what it holds.
+            if (Furrow.Engine.PlainFile.Problem(file, MaxHashedBytes, within: root) is { } notPlain)
+                sha.AppendData(System.Text.Encoding.UTF8.GetBytes(notPlain));
+            else
+                sha.AppendData(File.ReadAllBytes(file));
         }
         return Convert.ToHexStringLower(sha.GetHashAndReset())[..16];
     }
