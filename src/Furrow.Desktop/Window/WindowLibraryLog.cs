@@ -6,21 +6,30 @@ using Raylib_cs;
 namespace Furrow.Desktop.Window;
 
 /// <summary>
-/// The window library's own warnings, printed as it prints them, with one it cannot survive turned into the
-/// game's one line. Now and then, on a loaded machine, the OpenGL context the window gets cannot give its
-/// functions; the library says so and goes on to call them, and the game dies on a null call with nothing
-/// said. That warning comes while the window opens, before any call, so the game ends there with exit 4.
+/// The window library's own warnings, printed as it prints them, with those it cannot survive turned into the
+/// game's one line. Now and then, on a loaded machine, the X server that answered the game's own check a moment
+/// before refuses the library's connection, or the OpenGL context cannot give its functions; the library says
+/// so, goes on, and the game dies on a null call inside the window's opening with nothing said (2 starts in
+/// about 4,000 under a load of 50 on 15 cores). Each warning comes before that call, so the game ends there.
 /// </summary>
 internal static unsafe class WindowLibraryLog
 {
-    private const string NoOpenGlFunctions = "GLAD: Cannot load OpenGL extensions";
-
     public static void Install() => Raylib.SetTraceLogCallback(&OnTrace);
 
-    /// <summary>The game's line for a library message that it would crash after, else null.</summary>
-    public static string? Unsurvivable(string message) => message.StartsWith(NoOpenGlFunctions, StringComparison.Ordinal)
-        ? "furrow: the window could not be opened (its OpenGL context gave no functions); try again, or check the graphics driver"
-        : null;
+    /// <summary>The game's line and exit code for a library message that it would crash after, else null.</summary>
+    public static (string Line, int ExitCode)? Unsurvivable(string message)
+    {
+        if (message.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            if (display.Length > 60) display = display[..60] + "…";
+            return ($"furrow: the display '{display}' refused the window; try again, or check the X server", ExitCodes.NoDisplay);
+        }
+        if (message.StartsWith("GLAD: Cannot load OpenGL extensions", StringComparison.Ordinal))
+            return ("furrow: the window could not be opened (its OpenGL context gave no functions); try again, or check the graphics driver",
+                ExitCodes.WindowFailed);
+        return null;
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
@@ -29,11 +38,11 @@ internal static unsafe class WindowLibraryLog
         {
             if (level < (int)TraceLogLevel.Warning) return;
             var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-            if (Unsurvivable(message) is { } line)
+            if (Unsurvivable(message) is { } end)
             {
-                Console.Error.WriteLine(line);
+                Console.Error.WriteLine(end.Line);
                 Console.Error.Flush();
-                Environment.Exit(ExitCodes.WindowFailed);
+                Environment.Exit(end.ExitCode);
             }
             Console.Out.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + message);
         }
