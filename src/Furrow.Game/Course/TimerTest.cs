@@ -17,16 +17,25 @@ public sealed class TimerTest : Component
 
     /// <summary>Holds the time limit in whole seconds when the scene starts, then the time left.</summary>
     public UiText? levelTime;
+    /// <summary>Shows the level's number.</summary>
     public UiText? levelNo;
     /// <summary>Hurdle hits left; the equipment lowers it.</summary>
     public int hitCounter;
+    /// <summary>Shows the hurdle hits left.</summary>
     public UiText? HitCounttext;
+    /// <summary>The coins shown on the level's coin pill; set to 0 when the level starts.</summary>
     public int levelcoin;
+    /// <summary>Shows `levelcoin`.</summary>
     public UiText? levelcointext;
+    /// <summary>The time text as the scene gave it, read when the level starts.</summary>
     public string str = "";
+    /// <summary>Seconds left; counts down in game time.</summary>
     public float timer;
+    /// <summary>Whole minutes of `timer`.</summary>
     public float timerMinuts;
+    /// <summary>Seconds of `timer` past its whole minutes.</summary>
     public float timerSeconds;
+    /// <summary>True while the countdown can still fail the level; cleared once it has.</summary>
     public bool isTimer;
 
     public static TimerTest? Instance;

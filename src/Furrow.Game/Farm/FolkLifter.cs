@@ -6,22 +6,35 @@ namespace Furrow.Game.Farm;
 /// <summary>The forklift's gear: the fork tilts and the tines slide while their buttons are held.</summary>
 public sealed class FolkLifter : Component
 {
+    /// <summary>True while the fork's up button is held.</summary>
     public bool CheckForkUp;
+    /// <summary>True while the fork's down button is held.</summary>
     public bool CheckForkDown;
+    /// <summary>True while the tines' out button is held.</summary>
     public bool CheckForkRight;
+    /// <summary>True while the tines' in button is held.</summary>
     public bool CheckForkLeft;
     /// <summary>Tilt speed of the fork, in degrees per second.</summary>
     public float speedTranslate;
+    /// <summary>The right tine.</summary>
     public SceneObject? RightFork;
+    /// <summary>The left tine.</summary>
     public SceneObject? LeftFork;
+    /// <summary>The right tine's local position slid all the way out.</summary>
     public Vector3 RightforwardPos;
+    /// <summary>The left tine's local position slid all the way out.</summary>
     public Vector3 LeftforwardPos;
+    /// <summary>The right tine's local position slid all the way in.</summary>
     public Vector3 RightbackPos;
+    /// <summary>The left tine's local position slid all the way in.</summary>
     public Vector3 LeftbackPos;
+    /// <summary>The fork that tilts up and down.</summary>
     public SceneObject? Fork;
     /// <summary>Slide speed of the tines, in local units per second.</summary>
     public float Arrow2SpeedForward;
+    /// <summary>The fork's highest tilt, local Euler angles in degrees.</summary>
     public Vector3 ForkMaxY;
+    /// <summary>The fork's lowest tilt, local Euler angles in degrees.</summary>
     public Vector3 ForkMinY;
 
     public static FolkLifter? instance;

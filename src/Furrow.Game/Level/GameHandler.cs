@@ -16,14 +16,21 @@ public sealed class GameHandler : Component
 
     /// <summary>Element k - 1 is the object group of level k.</summary>
     public List<SceneObject> levels = new();
+    /// <summary>Truck 1 of the showroom, shown when it was chosen.</summary>
     public SceneObject? Truck1;
+    /// <summary>Truck 2 of the showroom, shown when it was chosen.</summary>
     public SceneObject? Truck2;
+    /// <summary>Truck 3 of the showroom, shown when it was chosen.</summary>
     public SceneObject? Truck3;
+    /// <summary>The scenery shared by every level, switched on when the level starts.</summary>
     public SceneObject? Environment;
     /// <summary>One material per flag choice, by <see cref="MenuUiHandler.flagcount"/>.</summary>
     public List<Material> flagMaterials = new();
+    /// <summary>A flag painted in the material of the chosen flag.</summary>
     public MeshRenderer? MeshFlag;
+    /// <summary>A second flag painted in the material of the chosen flag.</summary>
     public MeshRenderer? MeshFlag1;
+    /// <summary>A third flag painted in the material of the chosen flag.</summary>
     public MeshRenderer? MeshFlag2;
 
     public static GameHandler? Instance;

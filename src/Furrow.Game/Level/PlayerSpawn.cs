@@ -22,10 +22,15 @@ public sealed class PlayerSpawn : Component
     public SceneObject? Car;
     /// <summary>Hidden at the start of levels 4, 5 and 6, which are played with other machines.</summary>
     public SceneObject? Vehicles;
+    /// <summary>The level's opening cutscene, switched on when the level starts; empty for none.</summary>
     public SceneObject? Cutscn;
+    /// <summary>The start point: the vehicle is placed at its position and rotation.</summary>
     public SceneObject? Carpos;
+    /// <summary>The level's 3-D guide arrows over its targets, which the equipment switches as the task moves on.</summary>
     public List<SceneObject> Arrows = new();
+    /// <summary>Objects switched on when the countdown `timr` runs out.</summary>
     public List<SceneObject> required = new();
+    /// <summary>Objects switched off when the countdown `timr` runs out.</summary>
     public List<SceneObject> nonrequired = new();
     /// <summary>Seconds of game time until the required and non-required objects swap.</summary>
     public float timr;

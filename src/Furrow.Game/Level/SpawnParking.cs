@@ -11,11 +11,15 @@ public sealed class SpawnParking : Component
     public const float PlacingDelay = 0.001f;
     public const float CameraPullOutDelay = 4f;
 
+    /// <summary>The yard's start point: the tractor is placed at its position and rotation.</summary>
     public SceneObject? Tractorpos;
     /// <summary>The level's vehicle in the parking scene.</summary>
     public SceneObject? Tractor;
+    /// <summary>Objects switched on once the tractor is placed.</summary>
     public List<SceneObject> req = new();
+    /// <summary>Objects switched off once the tractor is placed.</summary>
     public List<SceneObject> nonReq = new();
+    /// <summary>The yard's 3-D guide arrows over its targets, which the equipment switches as the task moves on.</summary>
     public List<SceneObject> arrows = new();
 
     public static SpawnParking? instance;
