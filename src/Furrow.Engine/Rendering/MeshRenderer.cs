@@ -41,9 +41,6 @@ public sealed class MeshRenderer : Component
 
     public Vector3 Size { get; set; } = Vector3.One;
 
-    /// <summary>Static renderers never move; the window may merge them.</summary>
-    public bool IsStatic { get; set; }
-
     public bool CastShadows { get; set; } = true;
 
     /// <summary>What the window's drawing keeps for this renderer from one frame to the next (its shadow's

@@ -305,7 +305,7 @@ public sealed class SceneFileLoaderTests
     {
         using var content = new TempContent().Materials("""{ "grass": { "color": "#4a8c3a" } }""").Scene("S", """
             { "objects": [
-              { "name": "Ground", "meshes": [ { "shape": "plane", "material": "grass", "size": [200, 1, 200], "static": true },
+              { "name": "Ground", "meshes": [ { "shape": "plane", "material": "grass", "size": [200, 1, 200], "castShadows": false },
                                               { "shape": "sphere", "color": "#ff000080", "offset": [0, 1, 0] } ] },
               { "name": "Cam", "camera": { "fov": 45, "depth": 2, "far": 300 } },
               { "name": "Music", "audio": { "clip": "menu-music", "loop": true, "volume": 0.5, "playOnAwake": false } },
@@ -318,7 +318,7 @@ public sealed class SceneFileLoaderTests
         var world = content.Load("S");
 
         var meshes = world.Find("Ground")!.Components.OfType<MeshRenderer>().ToList();
-        Assert.Equal((Shape.Plane, "grass", true), (meshes[0].Shape, meshes[0].Material!.Name, meshes[0].IsStatic));
+        Assert.Equal((Shape.Plane, "grass", false), (meshes[0].Shape, meshes[0].Material!.Name, meshes[0].CastShadows));
         Assert.Equal((Shape.Sphere, 0.5f, new Vector3(0, 1, 0)), (meshes[1].Shape, meshes[1].Material!.Color.A, meshes[1].Offset), new ToleranceComparer());
         var cam = world.Find("Cam")!.GetComponent<Camera>()!;
         Assert.Equal((45f, 2f, 300f), (cam.FieldOfView, cam.Depth, cam.Far));

@@ -28,7 +28,7 @@ internal sealed partial class ScenePlanner
         ["mesh"] = new(typeof(MeshRenderer),
         [
             new("shape", "Shape"), new("material", Special: MeshMaterial), new("color", Special: MeshColor),
-            new("size", "Size"), new("offset", "Offset"), new("static", "IsStatic"), new("castShadows", "CastShadows"),
+            new("size", "Size"), new("offset", "Offset"), new("castShadows", "CastShadows"),
         ]),
         ["canvas"] = new(typeof(Canvas),
             [new("sortOrder", "SortOrder"), new("referenceWidth", "ReferenceWidth"), new("referenceHeight", "ReferenceHeight")]),
