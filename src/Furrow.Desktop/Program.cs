@@ -1,5 +1,6 @@
 using Furrow.Desktop.Cli;
 using Furrow.Desktop.Input;
+using Furrow.Desktop.Logging;
 using Furrow.Desktop.Window;
 using Furrow.Engine;
 using Furrow.Engine.Scenes.Files;
@@ -129,11 +130,12 @@ public static class Program
         // Checked while the save store opens; a broken file still stops the game before any window.
         var checkedContent = GameBoot.CheckContent(content, assets: DesktopAssets.Names);
 
-        void Report(string line) => errors.WriteLine($"furrow: {line}");
         var dataFolder = DataFolder.Resolve(options.DataDir);
         // One fault, one line: a data folder that cannot be made is said once here, not again by each of
         // the store, the services and the analytics writer that would each trip over it.
         var folderProblem = DataFolder.Prepare(dataFolder);
+        using var log = folderProblem == null ? GameLog.Open(dataFolder, errors) : GameLog.ConsoleOnly(errors);
+        void Report(string line) => log.Warn(line);
         if (folderProblem != null)
             Report($"cannot use the data folder '{dataFolder}' ({folderProblem}); progress and settings will not be saved this session.");
         // A damaged or unwritable save is reported and set aside by the store; the game still starts.
@@ -175,7 +177,7 @@ public static class Program
                 which == "last" && recorder.Recording || File.Exists(which == "best" ? library.BestOf(mode, level) : library.LastOf(mode, level));
             try
             {
-                return new GameWindow(options, world, script, content, errors) { Recorder = recorder, Library = library }.Run();
+                return new GameWindow(options, world, script, content, log) { Recorder = recorder, Library = library }.Run();
             }
             finally
             {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Furrow.Desktop.Audio;
 using Furrow.Desktop.Cli;
 using Furrow.Desktop.Input;
+using Furrow.Desktop.Logging;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Ui;
 using Furrow.Engine;
@@ -19,7 +20,7 @@ namespace Furrow.Desktop.Window;
 /// The real frame loop: reads input into the world, steps it, draws the 3D view and then the interface,
 /// and plays its sounds, until the window closes or the game quits.
 /// </summary>
-public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? script, string contentFolder, TextWriter errors)
+public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? script, string contentFolder, GameLog log)
 {
     private const float FixedFrame = 1f / 60f;
 
@@ -54,7 +55,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         _startup?.Mark("window");
         if (!Raylib.IsWindowReady())
         {
-            errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
+            log.Warn("the window could not be opened (no OpenGL 3.3?)");
             return ExitCodes.WindowFailed;
         }
         // Which renderer the window gets is known only once it is open; a multisampled one is opened again
@@ -66,7 +67,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             Raylib.InitWindow(width, height, "Furrow");
             if (!Raylib.IsWindowReady())
             {
-                errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
+                log.Warn("the window could not be opened (no OpenGL 3.3?)");
                 return ExitCodes.WindowFailed;
             }
         }
@@ -88,9 +89,9 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
 
         using var scene = new SceneRenderer();
         _startup?.Mark("renderer");
-        using var fonts = new FontSet(Path.Combine(contentFolder, "fonts"), line => errors.WriteLine($"furrow: {line}"));
+        using var fonts = new FontSet(Path.Combine(contentFolder, "fonts"), log.Warn);
         _startup?.Mark("fonts");
-        using var audio = new AudioOutput(line => errors.WriteLine($"furrow: {line}"), clips: _clips!.Result);
+        using var audio = new AudioOutput(log.Warn, clips: _clips!.Result);
         _startup?.Mark("audio");
         var ui = new UiRenderer(fonts, scene.Patterns);
         var saveNotice = new SaveNotice(fonts);
@@ -126,7 +127,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 script.Advance(now, world);
                 if (script.Failure != null)
                 {
-                    errors.WriteLine($"furrow: {script.Failure}");
+                    log.Warn(script.Failure);
                     return ExitCodes.BadArguments;
                 }
                 if (script.ResizeDue is { } size) ResizeWithinScreen(size);
@@ -165,7 +166,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             catch (SceneLoadException e)
             {
                 var line = e.InnerException is SceneFileException file ? file.Message : e.Message;
-                errors.WriteLine($"furrow: {line}");
+                log.Warn(line);
                 return ExitCodes.BrokenScene;
             }
             display.Apply(world.Display);
@@ -242,7 +243,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             else
             {
                 _startup!.MarkOnce("menu");
-                _startup.Write(errors);
+                _startup.Write(Console.Error);
             }
         }
     }
@@ -265,6 +266,6 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
     {
         if (screenshotError == null) return;
         _screenshotFailed = true;
-        errors.WriteLine($"furrow: {screenshotError}");
+        log.Warn(screenshotError);
     }
 }
