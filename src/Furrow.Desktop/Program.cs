@@ -1,4 +1,5 @@
 using Furrow.Desktop.Cli;
+using Furrow.Desktop.Crash;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Logging;
 using Furrow.Desktop.Window;
@@ -138,6 +139,13 @@ public static class Program
         void Report(string line) => log.Warn(line);
         if (folderProblem != null)
             Report($"cannot use the data folder '{dataFolder}' ({folderProblem}); progress and settings will not be saved this session.");
+        var crashes = new CrashReporter(folderProblem == null ? dataFolder : null, log);
+        crashes.TellAboutWaitingReport();
+        // A fault on another thread ends the process; the report is written on the way out.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception fault) crashes.Report(fault, "another thread");
+        };
         // A damaged or unwritable save is reported and set aside by the store; the game still starts.
         var store = folderProblem == null
             ? SqliteSettingsStore.Open(dataFolder, Report)
@@ -146,8 +154,9 @@ public static class Program
         {
             var world = new World(store);
             world.Log.Sink = Report;
-            // The game's notes to itself reach the console only when asked for; its warnings always do.
-            world.Log.InfoSink = Environment.GetEnvironmentVariable("FURROW_VERBOSE") == "1" ? Report : _ => { };
+            // The game's notes to itself go to the log file, and reach the console only when asked for; its warnings always do.
+            world.Log.InfoSink = Environment.GetEnvironmentVariable("FURROW_VERBOSE") == "1" ? Report : log.Info;
+            crashes.World = world;
             // A store that fell back to memory has said in its one line that this folder takes no writes; the
             // analytics file beside it would only say the same again.
             var folderReported = folderProblem != null || store is MemorySettingsStore;
@@ -177,12 +186,17 @@ public static class Program
                 which == "last" && recorder.Recording || File.Exists(which == "best" ? library.BestOf(mode, level) : library.LastOf(mode, level));
             try
             {
-                return new GameWindow(options, world, script, content, log) { Recorder = recorder, Library = library }.Run();
+                return new GameWindow(options, world, script, content, log, crashes) { Recorder = recorder, Library = library }.Run();
             }
             finally
             {
                 ReplayRequests.Kept = null;
             }
+        }
+        catch (Exception fault)
+        {
+            crashes.Report(fault, "start-up");
+            return ExitCodes.Crashed;
         }
         finally
         {

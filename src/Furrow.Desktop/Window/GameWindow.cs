@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Furrow.Desktop.Audio;
 using Furrow.Desktop.Cli;
+using Furrow.Desktop.Crash;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Logging;
 using Furrow.Desktop.Rendering;
@@ -20,7 +21,8 @@ namespace Furrow.Desktop.Window;
 /// The real frame loop: reads input into the world, steps it, draws the 3D view and then the interface,
 /// and plays its sounds, until the window closes or the game quits.
 /// </summary>
-public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? script, string contentFolder, GameLog log)
+public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? script, string contentFolder, GameLog log,
+    CrashReporter crashes)
 {
     private const float FixedFrame = 1f / 60f;
 
@@ -45,7 +47,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         if (world.Display.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         // The sounds are made while the window opens and the fonts load: neither needs the other.
         _clips = Task.Run(AudioOutput.MakeClips);
-        WindowLibraryLog.Install();
+        WindowLibraryLog.Install(log, crashes);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var windowed = world.Display.WindowMode == WindowMode.Windowed;
@@ -71,9 +73,16 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 return ExitCodes.WindowFailed;
             }
         }
+        crashes.Renderer = GraphicsRenderer.Name();
         try
         {
             return Loop();
+        }
+        catch (Exception fault)
+        {
+            var report = crashes.Report(fault, "frame loop");
+            CrashPanel.Show(report, unattended: script != null || options.QuitAfter != null, options.Screenshot);
+            return ExitCodes.Crashed;
         }
         finally
         {
@@ -169,6 +178,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 log.Warn(line);
                 return ExitCodes.BrokenScene;
             }
+            if (script is { CrashDue: true }) throw new InvalidOperationException("a crash asked for by the input script");
             display.Apply(world.Display);
             if (_startup != null) MarkStartup(frameDrawn: false);
 
