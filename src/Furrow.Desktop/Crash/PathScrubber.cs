@@ -47,7 +47,7 @@ public sealed partial class PathScrubber
         path.Value.EndsWith(".cs", StringComparison.Ordinal) ? "<path>/" + path.Value.Split('/', '\\')[^1] : "<path>";
 
     // C:\Users\someone\x or \\server\share\x, up to a quote, a space or the end.
-    [GeneratedRegex(@"(?:\b[A-Za-z]:|\\\\[^\s\\/'""]+)[\\/][^\s'""<>|]*")]
+    [GeneratedRegex(@"(?:\b[A-Za-z]:|\\\\[^\s\\/'""]+)[\\/][^\s'""<>|:]*")]
     private static partial Regex WindowsPath();
 
     // /home/someone/x: a slash that starts a word and at least one more step after it. Words like "and/or" or
