@@ -69,10 +69,11 @@ public static class Program
         {
             $"first menu frame after the splash wait: {afterWait:F0} ms (goal <= {GoalMs:F0} ms); median of {runs.Count} starts",
             $"  the menu's preparation and build (to the end of its first step): {Median(r => r["menu-built"] - r["wait"]):F0} ms; its first frame drawn: {Median(r => r["menu"] - r["menu-built"]):F0} ms",
-            $"process start to the splash's first frame: {splash:F0} ms; a bare Raylib-cs window's first frame: {bareFrame:F0} ms; {splash / bareFrame:F2}x the bare window",
-            $"  window open {Median(r => r["window"]):F0} ms, " +
-            $"fonts ready {Median(r => r["fonts"]):F0} ms, sound ready {Median(r => r["audio"]):F0} ms (each since process start)",
-            $"process start to the first menu frame: {Median(r => r["menu"]):F0} ms (of which the splash's own wait is 1000 ms)",
+            $"process start to the splash's first frame: {splash:F0} ms; a bare Raylib-cs window's first frame: {bareFrame:F0} ms; {splash / bareFrame:F2}x the bare window (goal <= 1.30x)",
+            $"  game code entered {Median(r => r["main"]):F0} ms, save store open {Median(r => r["store"]):F0} ms, window open {Median(r => r["window"]):F0} ms, " +
+            $"fonts ready {Median(r => r["fonts"]):F0} ms,",
+            $"  content checked and the first scene queued {Median(r => r["booted"]):F0} ms, sound ready {Median(r => r["audio"]):F0} ms (each since process start)",
+            $"process start to the first menu frame: {Median(r => r["menu"]):F0} ms (goal <= 1300 ms; of which the splash's own wait is 1000 ms)",
         };
         return (afterWait, lines);
     }

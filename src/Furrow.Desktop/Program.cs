@@ -87,6 +87,7 @@ public static class Program
 
     private static int Play(GameOptions options)
     {
+        StartupReport.Current?.Mark("main");
         var errors = Console.Error;
         // Checked before the window library loads: without a display it cannot even say why. A replay's check needs none.
         if (!(options.Replay != null && options.Verify) && DisplayCheck.NoDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
@@ -152,6 +153,7 @@ public static class Program
             : new MemorySettingsStore("Progress is not being saved: the save folder cannot be used.");
         try
         {
+            StartupReport.Current?.Mark("store");
             var world = new World(store);
             world.Log.Sink = Report;
             // The game's notes to itself go to the log file, and reach the console only when asked for; its warnings always do.
@@ -161,19 +163,27 @@ public static class Program
             // analytics file beside it would only say the same again.
             var folderReported = folderProblem != null || store is MemorySettingsStore;
             using var services = DesktopServices.Install(world, dataFolder, folderReported: folderReported);
-            try
+            GameBoot.Prepare(world, store);
+            // The first scene is loaded once the window is open: the content is checked on another thread meanwhile,
+            // and opening the window is most of the wait before the first frame.
+            int? LoadFirstScene()
             {
-                GameBoot.Start(world, checkedContent, store, options.Scene);
+                try
+                {
+                    GameBoot.LoadFirstScene(world, checkedContent, options.Scene);
+                    return null;
+                }
+                catch (SceneFileException e)
+                {
+                    Report(e.Message);
+                    return ExitCodes.BrokenScene;
+                }
             }
-            catch (SceneFileException e)
-            {
-                Report(e.Message);
-                return ExitCodes.BrokenScene;
-            }
-            // Asked once the content has loaded, so a broken file is still named (exit 3) where no X server
-            // runs, and still before the window library is loaded: it crashes on a display that does not answer.
+            // Asked before the window library is loaded: it crashes on a display that does not answer. A broken file
+            // is still named (exit 3) where no X server runs.
             if (DisplayCheck.Unusable(Environment.GetEnvironmentVariable) is { } unusable)
             {
+                if (LoadFirstScene() is { } broken) return broken;
                 errors.WriteLine(unusable.Line);
                 return unusable.ExitCode;
             }
@@ -186,7 +196,7 @@ public static class Program
                 which == "last" && recorder.Recording || File.Exists(which == "best" ? library.BestOf(mode, level) : library.LastOf(mode, level));
             try
             {
-                return new GameWindow(options, world, script, content, log, crashes) { Recorder = recorder, Library = library }.Run();
+                return new GameWindow(options, world, script, content, log, crashes, LoadFirstScene) { Recorder = recorder, Library = library }.Run();
             }
             finally
             {

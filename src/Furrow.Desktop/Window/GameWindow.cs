@@ -22,11 +22,11 @@ namespace Furrow.Desktop.Window;
 /// and plays its sounds, until the window closes or the game quits.
 /// </summary>
 public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? script, string contentFolder, GameLog log,
-    CrashReporter crashes)
+    CrashReporter crashes, Func<int?> loadFirstScene)
 {
     private const float FixedFrame = 1f / 60f;
 
-    private readonly StartupReport? _startup = StartupReport.FromEnvironment();
+    private readonly StartupReport? _startup = StartupReport.Current;
 
     /// <summary>A recorded run to watch instead of play: the window's keys then pause, speed up, slow down and skip it.</summary>
     public ReplayPlayer? Replay { get; init; }
@@ -100,6 +100,10 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         _startup?.Mark("renderer");
         using var fonts = new FontSet(Path.Combine(contentFolder, "fonts"), log.Warn);
         _startup?.Mark("fonts");
+        // The content has been checked on another thread while the window opened; a broken file ends the run here,
+        // before the sound device is asked for, so its one line is all that is said.
+        if (loadFirstScene() is { } broken) return broken;
+        _startup?.Mark("booted");
         using var audio = new AudioOutput(log.Warn, clips: _clips!.Result);
         _startup?.Mark("audio");
         var ui = new UiRenderer(fonts, scene.Patterns);
