@@ -30,6 +30,8 @@ public sealed class Publisher(string repository, string workFolder, Action<strin
         {
             case Compilation.ReadyToRun:
                 args.Add("-p:PublishReadyToRun=true");
+                // The framework and the game precompiled as one image: it starts faster than each assembly on its own.
+                args.Add("-p:PublishReadyToRunComposite=true");
                 break;
             case Compilation.NativeAot:
                 args.Add("-p:PublishAot=true");
