@@ -81,7 +81,8 @@ public static class Program
     /// <summary>One start of a build of the game: a furrow.dll through dotnet, a published executable by itself.</summary>
     private static IReadOnlyDictionary<string, double> LaunchGame(string path)
     {
-        string[] options = ["--quit-after", "6", "--data-dir", FreshFolder()];
+        // The run is ended as soon as its figures are in; the limit only stops a game that never reaches the menu.
+        string[] options = ["--quit-after", "30", "--data-dir", FreshFolder()];
         return path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? Launch("dotnet", [path, .. options]) : Launch(path, options);
     }
 

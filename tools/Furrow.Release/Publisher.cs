@@ -25,6 +25,8 @@ public sealed class Publisher(string repository, string workFolder, Action<strin
             "-p:PublishTrimmed=true",
             "-p:DebugType=none",
             "-p:GenerateDocumentationFile=false",
+            // The game speaks English; the libraries' translated messages would only be carried along.
+            "-p:SatelliteResourceLanguages=en",
         ];
         switch (compilation)
         {
