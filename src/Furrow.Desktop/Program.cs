@@ -129,7 +129,8 @@ public static class Program
             return ExitCodes.BadArguments;
         }
 
-        // Checked while the save store opens; a broken file still stops the game before any window.
+        // Checked on another thread while the save store and the window open; a broken file stops the game before its
+        // first frame, and before any window where no display answers.
         var checkedContent = GameBoot.CheckContent(content, assets: DesktopAssets.Names);
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
