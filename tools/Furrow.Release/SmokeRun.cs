@@ -39,6 +39,7 @@ public sealed class SmokeRun(string version, Action<string> say)
             "0.6 quit",
         ]);
 
+        say(CanHideDotnet() ? "smoke: the machine's .NET is hidden from the game" : "smoke: the machine's .NET cannot be hidden here; PATH and DOTNET_ROOT are empty");
         var versionRun = Run(game, home, ["--version"]);
         if (versionRun.Code != 0 || versionRun.Output.Trim() != $"furrow {version}")
             throw new ReleaseException($"furrow --version said '{versionRun.Output.Trim()}' (exit {versionRun.Code}), not 'furrow {version}': {versionRun.Errors}");
@@ -59,7 +60,7 @@ public sealed class SmokeRun(string version, Action<string> say)
     {
         var executable = Path.Combine(game, "furrow");
         // Hiding the machine's .NET needs a mount namespace; without one the empty PATH and environment still hold.
-        var hide = Environment.UserName == "root" && File.Exists("/usr/bin/unshare") && Directory.Exists("/usr/share/dotnet");
+        var hide = CanHideDotnet();
         var start = hide ? new ProcessStartInfo("/usr/bin/unshare") : new ProcessStartInfo(executable);
         if (hide)
         {
@@ -92,6 +93,24 @@ public sealed class SmokeRun(string version, Action<string> say)
             throw new ReleaseException($"the unpacked game did not finish in {Patience.TotalSeconds:F0} s");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>True where a mount namespace can lay an empty folder over the machine's .NET (root, and a sandbox that allows it).</summary>
+    private static bool CanHideDotnet()
+    {
+        if (Environment.UserName != "root" || !File.Exists("/usr/bin/unshare") || !Directory.Exists("/usr/share/dotnet")) return false;
+        try
+        {
+            var probe = new ProcessStartInfo("/usr/bin/unshare") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "--mount", "--", "/bin/mount", "--bind", "/tmp", "/usr/share/dotnet" }) probe.ArgumentList.Add(a);
+            using var process = Process.Start(probe)!;
+            process.WaitForExit(10_000);
+            return process.HasExited && process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>The title screen: the whole window drawn in many shades, and the gold Play button where the menu puts it.</summary>
