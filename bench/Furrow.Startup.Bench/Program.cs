@@ -81,8 +81,13 @@ public static class Program
     /// <summary>One start of a build of the game: a furrow.dll through dotnet, a published executable by itself.</summary>
     private static IReadOnlyDictionary<string, double> LaunchGame(string path)
     {
-        // The run is ended as soon as its figures are in; the limit only stops a game that never reaches the menu.
-        string[] options = ["--quit-after", "30", "--data-dir", FreshFolder()];
+        // The run is ended as soon as its figures are in; the limit only stops a game that never reaches the menu. A
+        // scripted run never stands still for the window manager's focus, which another window (a test's, when the
+        // smoke run shares a screen with the window suite) may have taken.
+        var folder = FreshFolder();
+        var script = Path.Combine(folder, "quit.txt");
+        File.WriteAllText(script, "30 quit\n");
+        string[] options = ["--input-script", script, "--data-dir", Path.Combine(folder, "data")];
         return path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? Launch("dotnet", [path, .. options]) : Launch(path, options);
     }
 
