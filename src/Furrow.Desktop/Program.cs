@@ -82,7 +82,11 @@ public static class Program
             errors.WriteLine(unusable.Line);
             return unusable.ExitCode;
         }
-        return new GameWindow(options, player.World, script, content, errors) { Replay = player }.Run();
+        // Watching a replay keeps no log file of its own; a fault still leaves its report in the data folder.
+        using var log = GameLog.ConsoleOnly(errors);
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        var crashes = new CrashReporter(DataFolder.Prepare(dataFolder) == null ? dataFolder : null, log) { World = player.World, LastReplay = Path.GetFullPath(path) };
+        return new GameWindow(options, player.World, script, content, log, crashes, loadFirstScene: () => null) { Replay = player }.Run();
     }
 
     private static int Play(GameOptions options)
@@ -190,7 +194,11 @@ public static class Program
             }
             using var recorder = new ReplayRecorder(world, ReplayLibrary.ContentHash(content), ReplayLibrary.GameVersion);
             var library = new ReplayLibrary(Path.Combine(dataFolder, "replays"), Report);
-            recorder.Finished += (header, ending, seconds, text) => library.Keep(header, ending, seconds, text.Span);
+            recorder.Finished += (header, ending, seconds, text) =>
+            {
+                library.Keep(header, ending, seconds, text.Span);
+                crashes.LastReplay = library.LastOf(header.Mode, header.Level);
+            };
             world.FrameObserver = recorder;
             // The run being played can be watched from its result panel; a level tile offers its best win.
             ReplayRequests.Kept = (mode, level, which) =>

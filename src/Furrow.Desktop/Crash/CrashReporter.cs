@@ -33,7 +33,7 @@ public sealed class CrashReporter(string? dataFolder, GameLog log)
     /// <summary>The window's GL_RENDERER, once a window is open.</summary>
     public string? Renderer { get; set; }
 
-    /// <summary>The last replay written, for the report; null while none has been.</summary>
+    /// <summary>The last replay kept this run (or the one being watched), for the report; null while there is none.</summary>
     public string? LastReplay { get; set; }
 
     /// <summary>The report written this run, if any.</summary>
@@ -96,7 +96,7 @@ public sealed class CrashReporter(string? dataFolder, GameLog log)
         text.AppendLine($"scene: {scene ?? "none yet"}");
         text.AppendLine($"mode: {MenuUiHandler.myMode}");
         text.AppendLine($"level: {MenuUiHandler.levelNo.ToString(CultureInfo.InvariantCulture)}");
-        text.AppendLine($"last replay: {(LastReplay != null ? Path.GetFileName(LastReplay) : "none")}");
+        text.AppendLine($"last replay: {LastReplay ?? "none this run"}");
         text.AppendLine($"where: {where}");
         text.AppendLine();
         text.AppendLine("fault:");
