@@ -229,7 +229,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         }
         catch (ReplayException e)
         {
-            errors.WriteLine($"furrow: {e.Message}");
+            log.Warn(e.Message);
             if (Recorder != null) Recorder.Suspended = false;
         }
     }
