@@ -37,6 +37,10 @@ public sealed class Publisher(string repository, string workFolder, Action<strin
                 break;
             case Compilation.NativeAot:
                 args.Add("-p:PublishAot=true");
+                // The processor features the just-in-time compiler uses on any machine of the last fifteen years
+                // (SSE4.2 and the like). Compiled for the bare x86-64 baseline instead, vector arithmetic rounds a
+                // little differently, and a run recorded on a JIT build no longer plays back the same.
+                if (target.Rid.EndsWith("-x64", StringComparison.Ordinal)) args.Add("-p:IlcInstructionSet=x86-64-v2");
                 break;
         }
         if (target.Platform == Platform.Windows)
