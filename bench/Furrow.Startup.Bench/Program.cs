@@ -13,7 +13,9 @@ namespace Furrow.Startup.Bench;
 /// bench/results/startup.txt. Exits 1 when the first menu frame comes more than 0.3 s after the splash's wait.
 /// Run it under a display: <c>xvfb-run -a dotnet run -c Release --project bench/Furrow.Startup.Bench</c>.
 /// <c>--against PATH/furrow.dll</c> also starts another build of the game (an older one, say) in the same rounds,
-/// so the two can be compared on the same machine at the same moment.
+/// so the two can be compared on the same machine at the same moment; <c>--build NAME=PATH</c> (again for more) does
+/// the same for a published build, PATH being its executable (or a furrow.dll to run through dotnet), which is how
+/// the release builds are set side by side: <c>--build aot=/tmp/aot/furrow --build r2r=/tmp/r2r/furrow</c>.
 /// </summary>
 public static class Program
 {
@@ -26,24 +28,28 @@ public static class Program
         if (args.Contains("--bare")) return BareWindow();
 
         var game = GameAssembly();
-        var againstAt = Array.IndexOf(args, "--against");
-        var against = againstAt >= 0 && againstAt + 1 < args.Length ? Path.GetFullPath(args[againstAt + 1]) : null;
+        var others = new List<(string Name, string Path)>();
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--against") others.Add((Path.GetFullPath(args[i + 1]), Path.GetFullPath(args[i + 1])));
+            if (args[i] == "--build" && args[i + 1].Split('=', 2) is [var name, var path]) others.Add((name, Path.GetFullPath(path)));
+        }
         var bare = new List<double>();
         var runs = new List<IReadOnlyDictionary<string, double>>();
-        var otherRuns = new List<IReadOnlyDictionary<string, double>>();
+        var otherRuns = others.Select(_ => new List<IReadOnlyDictionary<string, double>>()).ToList();
         // Interleaved, so a busy moment of the machine falls on each alike.
         for (var round = 0; round < Rounds; round++)
         {
             bare.Add(Launch("dotnet", [typeof(Program).Assembly.Location, "--bare"])["frame"]);
-            runs.Add(Launch("dotnet", [game, "--quit-after", "6", "--data-dir", FreshFolder()]));
-            if (against != null) otherRuns.Add(Launch("dotnet", [against, "--quit-after", "6", "--data-dir", FreshFolder()]));
+            runs.Add(LaunchGame(game));
+            for (var o = 0; o < others.Count; o++) otherRuns[o].Add(LaunchGame(others[o].Path));
         }
         var bareFrame = bare.Order().ToList()[bare.Count / 2];
         var (afterWait, lines) = Summary(runs, bareFrame);
-        if (against != null)
+        for (var o = 0; o < others.Count; o++)
         {
-            lines.Add($"the same rounds with {against}:");
-            lines.AddRange(Summary(otherRuns, bareFrame).Lines.Select(l => "  " + l));
+            lines.Add($"the same rounds with {others[o].Name}{(others[o].Name == others[o].Path ? "" : $" ({others[o].Path})")}:");
+            lines.AddRange(Summary(otherRuns[o], bareFrame).Lines.Select(l => "  " + l));
         }
         foreach (var line in lines) Console.WriteLine(line);
         BenchResults.Write("startup.txt", lines);
@@ -63,12 +69,26 @@ public static class Program
         {
             $"first menu frame after the splash wait: {afterWait:F0} ms (goal <= {GoalMs:F0} ms); median of {runs.Count} starts",
             $"  the menu's preparation and build (to the end of its first step): {Median(r => r["menu-built"] - r["wait"]):F0} ms; its first frame drawn: {Median(r => r["menu"] - r["menu-built"]):F0} ms",
-            $"process start to the splash's first frame: {splash:F0} ms; a bare Raylib-cs window's first frame: {bareFrame:F0} ms; {splash / bareFrame:F2}x the bare window",
-            $"  window open {Median(r => r["window"]):F0} ms, " +
-            $"fonts ready {Median(r => r["fonts"]):F0} ms, sound ready {Median(r => r["audio"]):F0} ms (each since process start)",
-            $"process start to the first menu frame: {Median(r => r["menu"]):F0} ms (of which the splash's own wait is 1000 ms)",
+            $"process start to the splash's first frame: {splash:F0} ms; a bare Raylib-cs window's first frame: {bareFrame:F0} ms; {splash / bareFrame:F2}x the bare window (goal <= 1.30x)",
+            $"  game code entered {Median(r => r["main"]):F0} ms, save store open {Median(r => r["store"]):F0} ms, window open {Median(r => r["window"]):F0} ms, " +
+            $"fonts ready {Median(r => r["fonts"]):F0} ms,",
+            $"  content checked and the first scene queued {Median(r => r["booted"]):F0} ms, sound ready {Median(r => r["audio"]):F0} ms (each since process start)",
+            $"process start to the first menu frame: {Median(r => r["menu"]):F0} ms (goal <= 1300 ms; of which the splash's own wait is 1000 ms)",
         };
         return (afterWait, lines);
+    }
+
+    /// <summary>One start of a build of the game: a furrow.dll through dotnet, a published executable by itself.</summary>
+    private static IReadOnlyDictionary<string, double> LaunchGame(string path)
+    {
+        // The run is ended as soon as its figures are in; the limit only stops a game that never reaches the menu. A
+        // scripted run never stands still for the window manager's focus, which another window (a test's, when the
+        // smoke run shares a screen with the window suite) may have taken.
+        var folder = FreshFolder();
+        var script = Path.Combine(folder, "quit.txt");
+        File.WriteAllText(script, "30 quit\n");
+        string[] options = ["--input-script", script, "--data-dir", Path.Combine(folder, "data")];
+        return path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? Launch("dotnet", [path, .. options]) : Launch(path, options);
     }
 
     /// <summary>Starts a program and returns its reported moments, in milliseconds since it was started.</summary>

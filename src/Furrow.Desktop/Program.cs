@@ -1,5 +1,7 @@
 using Furrow.Desktop.Cli;
+using Furrow.Desktop.Crash;
 using Furrow.Desktop.Input;
+using Furrow.Desktop.Logging;
 using Furrow.Desktop.Window;
 using Furrow.Engine;
 using Furrow.Engine.Scenes.Files;
@@ -80,11 +82,16 @@ public static class Program
             errors.WriteLine(unusable.Line);
             return unusable.ExitCode;
         }
-        return new GameWindow(options, player.World, script, content, errors) { Replay = player }.Run();
+        // Watching a replay keeps no log file of its own; a fault still leaves its report in the data folder.
+        using var log = GameLog.ConsoleOnly(errors);
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        var crashes = new CrashReporter(DataFolder.Prepare(dataFolder) == null ? dataFolder : null, log) { World = player.World, LastReplay = Path.GetFullPath(path) };
+        return new GameWindow(options, player.World, script, content, log, crashes, loadFirstScene: () => null) { Replay = player }.Run();
     }
 
     private static int Play(GameOptions options)
     {
+        StartupReport.Current?.Mark("main");
         var errors = Console.Error;
         // Checked before the window library loads: without a display it cannot even say why. A replay's check needs none.
         if (!(options.Replay != null && options.Verify) && DisplayCheck.NoDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
@@ -126,61 +133,89 @@ public static class Program
             return ExitCodes.BadArguments;
         }
 
-        // Checked while the save store opens; a broken file still stops the game before any window.
+        // Checked on another thread while the save store and the window open; a broken file stops the game before its
+        // first frame, and before any window where no display answers.
         var checkedContent = GameBoot.CheckContent(content, assets: DesktopAssets.Names);
 
-        void Report(string line) => errors.WriteLine($"furrow: {line}");
         var dataFolder = DataFolder.Resolve(options.DataDir);
         // One fault, one line: a data folder that cannot be made is said once here, not again by each of
         // the store, the services and the analytics writer that would each trip over it.
         var folderProblem = DataFolder.Prepare(dataFolder);
+        using var log = folderProblem == null ? GameLog.Open(dataFolder, errors) : GameLog.ConsoleOnly(errors);
+        void Report(string line) => log.Warn(line);
         if (folderProblem != null)
             Report($"cannot use the data folder '{dataFolder}' ({folderProblem}); progress and settings will not be saved this session.");
+        var crashes = new CrashReporter(folderProblem == null ? dataFolder : null, log);
+        crashes.TellAboutWaitingReport();
+        // A fault on another thread ends the process; the report is written on the way out.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception fault) crashes.Report(fault, "another thread");
+        };
         // A damaged or unwritable save is reported and set aside by the store; the game still starts.
         var store = folderProblem == null
             ? SqliteSettingsStore.Open(dataFolder, Report)
             : new MemorySettingsStore("Progress is not being saved: the save folder cannot be used.");
         try
         {
+            StartupReport.Current?.Mark("store");
             var world = new World(store);
             world.Log.Sink = Report;
-            // The game's notes to itself reach the console only when asked for; its warnings always do.
-            world.Log.InfoSink = Environment.GetEnvironmentVariable("FURROW_VERBOSE") == "1" ? Report : _ => { };
+            // The game's notes to itself go to the log file, and reach the console only when asked for; its warnings always do.
+            world.Log.InfoSink = Environment.GetEnvironmentVariable("FURROW_VERBOSE") == "1" ? Report : log.Info;
+            crashes.World = world;
             // A store that fell back to memory has said in its one line that this folder takes no writes; the
             // analytics file beside it would only say the same again.
             var folderReported = folderProblem != null || store is MemorySettingsStore;
             using var services = DesktopServices.Install(world, dataFolder, folderReported: folderReported);
-            try
+            GameBoot.Prepare(world, store);
+            // The first scene is loaded once the window is open: the content is checked on another thread meanwhile,
+            // and opening the window is most of the wait before the first frame.
+            int? LoadFirstScene()
             {
-                GameBoot.Start(world, checkedContent, store, options.Scene);
+                try
+                {
+                    GameBoot.LoadFirstScene(world, checkedContent, options.Scene);
+                    return null;
+                }
+                catch (SceneFileException e)
+                {
+                    Report(e.Message);
+                    return ExitCodes.BrokenScene;
+                }
             }
-            catch (SceneFileException e)
-            {
-                Report(e.Message);
-                return ExitCodes.BrokenScene;
-            }
-            // Asked once the content has loaded, so a broken file is still named (exit 3) where no X server
-            // runs, and still before the window library is loaded: it crashes on a display that does not answer.
+            // Asked before the window library is loaded: it crashes on a display that does not answer. A broken file
+            // is still named (exit 3) where no X server runs.
             if (DisplayCheck.Unusable(Environment.GetEnvironmentVariable) is { } unusable)
             {
+                if (LoadFirstScene() is { } broken) return broken;
                 errors.WriteLine(unusable.Line);
                 return unusable.ExitCode;
             }
             using var recorder = new ReplayRecorder(world, ReplayLibrary.ContentHash(content), ReplayLibrary.GameVersion);
             var library = new ReplayLibrary(Path.Combine(dataFolder, "replays"), Report);
-            recorder.Finished += (header, ending, seconds, text) => library.Keep(header, ending, seconds, text.Span);
+            recorder.Finished += (header, ending, seconds, text) =>
+            {
+                library.Keep(header, ending, seconds, text.Span);
+                crashes.LastReplay = library.LastOf(header.Mode, header.Level);
+            };
             world.FrameObserver = recorder;
             // The run being played can be watched from its result panel; a level tile offers its best win.
             ReplayRequests.Kept = (mode, level, which) =>
                 which == "last" && recorder.Recording || File.Exists(which == "best" ? library.BestOf(mode, level) : library.LastOf(mode, level));
             try
             {
-                return new GameWindow(options, world, script, content, errors) { Recorder = recorder, Library = library }.Run();
+                return new GameWindow(options, world, script, content, log, crashes, LoadFirstScene) { Recorder = recorder, Library = library }.Run();
             }
             finally
             {
                 ReplayRequests.Kept = null;
             }
+        }
+        catch (Exception fault)
+        {
+            crashes.Report(fault, "start-up");
+            return ExitCodes.Crashed;
         }
         finally
         {

@@ -29,6 +29,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_says_the_build_version_without_starting_the_game()
+    {
+        var (code, options, output, _) = Parse("--version");
+
+        Assert.Equal(0, code);
+        Assert.Null(options);
+        Assert.Equal($"furrow {Furrow.Game.App.GameVersion.Current}", output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Furrow.Game.App.GameVersion.Current);
+    }
+
+    [Fact]
     public void No_options_start_the_game_as_a_player_would()
     {
         var (code, options, _, _) = Parse();

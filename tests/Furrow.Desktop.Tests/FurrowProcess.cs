@@ -31,19 +31,30 @@ public static class FurrowProcess
         }
     }
 
+    /// <summary>Variable naming a published game's executable; the window tests then run that build instead of the dll.</summary>
+    public const string PublishedGameVariable = "FURROW_TEST_GAME";
+
+    /// <summary>
+    /// The release executable to test, when <see cref="PublishedGameVariable"/> names one: the whole window suite can
+    /// be run against a trimmed, precompiled build (<c>FURROW_TEST_GAME=/tmp/furrow/furrow xvfb-run -a dotnet test</c>).
+    /// </summary>
+    public static string? PublishedGame =>
+        Environment.GetEnvironmentVariable(PublishedGameVariable) is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+
     /// <summary>Runs the game (or another build of it, <paramref name="gameAssembly"/>) to its end.</summary>
     public static Result Run(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180,
         string? gameAssembly = null)
     {
+        var published = gameAssembly == null ? PublishedGame : null;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
+        var start = new ProcessStartInfo(published ?? dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        start.ArgumentList.Add(gameAssembly ?? GameAssembly);
+        if (published == null) start.ArgumentList.Add(gameAssembly ?? GameAssembly);
         foreach (var a in arguments) start.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (key, value) in environment)

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
+using Furrow.Game.App;
 
 namespace Furrow.Desktop.Cli;
 
@@ -57,6 +59,10 @@ public static class GameCommandLine
         {
             dataDir, fullscreen, screenshot, quitAfter, scene, inputScript, content, fixedStep, replay, verify,
         };
+        // The version the build set, said the same way in every build (the default would read the entry assembly,
+        // which a published single file or a test host may name differently).
+        foreach (var version in root.Options.OfType<VersionOption>())
+            version.Action = new PrintVersion();
         root.Validators.Add(result =>
         {
             // A value that did not parse has its own error already.
@@ -102,5 +108,14 @@ public static class GameCommandLine
         const int shown = 300;
         var line = new string(message.Select(c => char.IsControl(c) ? ' ' : c).ToArray()).Trim();
         return line.Length <= shown ? line : line[..shown] + "…";
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"furrow {GameVersion.Current}");
+            return 0;
+        }
     }
 }

@@ -14,6 +14,7 @@ namespace Furrow.Desktop.Input;
 /// <item>"2.3 mouse @Hud/Brake down|up" holds or lets go the pointer on an object, "2.3 mouse 100 200 down|up"
 /// on window pixels;</item>
 /// <item>"3.0 screenshot out/x.png", "4.0 quit";</item>
+/// <item>"4.0 crash": the frame loop throws, as a fault in the game would, so the crash report can be tested;</item>
 /// <item>"1.0 resize 960 540": the window's new size, as a player dragging its corner;</item>
 /// <item>"1.2 pad LeftX -0.4", "1.2 pad RightTrigger 0.8": a gamepad stick or trigger pushed that far (sticks -1 to
 /// 1, triggers 0 to 1) and held there; the first such line connects the pad;</item>
@@ -43,7 +44,7 @@ public static class InputScript
     private const int LineEchoLimit = 80;
     private const int WordEchoLimit = 24;
 
-    private const string EventNames = "key, click, mouse, pad, screenshot, resize, wait, never, report, quit";
+    private const string EventNames = "key, click, mouse, pad, screenshot, resize, wait, never, report, quit, crash";
 
     /// <summary>The largest script read; a long window test's script is a few kilobytes.</summary>
     public const int MaxBytes = 2 * 1024 * 1024;
@@ -221,6 +222,9 @@ public static class InputScript
             case "quit":
                 if (parts.Length != 2) throw Bad("expected: TIME quit");
                 return new ScriptEvent(time, ScriptAction.Quit, Line: number);
+            case "crash":
+                if (parts.Length != 2) throw Bad("expected: TIME crash");
+                return new ScriptEvent(time, ScriptAction.Crash, Line: number);
             default:
                 throw Bad($"unknown event '{Word(parts[1])}' (events: {EventNames})");
         }

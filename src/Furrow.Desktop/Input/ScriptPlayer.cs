@@ -35,6 +35,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
     /// <summary>Lines for standard output asked for by the events just played ("report").</summary>
     public IReadOnlyList<string> ReportsDue => _reports;
 
+    /// <summary>The script asked for a crash: the frame loop is to fail as a fault in the game would.</summary>
+    public bool CrashDue { get; private set; }
+
     /// <summary>Why the script cannot go on (a wait never met, a click on an object that is not shown); the run ends.</summary>
     public string? Failure { get; private set; }
 
@@ -114,6 +117,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, string sourc
                     break;
                 case ScriptAction.Quit:
                     QuitDue = true;
+                    break;
+                case ScriptAction.Crash:
+                    CrashDue = true;
                     break;
                 case ScriptAction.Resize:
                     ResizeDue = e.Position;

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Furrow.Desktop.Audio;
 using Furrow.Desktop.Cli;
+using Furrow.Desktop.Crash;
 using Furrow.Desktop.Input;
+using Furrow.Desktop.Logging;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Ui;
 using Furrow.Engine;
@@ -19,11 +21,12 @@ namespace Furrow.Desktop.Window;
 /// The real frame loop: reads input into the world, steps it, draws the 3D view and then the interface,
 /// and plays its sounds, until the window closes or the game quits.
 /// </summary>
-public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? script, string contentFolder, TextWriter errors)
+public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? script, string contentFolder, GameLog log,
+    CrashReporter crashes, Func<int?> loadFirstScene)
 {
     private const float FixedFrame = 1f / 60f;
 
-    private readonly StartupReport? _startup = StartupReport.FromEnvironment();
+    private readonly StartupReport? _startup = StartupReport.Current;
 
     /// <summary>A recorded run to watch instead of play: the window's keys then pause, speed up, slow down and skip it.</summary>
     public ReplayPlayer? Replay { get; init; }
@@ -44,7 +47,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         if (world.Display.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         // The sounds are made while the window opens and the fonts load: neither needs the other.
         _clips = Task.Run(AudioOutput.MakeClips);
-        WindowLibraryLog.Install();
+        WindowLibraryLog.Install(log, crashes);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var windowed = world.Display.WindowMode == WindowMode.Windowed;
@@ -54,7 +57,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         _startup?.Mark("window");
         if (!Raylib.IsWindowReady())
         {
-            errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
+            log.Warn("the window could not be opened (no OpenGL 3.3?)");
             return ExitCodes.WindowFailed;
         }
         // Which renderer the window gets is known only once it is open; a multisampled one is opened again
@@ -66,13 +69,20 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             Raylib.InitWindow(width, height, "Furrow");
             if (!Raylib.IsWindowReady())
             {
-                errors.WriteLine("furrow: the window could not be opened (no OpenGL 3.3?)");
+                log.Warn("the window could not be opened (no OpenGL 3.3?)");
                 return ExitCodes.WindowFailed;
             }
         }
+        crashes.Renderer = GraphicsRenderer.Name();
         try
         {
             return Loop();
+        }
+        catch (Exception fault)
+        {
+            var report = crashes.Report(fault, "frame loop");
+            CrashPanel.Show(report, unattended: script != null || options.QuitAfter != null, options.Screenshot);
+            return ExitCodes.Crashed;
         }
         finally
         {
@@ -88,9 +98,13 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
 
         using var scene = new SceneRenderer();
         _startup?.Mark("renderer");
-        using var fonts = new FontSet(Path.Combine(contentFolder, "fonts"), line => errors.WriteLine($"furrow: {line}"));
+        using var fonts = new FontSet(Path.Combine(contentFolder, "fonts"), log.Warn);
         _startup?.Mark("fonts");
-        using var audio = new AudioOutput(line => errors.WriteLine($"furrow: {line}"), clips: _clips!.Result);
+        // The content has been checked on another thread while the window opened; a broken file ends the run here,
+        // before the sound device is asked for, so its one line is all that is said.
+        if (loadFirstScene() is { } broken) return broken;
+        _startup?.Mark("booted");
+        using var audio = new AudioOutput(log.Warn, clips: _clips!.Result);
         _startup?.Mark("audio");
         var ui = new UiRenderer(fonts, scene.Patterns);
         var saveNotice = new SaveNotice(fonts);
@@ -126,7 +140,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 script.Advance(now, world);
                 if (script.Failure != null)
                 {
-                    errors.WriteLine($"furrow: {script.Failure}");
+                    log.Warn(script.Failure);
                     return ExitCodes.BadArguments;
                 }
                 if (script.ResizeDue is { } size) ResizeWithinScreen(size);
@@ -165,9 +179,10 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             catch (SceneLoadException e)
             {
                 var line = e.InnerException is SceneFileException file ? file.Message : e.Message;
-                errors.WriteLine($"furrow: {line}");
+                log.Warn(line);
                 return ExitCodes.BrokenScene;
             }
+            if (script is { CrashDue: true }) throw new InvalidOperationException("a crash asked for by the input script");
             display.Apply(world.Display);
             if (_startup != null) MarkStartup(frameDrawn: false);
 
@@ -214,7 +229,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         }
         catch (ReplayException e)
         {
-            errors.WriteLine($"furrow: {e.Message}");
+            log.Warn(e.Message);
             if (Recorder != null) Recorder.Suspended = false;
         }
     }
@@ -242,7 +257,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
             else
             {
                 _startup!.MarkOnce("menu");
-                _startup.Write(errors);
+                _startup.Write(Console.Error);
             }
         }
     }
@@ -265,6 +280,6 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
     {
         if (screenshotError == null) return;
         _screenshotFailed = true;
-        errors.WriteLine($"furrow: {screenshotError}");
+        log.Warn(screenshotError);
     }
 }

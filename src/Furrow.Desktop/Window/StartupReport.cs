@@ -18,6 +18,9 @@ public sealed class StartupReport
     private readonly List<(string Step, long At)> _steps = new(12);
     private bool _written;
 
+    /// <summary>This run's report, made on first use when FURROW_STARTUP_REPORT=1, else null.</summary>
+    public static StartupReport? Current { get; } = FromEnvironment();
+
     public static StartupReport? FromEnvironment() =>
         Environment.GetEnvironmentVariable(Variable) == "1" ? new StartupReport() : null;
 

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Furrow.Desktop.Cli;
+using Furrow.Desktop.Crash;
+using Furrow.Desktop.Logging;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Window;
@@ -14,7 +16,16 @@ namespace Furrow.Desktop.Window;
 /// </summary>
 internal static unsafe class WindowLibraryLog
 {
-    public static void Install() => Raylib.SetTraceLogCallback(&OnTrace);
+    private static GameLog? _log;
+    private static CrashReporter? _crashes;
+
+    /// <summary>Also writes the library's lines to the game's log file, and a fatal one as a crash report.</summary>
+    public static void Install(GameLog? log = null, CrashReporter? crashes = null)
+    {
+        _log = log;
+        _crashes = crashes;
+        Raylib.SetTraceLogCallback(&OnTrace);
+    }
 
     /// <summary>The game's line and exit code for a library message that it would crash after, else null.</summary>
     public static (string Line, int ExitCode)? Unsurvivable(string message)
@@ -37,7 +48,14 @@ internal static unsafe class WindowLibraryLog
         try
         {
             if (level < (int)TraceLogLevel.Warning) return;
-            var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            var message = Raylib_cs.Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            if (level >= (int)TraceLogLevel.Fatal)
+            {
+                // The library's own end of the line: it would stop the process itself without a callback.
+                _crashes?.Report($"the window library stopped: {message}", "window library");
+                Environment.Exit(ExitCodes.Crashed);
+            }
+            _log?.Info($"raylib: {message}");
             if (Unsurvivable(message) is { } end)
             {
                 Console.Error.WriteLine(end.Line);

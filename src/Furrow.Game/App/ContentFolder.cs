@@ -5,7 +5,7 @@ public static class ContentFolder
 {
     /// <summary>
     /// content/ beside the executable, else the first folder above it that holds content/scenes (running
-    /// from a build folder of the source tree). Throws <see cref="DirectoryNotFoundException"/> when there is none.
+    /// from a build folder of the source tree) or Resources/content/scenes (a macOS app bundle). Throws <see cref="DirectoryNotFoundException"/> when there is none.
     /// </summary>
     public static string Locate() => Locate(AppContext.BaseDirectory)
         ?? throw new DirectoryNotFoundException($"no content/scenes folder beside {AppContext.BaseDirectory} or above it");
@@ -30,6 +30,9 @@ public static class ContentFolder
         {
             var content = Path.Combine(dir.FullName, "content");
             if (Directory.Exists(Path.Combine(content, "scenes"))) return content;
+            // A macOS app bundle keeps it in Contents/Resources, beside the Contents/MacOS the game runs from.
+            var bundled = Path.Combine(dir.FullName, "Resources", "content");
+            if (Directory.Exists(Path.Combine(bundled, "scenes"))) return bundled;
         }
         return null;
     }

@@ -67,9 +67,25 @@ public static class GameBoot
     /// <summary>As <see cref="Start(World, string, ISettingsStore, string?, AssetNames?)"/>, with the content checked by <see cref="CheckContent"/>.</summary>
     public static SceneFileLoader Start(World world, Task<SceneFileLoader> checkedContent, ISettingsStore store, string? startScene = null)
     {
+        Prepare(world, store);
+        return LoadFirstScene(world, checkedContent, startScene);
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Start(World, Task{SceneFileLoader}, ISettingsStore, string?)"/>: the saved settings,
+    /// key bindings and display settings, which the window needs before it opens. Needs no content, so the window can
+    /// open while the content is still being checked.
+    /// </summary>
+    public static void Prepare(World world, ISettingsStore store)
+    {
         world.Prefs = store;
         BindingStore.Load(world);
         DisplayKeeper.Install(world);
+    }
+
+    /// <summary>The second half: waits for the checked content and queues the first scene (the splash, or <paramref name="startScene"/>).</summary>
+    public static SceneFileLoader LoadFirstScene(World world, Task<SceneFileLoader> checkedContent, string? startScene = null)
+    {
         // A broken file comes out here as the loader's own one-line exception.
         var loader = checkedContent.GetAwaiter().GetResult();
 

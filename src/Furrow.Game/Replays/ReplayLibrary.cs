@@ -12,8 +12,7 @@ public sealed class ReplayLibrary(string folder, Action<string> warn)
     public string Folder { get; } = folder;
 
     /// <summary>This build's version, as a replay's header names it.</summary>
-    public static string GameVersion =>
-        typeof(ReplayLibrary).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false).OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "dev";
+    public static string GameVersion => Furrow.Game.App.GameVersion.Current;
 
     public static string Name(int mode, int level, string which) =>
         $"{(mode == 1 ? "yard" : mode == 2 ? "free" : "story")}-{level:00}-{which}.replay";

@@ -1,0 +1,16 @@
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.App;
+
+namespace Furrow.Game.Menu;
+
+/// <summary>Writes the game's version into its text, so a player can say which build they run.</summary>
+public sealed class VersionLabel : Component
+{
+    public UiText? versionText;
+
+    protected override void Start()
+    {
+        if (versionText != null) versionText.Text = "v" + GameVersion.Current;
+    }
+}
