@@ -111,6 +111,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         var device = new DeviceInput();
         var display = new DisplayApplier { Uncapped = options.FixedStep };
         display.Opened(world.Display);
+        var frame = new PlayerFrame(scene, ui, saveNotice, display);
         if (options.Fullscreen) world.Display.WindowMode = WindowMode.Borderless;
         var memory = MemoryReport.FromEnvironment(Environment.GetEnvironmentVariable, Console.Out);
         var clock = Stopwatch.StartNew();
@@ -172,7 +173,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 else if (_watchingInGame != null) _watch!.Frame();
                 else
                 {
-                    world.Step(dt);
+                    frame.Step(world, dt);
                     if (ReplayRequests.Take() is { } asked) StartWatching(asked.Mode, asked.Level, asked.Which);
                 }
             }
@@ -183,19 +184,16 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
                 return ExitCodes.BrokenScene;
             }
             if (script is { CrashDue: true }) throw new InvalidOperationException("a crash asked for by the input script");
-            display.Apply(world.Display);
+            frame.ApplyDisplay(world);
             if (_startup != null) MarkStartup(frameDrawn: false);
 
-            Raylib.BeginDrawing();
-            scene.Draw(world, QualityProfile.ForLevel(world.Display.QualityLevel), world.Clock.UnscaledTime, world.Display.Width, world.Display.Height);
-            ui.Draw(world);
-            saveNotice.Draw(world);
+            frame.Draw(world);
             _watch?.Draw();
             var last = options.QuitAfter is { } limit && now >= limit;
             if (script != null)
                 foreach (var path in script.ScreenshotsDue) ReportScreenshot(Screenshot.Save(path));
             if (last && options.Screenshot != null) ReportScreenshot(Screenshot.Save(options.Screenshot));
-            Raylib.EndDrawing();
+            frame.Present();
             if (_startup != null) MarkStartup(frameDrawn: true);
             if (world.Scenes.LoadCount != loads)
             {
