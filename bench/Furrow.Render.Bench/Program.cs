@@ -80,7 +80,8 @@ public static unsafe class Program
             for (var d = 0; d < Drives; d++)
             {
                 foreach (var view in Views)
-                    results[view].Add(DriveView(content, view, frame, bare, DriveFrames, d == 0 ? shots : null, withLow: true, withBare: true));
+                    results[view].Add(DriveView(content, view, frame, bare, DriveFrames, d == 0 ? shots : null, withLow: true, withBare: true,
+                        withLevers: view == Views[1]));
                 var stressed = DriveView(content, Stress, frame, bare, StressFrames, shots: null, withLow: false, withBare: false);
                 stress.Add((stressed.High, results[Views[1]][^1].High));
             }
@@ -118,6 +119,12 @@ public static unsafe class Program
                 var spread = drives.Select(d => d.High.P99 / d.High.P50 - d.Bare.P99 / d.Bare.P50).ToArray();
                 Say($"  High p99/p50 less the bare loop's by drive {Each(spread)}");
                 ok &= Goal("High p99/p50 less the bare loop's, median of drives", Median(spread), Median(spread) <= 0.05, "goal <= 0.05");
+                for (var k = 0; k < Levers.Length; k++)
+                {
+                    var cost = drives.Select(d => d.Levers[k].P50 / d.High.P50).ToArray();
+                    Say($"  High with {Levers[k].Name}: p50 {Each(drives.Select(d => d.Levers[k].P50))} ms, " +
+                        $"{Each(cost)}x High's frame by drive (median {Median(cost):F2})");
+                }
                 var heaviest = drives.Max(d => d.High.TrianglesMax) / 1000.0;
                 ok &= Goal("triangles in the heaviest view, High, thousands", heaviest, heaviest <= 80, "goal <= 80");
             }
@@ -146,7 +153,15 @@ public static unsafe class Program
         public int TrianglesMax => Triangles.Length == 0 ? 0 : Triangles.Max();
     }
 
-    private sealed record Drive(Run High, Run Low, Run Bare);
+    private sealed record Drive(Run High, Run Low, Run Bare, Run[] Levers);
+
+    /// <summary>High again with one of the renderer's levers pulled back, to show what each one is worth.</summary>
+    private static readonly (string Name, bool OwnDrawPath, bool OpaqueWithoutBlending)[] Levers =
+    [
+        ("the library's mesh draw instead of the own draw path", false, true),
+        ("blending on for opaque shapes", true, false),
+        ("both", false, false),
+    ];
 
     private static double Percentile(double[] values, double p)
     {
@@ -176,8 +191,10 @@ public static unsafe class Program
     /// the same work at any quality), and then drawn and presented at High, by the bare loop from High's meshes, and at
     /// Low, each timed on its own; a quality's frame is the step's time and its own drawing's.
     /// </summary>
-    private static Drive DriveView(string content, View view, PlayerFrame frame, BareLoop bare, int frames, string? shots, bool withLow, bool withBare)
+    private static Drive DriveView(string content, View view, PlayerFrame frame, BareLoop bare, int frames, string? shots, bool withLow, bool withBare,
+        bool withLevers = false)
     {
+        var levers = Levers.Select(_ => new Recorder(frames)).ToArray();
         var events = view.DriveFile == null ? [] : InputScript.Load(Path.Combine(AppContext.BaseDirectory, view.DriveFile));
         var world = Open(content, view);
         var script = new ScriptPlayer(events);
@@ -223,9 +240,20 @@ public static unsafe class Program
                 frame.Present();
                 l.Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
             }
+            for (var k = 0; withLevers && k < Levers.Length; k++)
+            {
+                world.Display.SetQualityLevel(3, true);
+                (frame.Scene.OwnDrawPath, frame.Scene.OpaqueWithoutBlending) = (Levers[k].OwnDrawPath, Levers[k].OpaqueWithoutBlending);
+                start = clock.ElapsedTicks;
+                frame.Draw(world);
+                Save(Shot(f, $"high-lever{k + 1}"));
+                frame.Present();
+                levers[k].Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
+                (frame.Scene.OwnDrawPath, frame.Scene.OpaqueWithoutBlending) = (true, true);
+            }
         }
         world.Scenes.Load(0);
-        return new Drive(h.ToRun(), l.ToRun(), b.ToRun());
+        return new Drive(h.ToRun(), l.ToRun(), b.ToRun(), levers.Select(r => r.ToRun()).ToArray());
     }
 
     private static void Save(string? path)

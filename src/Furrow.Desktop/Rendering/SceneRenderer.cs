@@ -44,6 +44,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float _fogStart;
     private MeshRenderer? _nearGround;
     private int _warmed;
+    private readonly MeshDrawPath _path = new();
+    // Whether this pass's draws go through the path, and the frame's view and projection.
+    private bool _onPath;
+    private Matrix4x4 _view, _projection;
 
     public SceneRenderer()
     {
@@ -71,6 +75,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Told of every draw of the world's renderers, so the same picture can be drawn again elsewhere.</summary>
     public IDrawListener? Listener { get; set; }
+
+    /// <summary>Draws the world's shapes through <see cref="MeshDrawPath"/> where it can; off, through the window library's draw (for comparison).</summary>
+    public bool OwnDrawPath { get; set; } = true;
+
+    /// <summary>Draws opaque shapes with colour blending off (on: as the see-through ones, for comparison).</summary>
+    public bool OpaqueWithoutBlending { get; set; } = true;
 
     public void Draw(World world, QualityProfile quality, float time, int width, int height)
     {
@@ -136,6 +146,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         _translucent.Clear();
         _casters.Clear();
+        (_view, _projection) = (view, projection);
+        BeginPass();
+        // An opaque shape's pixels replace what is behind them: blending them would cost every pixel a read for nothing.
+        if (OpaqueWithoutBlending) Rlgl.DisableColorBlend();
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -166,6 +180,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             DrawRenderer(r, model);
         }
+        EndPass();
+        if (OpaqueWithoutBlending) Rlgl.EnableColorBlend();
 
         if (quality.Shadows) DrawShadows(sun, eye, forward, MathF.Min(drawDistance, quality.ShadowDistance));
 
@@ -184,7 +200,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _translucent.Sort(FarthestFirst.Comparison);
             Rlgl.DisableDepthMask();
+            BeginPass();
             foreach (var t in _translucent) DrawRenderer(t.Renderer, t.Model);
+            EndPass();
             Rlgl.EnableDepthMask();
         }
         WarmNextShader(eye, forward);
@@ -192,6 +210,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+    }
+
+    private void BeginPass()
+    {
+        _onPath = OwnDrawPath && MeshDrawPath.Available();
+        if (_onPath) _path.Begin(_view, _projection);
+    }
+
+    private void EndPass()
+    {
+        if (_onPath) _path.End();
+        _onPath = false;
     }
 
     private static void Clear(Raylib_cs.Color colour)
@@ -233,11 +263,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (fogStart >= far) return;
         var (from, to) = NearGround.DepthRange(near, fogStart, far);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(CameraMatrices.Perspective(fieldOfView, aspect, fogStart, far)));
+        var farProjection = CameraMatrices.Perspective(fieldOfView, aspect, fogStart, far);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(farProjection));
+        if (_onPath) _path.SetProjection(farProjection);
         GlCalls.DepthRange(from, to);
         DrawRenderer(r, model);
         GlCalls.DepthRange(0, 1);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        if (_onPath) _path.SetProjection(projection);
     }
 
     /// <summary>The height of the top of the unit shape drawn with this model matrix.</summary>
@@ -276,9 +309,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance));
-        if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(model));
-        if (twoSided) Rlgl.EnableBackfaceCulling();
+        if (_onPath) _path.Draw(mesh, lit.Shader, texture ?? _white, _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color, model, twoSided);
+        else
+        {
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(model));
+            if (twoSided) Rlgl.EnableBackfaceCulling();
+        }
         Listener?.Mesh(mesh, model, _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color, twoSided);
         DrawnLastFrame++;
         DrawsLastFrame++;
