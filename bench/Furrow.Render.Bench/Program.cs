@@ -156,11 +156,12 @@ public static unsafe class Program
     private sealed record Drive(Run High, Run Low, Run Bare, Run[] Levers);
 
     /// <summary>High again with one of the renderer's levers pulled back, to show what each one is worth.</summary>
-    private static readonly (string Name, bool OwnDrawPath, bool OpaqueWithoutBlending)[] Levers =
+    private static readonly (string Name, bool OwnDrawPath, bool OpaqueWithoutBlending, bool ShapesFromTextAtlas)[] Levers =
     [
-        ("the library's mesh draw instead of the own draw path", false, true),
-        ("blending on for opaque shapes", true, false),
-        ("both", false, false),
+        ("the library's mesh draw instead of the own draw path", false, true, true),
+        ("blending on for opaque shapes", true, false, true),
+        ("the interface's shapes from the library's white texture, not the text's atlas", true, true, false),
+        ("all three", false, false, false),
     ];
 
     private static double Percentile(double[] values, double p)
@@ -243,13 +244,14 @@ public static unsafe class Program
             for (var k = 0; withLevers && k < Levers.Length; k++)
             {
                 world.Display.SetQualityLevel(3, true);
-                (frame.Scene.OwnDrawPath, frame.Scene.OpaqueWithoutBlending) = (Levers[k].OwnDrawPath, Levers[k].OpaqueWithoutBlending);
+                (frame.Scene.OwnDrawPath, frame.Scene.OpaqueWithoutBlending, frame.Ui.ShapesFromTextAtlas) =
+                    (Levers[k].OwnDrawPath, Levers[k].OpaqueWithoutBlending, Levers[k].ShapesFromTextAtlas);
                 start = clock.ElapsedTicks;
                 frame.Draw(world);
                 Save(Shot(f, $"high-lever{k + 1}"));
                 frame.Present();
                 levers[k].Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
-                (frame.Scene.OwnDrawPath, frame.Scene.OpaqueWithoutBlending) = (true, true);
+                (frame.Scene.OwnDrawPath, frame.Scene.OpaqueWithoutBlending, frame.Ui.ShapesFromTextAtlas) = (true, true, true);
             }
         }
         world.Scenes.Load(0);
