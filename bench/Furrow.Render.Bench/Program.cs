@@ -110,6 +110,8 @@ public static unsafe class Program
             Say($"  High p50 {Each(drives.Select(d => d.High.P50))} ms, p99 {Each(drives.Select(d => d.High.P99))} ms; " +
                 $"draws p50 {mid.High.DrawsP50}, triangles p50 {mid.High.TrianglesP50 / 1000.0:F1}k max {drives.Max(d => d.High.TrianglesMax) / 1000.0:F1}k");
             Say($"  Low  p50 {Each(drives.Select(d => d.Low.P50))} ms, p99 {Each(drives.Select(d => d.Low.P99))} ms; draws p50 {mid.Low.DrawsP50}");
+            Say($"  High's parts, p50 ms, middle drive: {mid.HighParts}");
+            Say($"  Low's parts, p50 ms, middle drive: {mid.LowParts}");
             Say($"  bare loop p50 {Each(drives.Select(d => d.Bare.P50))} ms, p99 {Each(drives.Select(d => d.Bare.P99))} ms");
             Say($"  High / bare loop by drive {Each(highOverBare)}; Low / High by drive {Each(lowOverHigh)}");
             ok &= Goal("High full frame / flat bare loop, p50, median of drives", Median(highOverBare), Median(highOverBare) <= 1.10, "goal <= 1.10");
@@ -153,7 +155,18 @@ public static unsafe class Program
         public int TrianglesMax => Triangles.Length == 0 ? 0 : Triangles.Max();
     }
 
-    private sealed record Drive(Run High, Run Low, Run Bare, Run[] Levers);
+    private sealed record Drive(Run High, Run Low, Run Bare, Run[] Levers, Parts HighParts, Parts LowParts);
+
+    /// <summary>The p50 of each part of a quality's frames, in milliseconds.</summary>
+    private sealed record Parts(double Step, double World, double Interface, double Present)
+    {
+        public static Parts Of(List<(double Step, double World, double Interface, double Present)> frames) => new(
+            Percentile(frames.Select(f => f.Step).ToArray(), 0.5), Percentile(frames.Select(f => f.World).ToArray(), 0.5),
+            Percentile(frames.Select(f => f.Interface).ToArray(), 0.5), Percentile(frames.Select(f => f.Present).ToArray(), 0.5));
+
+        public override string ToString() =>
+            $"step {Step:F2}, 3D submission {World:F2}, interface {Interface:F2}, present (flush, rasterize, swap) {Present:F2}";
+    }
 
     /// <summary>High again with one of the renderer's levers pulled back, to show what each one is worth.</summary>
     private static readonly (string Name, bool OwnDrawPath, bool OpaqueWithoutBlending, bool ShapesFromTextAtlas)[] Levers =
@@ -196,6 +209,7 @@ public static unsafe class Program
         bool withLevers = false)
     {
         var levers = Levers.Select(_ => new Recorder(frames)).ToArray();
+        var (highParts, lowParts) = (new List<(double, double, double, double)>(frames), new List<(double, double, double, double)>(frames));
         var events = view.DriveFile == null ? [] : InputScript.Load(Path.Combine(AppContext.BaseDirectory, view.DriveFile));
         var world = Open(content, view);
         var script = new ScriptPlayer(events);
@@ -224,6 +238,7 @@ public static unsafe class Program
             Save(Shot(f, "high"));
             frame.Present();
             h.Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
+            highParts.Add(frame.LastParts with { Step = step });
             frame.Scene.Listener = null;
 
             if (withBare)
@@ -240,6 +255,7 @@ public static unsafe class Program
                 Save(Shot(f, "low"));
                 frame.Present();
                 l.Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
+                lowParts.Add(frame.LastParts with { Step = step });
             }
             for (var k = 0; withLevers && k < Levers.Length; k++)
             {
@@ -255,7 +271,7 @@ public static unsafe class Program
             }
         }
         world.Scenes.Load(0);
-        return new Drive(h.ToRun(), l.ToRun(), b.ToRun(), levers.Select(r => r.ToRun()).ToArray());
+        return new Drive(h.ToRun(), l.ToRun(), b.ToRun(), levers.Select(r => r.ToRun()).ToArray(), Parts.Of(highParts), Parts.Of(lowParts));
     }
 
     private static void Save(string? path)
