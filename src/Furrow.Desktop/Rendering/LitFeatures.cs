@@ -13,4 +13,6 @@ public enum LitFeatures
     Soft = 4,
     /// <summary>Wholly nearer than where the fog begins, so no pixel of it needs the fog worked out.</summary>
     NoFog = 8,
+    /// <summary>Many copies of one mesh in one draw, each with its own matrices and colour (see <see cref="MeshDrawPath"/>).</summary>
+    Instanced = 16,
 }

@@ -49,5 +49,8 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _locEmission, emission, ShaderUniformDataType.Float);
     }
 
+    /// <summary>Whether the build's emission is <paramref name="emission"/> already.</summary>
+    public bool HasEmission(float emission) => Math.Clamp(emission, 0f, 1f) == _emission;
+
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -13,7 +13,13 @@ namespace Furrow.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class MeshDrawPath
 {
-    private const uint Triangles = 0x0004, UnsignedShort = 0x1403, Texture2D = 0x0DE1, Texture0 = 0x84C0, CullFace = 0x0B44;
+    private const uint Triangles = 0x0004, UnsignedShort = 0x1403, Texture2D = 0x0DE1, Texture0 = 0x84C0;
+    private const uint ArrayBuffer = 0x8892, StreamDraw = 0x88E0, Float = 0x1406;
+    /// <summary>Where the instanced build of the lit shader takes each copy's matrices and colour (see ShaderSources).</summary>
+    private const uint InstanceMvp = 8, InstanceNormal = 12, InstanceColour = 15;
+    /// <summary>Floats per copy: the mvp matrix, the normal matrix's three columns, the colour.</summary>
+    private const int InstanceFloats = 16 + 9 + 4;
+    private const int MostInstances = 512;
 
     private static delegate* unmanaged<uint, void> _useProgram, _bindVertexArray, _activeTexture;
     private static delegate* unmanaged<uint, uint, void> _bindTexture;
@@ -21,9 +27,28 @@ public sealed unsafe class MeshDrawPath
     private static delegate* unmanaged<int, float, float, float, float, void> _uniform4;
     private static delegate* unmanaged<uint, int, uint, void*, void> _drawElements;
     private static delegate* unmanaged<uint, int, int, void> _drawArrays;
+    private static delegate* unmanaged<int, uint*, void> _genBuffers;
+    private static delegate* unmanaged<uint, uint, void> _bindBuffer, _vertexAttribDivisor;
+    private static delegate* unmanaged<uint, nint, void*, uint, void> _bufferData;
+    private static delegate* unmanaged<uint, int, uint, byte, int, nint, void> _vertexAttribPointer;
+    private static delegate* unmanaged<uint, void> _enableVertexAttribArray;
+    private static delegate* unmanaged<uint, int, uint, void*, int, void> _drawElementsInstanced;
+    private static delegate* unmanaged<uint, int, int, int, void> _drawArraysInstanced;
     private static bool? _available;
 
     private uint _program = uint.MaxValue, _texture = uint.MaxValue;
+    // The copies waiting to be drawn in one instanced draw: all of one mesh, shader build and texture.
+    private readonly float[] _instances = new float[MostInstances * InstanceFloats];
+    private int _pending;
+    private Mesh _pendingMesh;
+    private Shader _pendingShader;
+    private Texture2D _pendingTexture;
+    private uint _instanceBuffer;
+    // The vertex arrays already told where to find the copies' data.
+    private readonly HashSet<uint> _instancedArrays = new();
+
+    /// <summary>Instanced draws made in the current frame, and the copies they drew (cleared by the caller).</summary>
+    public int InstancedDraws, InstancedCopies;
     private bool? _culling;
     private Matrix4x4 _view, _projection;
 
@@ -42,7 +67,17 @@ public sealed unsafe class MeshDrawPath
         _uniform4 = (delegate* unmanaged<int, float, float, float, float, void>)Slot("glad_glUniform4f");
         _drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Slot("glad_glDrawElements");
         _drawArrays = (delegate* unmanaged<uint, int, int, void>)Slot("glad_glDrawArrays");
-        _available = _useProgram != null && _bindVertexArray != null && _activeTexture != null && _bindTexture != null
+        _genBuffers = (delegate* unmanaged<int, uint*, void>)Slot("glad_glGenBuffers");
+        _bindBuffer = (delegate* unmanaged<uint, uint, void>)Slot("glad_glBindBuffer");
+        _vertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)Slot("glad_glVertexAttribDivisor");
+        _bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Slot("glad_glBufferData");
+        _vertexAttribPointer = (delegate* unmanaged<uint, int, uint, byte, int, nint, void>)Slot("glad_glVertexAttribPointer");
+        _enableVertexAttribArray = (delegate* unmanaged<uint, void>)Slot("glad_glEnableVertexAttribArray");
+        _drawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)Slot("glad_glDrawElementsInstanced");
+        _drawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)Slot("glad_glDrawArraysInstanced");
+        _available = _genBuffers != null && _bindBuffer != null && _vertexAttribDivisor != null && _bufferData != null
+            && _vertexAttribPointer != null && _enableVertexAttribArray != null && _drawElementsInstanced != null && _drawArraysInstanced != null
+            && _useProgram != null && _bindVertexArray != null && _activeTexture != null && _bindTexture != null
             && _uniformMatrix4 != null && _uniform4 != null && _drawElements != null && _drawArrays != null;
         return _available.Value;
     }
@@ -59,11 +94,16 @@ public sealed unsafe class MeshDrawPath
     }
 
     /// <summary>Sees through another projection from the next draw on (the far ground's).</summary>
-    public void SetProjection(in Matrix4x4 projection) => _projection = projection;
+    public void SetProjection(in Matrix4x4 projection)
+    {
+        Flush();
+        _projection = projection;
+    }
 
     /// <summary>Leaves OpenGL as the library expects to find it: no program, vertex array or texture bound, culling on.</summary>
     public void End()
     {
+        Flush();
         _bindVertexArray(0);
         _bindTexture(Texture2D, 0);
         _useProgram(0);
@@ -78,6 +118,7 @@ public sealed unsafe class MeshDrawPath
     /// </summary>
     public void Draw(Mesh mesh, Shader shader, Texture2D texture, Raylib_cs.Color color, in Matrix4x4 model, bool twoSided)
     {
+        Flush();
         if (shader.Id != _program)
         {
             _program = shader.Id;
@@ -117,6 +158,89 @@ public sealed unsafe class MeshDrawPath
         _bindVertexArray(mesh.VaoId);
         if (mesh.Indices != null) _drawElements(Triangles, mesh.TriangleCount * 3, UnsignedShort, null);
         else _drawArrays(Triangles, 0, mesh.VertexCount);
+    }
+
+    /// <summary>
+    /// Whether a copy drawn with <paramref name="shader"/> now would join the copies waiting; a caller about to change
+    /// that shader's uniforms flushes first when not.
+    /// </summary>
+    public bool Joins(Mesh mesh, Shader shader, Texture2D texture) =>
+        _pending > 0 && mesh.VaoId == _pendingMesh.VaoId && shader.Id == _pendingShader.Id && texture.Id == _pendingTexture.Id;
+
+    /// <summary>
+    /// A one-sided copy of <paramref name="mesh"/> with an instanced build of the lit shader, held back to be drawn with the
+    /// copies of the same mesh, build and texture that follow it; anything else drawn through the path draws them first,
+    /// so the order of the draws, and with it the picture, stays as it was.
+    /// </summary>
+    public void Queue(Mesh mesh, Shader shader, Texture2D texture, Raylib_cs.Color color, in Matrix4x4 model)
+    {
+        if (!Joins(mesh, shader, texture) || _pending == MostInstances) Flush();
+        if (_pending == 0) (_pendingMesh, _pendingShader, _pendingTexture) = (mesh, shader, texture);
+        var mvp = Multiply(Multiply(model, _view), _projection);
+        Matrix4x4.Invert(model, out var inverse);
+        var normal = Matrix4x4.Transpose(inverse);
+        var at = _pending * InstanceFloats;
+        new ReadOnlySpan<float>(&mvp, 16).CopyTo(_instances.AsSpan(at));
+        // The normal matrix's columns as the shader reads them, the same numbers the one-copy draw sends.
+        _instances[at + 16] = normal.M11; _instances[at + 17] = normal.M12; _instances[at + 18] = normal.M13;
+        _instances[at + 19] = normal.M21; _instances[at + 20] = normal.M22; _instances[at + 21] = normal.M23;
+        _instances[at + 22] = normal.M31; _instances[at + 23] = normal.M32; _instances[at + 24] = normal.M33;
+        _instances[at + 25] = color.R / 255f; _instances[at + 26] = color.G / 255f;
+        _instances[at + 27] = color.B / 255f; _instances[at + 28] = color.A / 255f;
+        _pending++;
+    }
+
+    /// <summary>Draws the copies waiting, if any.</summary>
+    public void Flush()
+    {
+        if (_pending == 0) return;
+        var count = _pending;
+        _pending = 0;
+        var mesh = _pendingMesh;
+        if (_pendingShader.Id != _program)
+        {
+            _program = _pendingShader.Id;
+            _useProgram(_program);
+        }
+        if (_pendingTexture.Id != _texture)
+        {
+            _texture = _pendingTexture.Id;
+            _bindTexture(Texture2D, _texture);
+        }
+        if (_culling != true)
+        {
+            _culling = true;
+            Rlgl.EnableBackfaceCulling();
+        }
+        if (_instanceBuffer == 0)
+        {
+            uint buffer;
+            _genBuffers(1, &buffer);
+            _instanceBuffer = buffer;
+        }
+        _bindVertexArray(mesh.VaoId);
+        _bindBuffer(ArrayBuffer, _instanceBuffer);
+        fixed (float* data = _instances) _bufferData(ArrayBuffer, count * InstanceFloats * sizeof(float), data, StreamDraw);
+        if (_instancedArrays.Add(mesh.VaoId))
+        {
+            // The vertex array keeps these pointers into the one instance buffer, whose contents each flush replaces.
+            const int Stride = InstanceFloats * sizeof(float);
+            for (uint column = 0; column < 4; column++) Attribute(InstanceMvp + column, 4, Stride, column * 4);
+            for (uint column = 0; column < 3; column++) Attribute(InstanceNormal + column, 3, Stride, 16 + column * 3);
+            Attribute(InstanceColour, 4, Stride, 25);
+        }
+        _bindBuffer(ArrayBuffer, 0);
+        if (mesh.Indices != null) _drawElementsInstanced(Triangles, mesh.TriangleCount * 3, UnsignedShort, null, count);
+        else _drawArraysInstanced(Triangles, 0, mesh.VertexCount, count);
+        InstancedDraws++;
+        InstancedCopies += count;
+    }
+
+    private static void Attribute(uint location, int size, int stride, uint firstFloat)
+    {
+        _vertexAttribPointer(location, size, Float, 0, stride, (nint)(firstFloat * sizeof(float)));
+        _enableVertexAttribArray(location);
+        _vertexAttribDivisor(location, 1);
     }
 
     /// <summary>a times b, each element summed left to right in plain single precision, as the library's C does.</summary>

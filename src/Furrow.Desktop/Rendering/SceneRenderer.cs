@@ -30,7 +30,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyDome _sky = new();
     private readonly ShadowBatch _shadowBatch = new();
     // Builds of the lit shader, made the first time a shape needs one: by surface, then by features.
-    private readonly LitShader?[] _lit = new LitShader?[3 * 16];
+    private readonly LitShader?[] _lit = new LitShader?[3 * 32];
     private LitFrame _litFrame;
     private readonly Shader _flat;
     private RlMaterial _litMaterial;
@@ -78,6 +78,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draws the world's shapes through <see cref="MeshDrawPath"/> where it can; off, through the window library's draw (for comparison).</summary>
     public bool OwnDrawPath { get; set; } = true;
+
+    /// <summary>Draws runs of one-sided copies of one mesh in one instanced draw each (off: one draw each, for comparison).</summary>
+    public bool Instancing { get; set; } = true;
 
     /// <summary>Draws opaque shapes with colour blending off (on: as the see-through ones, for comparison).</summary>
     public bool OpaqueWithoutBlending { get; set; } = true;
@@ -303,13 +306,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         var features = (twoSided ? LitFeatures.TwoSided : 0) | (isCloth ? LitFeatures.Wave : 0) | (soft ? LitFeatures.Soft : 0)
             | (ReachFrom(model, _eye) <= _fogStart ? LitFeatures.NoFog : 0);
         // Only flags have clear pixels to cut away.
-        var lit = Lit(flag ? LitSurface.CutOut : texture != null ? LitSurface.Pattern : LitSurface.Plain, features);
+        var surface = flag ? LitSurface.CutOut : texture != null ? LitSurface.Pattern : LitSurface.Plain;
+        var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance));
+        var emission = material?.Emission ?? 0f;
+        // One-sided shapes of the plain builds may join the copies of the same mesh drawn just before them.
+        var instanced = _onPath && Instancing && features is LitFeatures.None or LitFeatures.NoFog && surface != LitSurface.CutOut;
+        var lit = LitBuild(surface, instanced ? features | LitFeatures.Instanced : features);
+        var joins = instanced && _path.Joins(mesh, lit.Shader, texture ?? _white) && lit.HasEmission(emission);
+        // The copies waiting are drawn before this shape's shader is touched: they need its uniforms as they were.
+        if (_onPath && !joins) _path.Flush();
+        lit.Prepare(_litFrame);
         _litMaterial.Shader = lit.Shader;
-        lit.SetEmission(material?.Emission ?? 0f);
+        lit.SetEmission(emission);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
-        var mesh = _meshes.Get(r.Shape, DetailFor(r.Shape, model, _tolerance));
-        if (_onPath) _path.Draw(mesh, lit.Shader, texture ?? _white, _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color, model, twoSided);
+        if (instanced) _path.Queue(mesh, lit.Shader, texture ?? _white, _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color, model);
+        else if (_onPath) _path.Draw(mesh, lit.Shader, texture ?? _white, _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color, model, twoSided);
         else
         {
             if (twoSided) Rlgl.DisableBackfaceCulling();
@@ -318,7 +330,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Listener?.Mesh(mesh, model, _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color, twoSided);
         DrawnLastFrame++;
-        DrawsLastFrame++;
+        if (!joins) DrawsLastFrame++;
         TrianglesLastFrame += mesh.TriangleCount;
     }
 
@@ -341,6 +353,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = pattern != null ? _patterns.Get(pattern)!.Value : _white;
         var behind = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(eye - forward * 4f));
         var mesh = _meshes.Get(Shape.Box, 0);
+        if (features.HasFlag(LitFeatures.Instanced))
+        {
+            // The instanced builds take their matrices from the copies' data, which only the draw path sends.
+            if (!MeshDrawPath.Available()) return;
+            var lit = _litMaterial.Shader;
+            var texture = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+            _path.Begin(_view, _projection);
+            _path.Queue(mesh, lit, texture, Raylib_cs.Color.White, Matrix4x4.Transpose(behind));
+            _path.Flush();
+            Rlgl.DisableDepthMask();
+            _path.Queue(mesh, lit, texture, Raylib_cs.Color.White, Matrix4x4.Transpose(behind));
+            _path.End();
+            Rlgl.EnableDepthMask();
+            return;
+        }
         Raylib.DrawMesh(mesh, _litMaterial, behind);
         Rlgl.DisableDepthMask();
         Raylib.DrawMesh(mesh, _litMaterial, behind);
@@ -354,14 +381,22 @@ public sealed unsafe class SceneRenderer : IDisposable
            from features in new[] { LitFeatures.None, LitFeatures.TwoSided, LitFeatures.TwoSided | LitFeatures.Wave, LitFeatures.Soft }
            from fog in new[] { LitFeatures.None, LitFeatures.NoFog }
            select (surface, features | fog),
+        .. from surface in new[] { LitSurface.Plain, LitSurface.Pattern }
+           from fog in new[] { LitFeatures.None, LitFeatures.NoFog }
+           select (surface, LitFeatures.Instanced | fog),
     ];
 
     private LitShader Lit(LitSurface surface, LitFeatures features)
     {
-        ref var lit = ref _lit[(int)surface * 16 + (int)features];
-        lit ??= new LitShader(surface, features);
+        var lit = LitBuild(surface, features);
         lit.Prepare(_litFrame);
         return lit;
+    }
+
+    private LitShader LitBuild(LitSurface surface, LitFeatures features)
+    {
+        ref var lit = ref _lit[(int)surface * 32 + (int)features];
+        return lit ??= new LitShader(surface, features);
     }
 
     /// <summary>The cut of a shape that keeps its outline within the tolerance at its size on screen.</summary>

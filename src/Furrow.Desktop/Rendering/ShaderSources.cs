@@ -16,9 +16,22 @@ public static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifdef INSTANCED
+        // One draw of many copies of a mesh: each copy brings its own matrices and colour.
+        layout(location = 8) in mat4 instanceMvp;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec4 instanceColour;
+        #define MVP instanceMvp
+        #define NORMAL_MATRIX instanceNormal
+        #define COLOUR instanceColour
+        #else
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
+        #define MVP mvp
+        #define NORMAL_MATRIX mat3(matNormal)
+        #define COLOUR colDiffuse
+        #endif
         uniform float emission;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -52,7 +65,7 @@ public static class ShaderSources
             float slope = cos(phase) * 7.0 * amplitude;
             n = vec3(-slope, 0.0, 1.0);
         #endif
-            n = normalize(mat3(matNormal) * n);
+            n = normalize(NORMAL_MATRIX * n);
         #if defined(TWO_SIDED) || defined(SOFT)
             vec3 toEye = viewPosition - vec3(matModel * vec4(p, 1.0));
         #endif
@@ -70,9 +83,9 @@ public static class ShaderSources
         #endif
             // Sky light from above, a little bounce light from below; a glowing shape shows its own colour.
             vec3 light = mix(ambientColor * (1.1 + 0.3 * n.y) + sunColor * sun * 0.9, vec3(1.0), emission);
-            fragColour = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            fragColour = vec4(COLOUR.rgb * light, COLOUR.a);
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(p, 1.0);
+            gl_Position = MVP * vec4(p, 1.0);
         #ifndef NO_FOG
             // The view depth runs straight across a triangle, so its place in the fog's range does too.
             fragFog = (gl_Position.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
@@ -129,6 +142,7 @@ public static class ShaderSources
         if (features.HasFlag(LitFeatures.Wave)) header.Append("#define WAVE\n");
         if (features.HasFlag(LitFeatures.Soft)) header.Append("#define SOFT\n");
         if (features.HasFlag(LitFeatures.NoFog)) header.Append("#define NO_FOG\n");
+        if (features.HasFlag(LitFeatures.Instanced)) header.Append("#define INSTANCED\n");
         return header.ToString();
     }
 
