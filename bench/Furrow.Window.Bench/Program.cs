@@ -1,6 +1,7 @@
 using Furrow.Bench;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Ui;
+using Furrow.Desktop.Window;
 using Furrow.Engine;
 using Furrow.Engine.Bench;
 using Furrow.Game.App;
@@ -11,8 +12,9 @@ namespace Furrow.Window.Bench;
 
 /// <summary>
 /// The bytes a frame allocates with the window's part included: real levels driven as in the allocation bench
-/// (bench/Furrow.Engine.Bench), by pad and by keyboard, each frame stepped and then drawn by the game's scene renderer and interface
-/// renderer into a real window, text and all. Prints the world's step and the drawing apart, and the drawing of an
+/// (bench/Furrow.Engine.Bench), by pad and by keyboard, each frame stepped and then drawn through the window loop's own
+/// frame (scene renderer, interface renderer, notice of unsaved progress) into a real window, text and all. Prints the
+/// world's step and the drawing apart, and the drawing of an
 /// empty world as the baseline in the same run; writes them to bench/results/window-frame.txt. Exits 1 when a
 /// level's steady frames allocate. Run it under a display: <c>xvfb-run -a dotnet run -c Release --project bench/Furrow.Window.Bench</c>.
 /// </summary>
@@ -45,9 +47,10 @@ public static class Program
         {
             using var scene = new SceneRenderer();
             using var fonts = new FontSet(Path.Combine(GameBoot.Loader.ContentRoot, "fonts"), Console.Error.WriteLine);
-            var ui = new UiRenderer(fonts, scene.Patterns);
+            // The window loop's own frame: 3D view, interface, the notice of unsaved progress, present.
+            var frame = new PlayerFrame(scene, new UiRenderer(fonts, scene.Patterns), new SaveNotice(fonts), new DisplayApplier { Uncapped = true });
 
-            var empty = Measure(new World(), scene, ui, (w, _) => w.Step(LevelFrames.Frame));
+            var empty = Measure(new World(), frame, (w, _) => w.Step(LevelFrames.Frame));
             lines.Add($"empty world, stepped and drawn: step {empty.Step:F3} bytes/frame, drawing {empty.Draw:F3} bytes/frame");
             foreach (var (name, mode, level, sceneName) in Levels)
             foreach (var (by, drive) in Drives)
@@ -55,7 +58,7 @@ public static class Program
                 var world = LevelFrames.Open(mode, level, sceneName);
                 world.Display.Width = 640;
                 world.Display.Height = 360;
-                var (step, draw) = Measure(world, scene, ui, drive);
+                var (step, draw) = Measure(world, frame, drive);
                 var state = LevelFrames.InPlay() ? "" : "; the level was no longer in play at the end";
                 lines.Add($"{name}, driving by {by}, stepped and drawn: step {step:F3} bytes/frame, drawing {draw:F3} bytes/frame " +
                           $"(over {MeasuredFrames} frames after {WarmFrames}{state})");
@@ -72,7 +75,7 @@ public static class Program
         return BenchResults.ExitCode(ok);
     }
 
-    private static (double Step, double Draw) Measure(World world, SceneRenderer scene, UiRenderer ui, Action<World, int> step)
+    private static (double Step, double Draw) Measure(World world, PlayerFrame frame, Action<World, int> step)
     {
         long stepBytes = 0, drawBytes = 0;
         for (var f = 0; f < WarmFrames + MeasuredFrames; f++)
@@ -80,10 +83,8 @@ public static class Program
             var a = GC.GetAllocatedBytesForCurrentThread();
             step(world, f);
             var b = GC.GetAllocatedBytesForCurrentThread();
-            Raylib.BeginDrawing();
-            scene.Draw(world, QualityProfile.ForLevel(world.Display.QualityLevel), world.Clock.UnscaledTime, world.Display.Width, world.Display.Height);
-            ui.Draw(world);
-            Raylib.EndDrawing();
+            frame.Draw(world);
+            frame.Present();
             var c = GC.GetAllocatedBytesForCurrentThread();
             if (f < WarmFrames) continue;
             stepBytes += b - a;
