@@ -171,6 +171,8 @@ public static unsafe class Program
     /// <summary>High again with one of the renderer's levers pulled back, to show what each one is worth.</summary>
     private static readonly (string Name, bool OwnDrawPath, bool Instancing, bool OpaqueWithoutBlending, bool ShapesFromTextAtlas)[] Levers =
     [
+        // High again as it is: what the frames' place in the turn alone does to their time.
+        ("nothing pulled back (a second High frame, for the place in the turn)", true, true, true, true),
         ("the library's mesh draw instead of the own draw path (and so no instancing)", false, false, true, true),
         ("one draw a copy instead of instanced draws of runs of one mesh", true, false, true, true),
         ("blending on for opaque shapes", true, true, false, true),
