@@ -169,15 +169,14 @@ public static unsafe class Program
     }
 
     /// <summary>High again with one of the renderer's levers pulled back, to show what each one is worth.</summary>
-    private static readonly (string Name, bool OwnDrawPath, bool Instancing, bool OpaqueWithoutBlending, bool ShapesFromTextAtlas)[] Levers =
+    private static readonly (string Name, bool OwnDrawPath, bool Instancing, bool OpaqueWithoutBlending)[] Levers =
     [
         // High again as it is: what the frames' place in the turn alone does to their time.
-        ("nothing pulled back (a second High frame, for the place in the turn)", true, true, true, true),
-        ("the library's mesh draw instead of the own draw path (and so no instancing)", false, false, true, true),
-        ("one draw a copy instead of instanced draws of runs of one mesh", true, false, true, true),
-        ("blending on for opaque shapes", true, true, false, true),
-        ("the interface's shapes from the library's white texture, not the text's atlas", true, true, true, false),
-        ("all four", false, false, false, false),
+        ("nothing pulled back (a second High frame, for the place in the turn)", true, true, true),
+        ("the library's mesh draw instead of the own draw path (and so no instancing)", false, false, true),
+        ("one draw a copy instead of instanced draws of runs of one mesh", true, false, true),
+        ("blending on for opaque shapes", true, true, false),
+        ("all three", false, false, false),
     ];
 
     private static double Percentile(double[] values, double p)
@@ -263,14 +262,14 @@ public static unsafe class Program
             for (var k = 0; withLevers && k < Levers.Length; k++)
             {
                 world.Display.SetQualityLevel(3, true);
-                (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending, frame.Ui.ShapesFromTextAtlas) =
-                    (Levers[k].OwnDrawPath, Levers[k].Instancing, Levers[k].OpaqueWithoutBlending, Levers[k].ShapesFromTextAtlas);
+                (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending) =
+                    (Levers[k].OwnDrawPath, Levers[k].Instancing, Levers[k].OpaqueWithoutBlending);
                 start = clock.ElapsedTicks;
                 frame.Draw(world);
                 Save(Shot(f, $"high-lever{k + 1}"));
                 frame.Present();
                 levers[k].Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
-                (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending, frame.Ui.ShapesFromTextAtlas) = (true, true, true, true);
+                (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending) = (true, true, true);
             }
         }
         world.Scenes.Load(0);

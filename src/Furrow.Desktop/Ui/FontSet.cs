@@ -113,16 +113,6 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>
-    /// A white texel of the atlas the interface's text uses most, for shapes to be drawn with: the library ends its
-    /// batch of quads whenever the texture changes, so shapes and text drawn from one texture go in fewer draws. Every
-    /// font atlas the library makes has a white 3 x 3 block in its bottom-right corner. Shapes take their texture
-    /// coordinates from a speck at the centre of it: spread over a whole texel, a shape smaller than a pixel would be
-    /// sampled from the atlas's smaller copies, where the block is blurred into its neighbours. Null with the built-in font.
-    /// </summary>
-    public (Texture2D Texture, Rectangle Texel)? ShapesTexel =>
-        _ownsFonts ? (_bold[0].Texture, new Rectangle(_bold[0].Texture.Width - 1.505f, _bold[0].Texture.Height - 1.505f, 0.01f, 0.01f)) : null;
-
     public float Advance(char c, float size) => (c < MaxCodepoint ? _advance[c] : _advance['?']) * size;
 
     public Font Pick(float pixelSize)

@@ -23,23 +23,7 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
 
     private readonly List<TextLine> _lines = new(8);
 
-    /// <summary>Shapes drawn from a white texel of the text's atlas (see <see cref="FontSet.ShapesTexel"/>); off, from the library's own white texture, for comparison.</summary>
-    public bool ShapesFromTextAtlas { get; set; } = true;
-
     public void Draw(World world)
-    {
-        if (ShapesFromTextAtlas && fonts.ShapesTexel is { } texel)
-        {
-            Raylib.SetShapesTexture(texel.Texture, texel.Texel);
-            DrawCanvases(world);
-            // The library's own 1 x 1 white texture again, for anything drawn after the interface.
-            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
-        }
-        else DrawCanvases(world);
-    }
-
-    private void DrawCanvases(World world)
     {
         var ui = world.Ui;
         var scale = ui.Scale;
