@@ -4,7 +4,7 @@ using Furrow.Engine;
 using Furrow.Engine.Store;
 using Furrow.Game.App;
 using Furrow.Game.Menu;
-using Furrow.Game.Platform;
+using Furrow.Game.State;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Tests;
@@ -28,7 +28,7 @@ public class DrawPathWindowTests : InProcessGame
         try
         {
             using var scene = new SceneRenderer();
-            Services.Reset();
+            SharedState.Reset();
             MenuUiHandler.myMode = MenuUiHandler.mode.parking;
             MenuUiHandler.levelNo = 1;
             MenuUiHandler.carNumber = 1;
