@@ -42,22 +42,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Contains("--replays"))
-        {
-            var replayLines = new List<string>();
-            var met = ReplayCost.Run(replayLines);
-            foreach (var l in replayLines) Console.WriteLine(l);
-            BenchResults.Write("replays.txt", replayLines);
-            return BenchResults.ExitCode(met);
-        }
-        if (args.Contains("--speed"))
-        {
-            var speedLines = new List<string>();
-            var met = SimSpeed.Run(speedLines);
-            foreach (var l in speedLines) Console.WriteLine(l);
-            BenchResults.Write("sim-speed.txt", speedLines);
-            return BenchResults.ExitCode(met);
-        }
+        if (args.Contains("--replays")) return Part(ReplayCost.Run, "replays.txt");
+        if (args.Contains("--speed")) return Part(SimSpeed.Run, "sim-speed.txt");
         using var sampler = args.Contains("--where") ? new AllocationSampler() : null;
         var empty = Measure(new World());
         var busy = Measure(BuildScene());
@@ -87,6 +73,16 @@ public static class Program
         foreach (var l in lines) Console.WriteLine(l);
         BenchResults.Write("engine-frame.txt", lines);
         return BenchResults.ExitCode(busy.Total == 0 && levelBytes == 0);
+    }
+
+    /// <summary>Runs one of the bench's other parts, prints its lines and keeps them in <paramref name="results"/>.</summary>
+    private static int Part(Func<List<string>, bool> run, string results)
+    {
+        var lines = new List<string>();
+        var met = run(lines);
+        foreach (var line in lines) Console.WriteLine(line);
+        BenchResults.Write(results, lines);
+        return BenchResults.ExitCode(met);
     }
 
     private static World BuildScene()
