@@ -68,7 +68,14 @@ public abstract class Component
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object.ActiveInHierarchy;
+    /// <remarks>
+    /// Once the component is awake the engine keeps the answer up to date as objects and components are switched
+    /// (the flag behind OnEnable and OnDisable), so asking costs nothing however deep the object sits.
+    /// </remarks>
+    public bool IsActiveAndEnabled => Awoken ? EffectivelyOn : WorkedOutActiveAndEnabled;
+
+    /// <summary>The same, worked out from the object and its parents: what the engine keeps the flag to.</summary>
+    internal bool WorkedOutActiveAndEnabled => _enabled && !IsDestroyed && Object.ActiveInHierarchy;
 
     // Shortcuts to the engine services every component uses.
     protected Clock Clock => World.Clock;

@@ -275,7 +275,7 @@ public sealed class World
 
     private void RefreshEffective(Component c)
     {
-        var on = c.IsActiveAndEnabled;
+        var on = c.WorkedOutActiveAndEnabled;
         if (on == c.EffectivelyOn) return;
         c.EffectivelyOn = on;
         if (on && !c.Started) _startsMayBeDue = true;
