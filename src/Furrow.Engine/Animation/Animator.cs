@@ -13,6 +13,7 @@ public sealed class Animator : Component
     /// <summary>The state played when the object first becomes active; empty plays nothing.</summary>
     public string DefaultState { get; set; } = "";
 
+    /// <summary>How fast the clips play: 1 as written, 0 holds the pose.</summary>
     public float Speed { get; set; } = 1f;
 
     public string? CurrentState => _current?.Name;

@@ -8,12 +8,16 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
 
+    /// <summary>The clip's name in the window's clip bank.</summary>
     public string Clip { get; set; } = "";
 
+    /// <summary>Starts again at its end until stopped.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>Plays each time the object becomes active.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>Loudness, 0 to 1.</summary>
     public float Volume
     {
         get => _volume;

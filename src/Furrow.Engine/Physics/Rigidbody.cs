@@ -13,6 +13,7 @@ public sealed class Rigidbody : Component, IEngineHooked
     private bool _isKinematic;
     private float _mass = 1f;
 
+    /// <summary>Moved only by code: forces, pushes and velocity leave it where it is.</summary>
     public bool IsKinematic
     {
         get => _isKinematic;

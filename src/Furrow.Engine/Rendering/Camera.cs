@@ -6,10 +6,13 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Nearest distance drawn, in metres.</summary>
     public float Near { get; set; } = 0.1f;
 
+    /// <summary>Farthest distance drawn, in metres (the quality may draw less).</summary>
     public float Far { get; set; } = 800f;
 
+    /// <summary>Of the enabled cameras, the window draws from the one with the highest depth.</summary>
     public float Depth { get; set; }
 
     /// <summary>The camera the window draws from this frame, or null.</summary>

@@ -6,8 +6,10 @@ namespace Furrow.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>The width the layout is written for, in canvas units; the canvas scales to the window.</summary>
     public float ReferenceWidth { get; set; } = 1280f;
 
+    /// <summary>The height the layout is written for, in canvas units.</summary>
     public float ReferenceHeight { get; set; } = 720f;
 
     /// <summary>Canvases with a higher order draw on top and take the pointer first.</summary>

@@ -6,8 +6,10 @@ namespace Furrow.Engine.UI;
 /// </summary>
 public sealed class UiButton : Component
 {
+    /// <summary>False shows the button but it cannot be pressed or focused.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The operations called, in order, when the button is pressed.</summary>
     public List<UiBinding> OnClick { get; } = new();
 
     /// <summary>

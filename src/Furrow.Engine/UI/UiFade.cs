@@ -8,6 +8,7 @@ namespace Furrow.Engine.UI;
 /// </summary>
 public sealed class UiFade : Component
 {
+    /// <summary>How much of the group shows, 0 (none) to 1 (all); it multiplies every colour below it.</summary>
     public float Alpha { get; set; } = 1f;
 
     /// <summary>Controls the player reaches for by habit (the pedals) keep working while faded out.</summary>

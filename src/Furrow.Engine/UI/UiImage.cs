@@ -6,6 +6,7 @@ namespace Furrow.Engine.UI;
 /// </summary>
 public sealed class UiImage : Component
 {
+    /// <summary>The colour the image is drawn in (its picture tinted by it).</summary>
     public Rendering.Color Color { get; set; } = Rendering.Color.White;
 
     /// <summary>What to draw: "" a rectangle, "round" a rounded one, "circle", or a picture the window knows
@@ -19,6 +20,7 @@ public sealed class UiImage : Component
     /// <summary>Rotation of the picture in degrees (the steering wheel turns).</summary>
     public float Rotation { get; set; }
 
+    /// <summary>False lets the pointer pass through the image to what lies under it.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>An outline colour; fully transparent draws none.</summary>

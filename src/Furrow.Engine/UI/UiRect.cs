@@ -9,14 +9,19 @@ namespace Furrow.Engine.UI;
 /// </summary>
 public sealed class UiRect : Component
 {
+    /// <summary>The anchor box's top-left corner (y runs down), as fractions of the parent's box.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The anchor box's bottom-right corner, as fractions of the parent's box.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The point of this box that `Offset` places, as fractions of its own size.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>Where the pivot sits from the anchor box's pivot point, in canvas units (y down).</summary>
     public Vector2 Offset { get; set; }
 
+    /// <summary>Width and height in canvas units, added to the anchor box's own size.</summary>
     public Vector2 Size { get; set; } = new(100f, 40f);
 
     /// <summary>Sets the anchors from a name: center, top-left, top, top-right, left, right, bottom-left,

@@ -5,10 +5,13 @@ public sealed class UiSlider : Component
 {
     private float _value;
 
+    /// <summary>The value at the slider's left end.</summary>
     public float Min { get; set; }
 
+    /// <summary>The value at the slider's right end.</summary>
     public float Max { get; set; } = 1f;
 
+    /// <summary>False shows the slider but lets nobody move it.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>Whether keyboard and gamepad focus can land here.</summary>

@@ -49,8 +49,10 @@ public sealed class UiText : Component
     /// <summary>Height of the letters in canvas units.</summary>
     public float FontSize { get; set; } = 28f;
 
+    /// <summary>The text's colour.</summary>
     public Rendering.Color Color { get; set; } = Rendering.Color.White;
 
+    /// <summary>Where the text sits in its box across: left, centre or right.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
 
     /// <summary>Break lines at word ends to stay inside the rectangle.</summary>
