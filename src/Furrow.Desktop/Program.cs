@@ -61,8 +61,7 @@ public static class Program
                 errors.WriteLine($"furrow: {path}: {mismatch}");
                 return ExitCodes.BadArguments;
             }
-            var ending = Furrow.Game.Play.GameUI.Instance?.CompletePanel?.ActiveSelf == true ? "complete"
-                : Furrow.Game.Play.GameUI.Instance?.FailedPanel?.ActiveSelf == true ? "failed" : "left";
+            var ending = ReplayState.EndingOf(player.World);
             if (ending != replay.Ending)
             {
                 errors.WriteLine($"furrow: {path}: the run ended '{replay.Ending}' when recorded and '{ending}' played back");

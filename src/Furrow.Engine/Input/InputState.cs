@@ -158,9 +158,15 @@ public sealed class InputState
     // ---- for replays: every value the world reads, by number ----
 
     /// <summary>How many numbered values <see cref="Value"/> covers.</summary>
-    public static int ValueCount => 2 * (KeyCount + ButtonCount + AxisCount + 1) + 5;
+    public static int ValueCount => 2 * Half + 5;
 
     private static readonly int AxisCount = Enum.GetValues<PadAxis>().Length;
+
+    // One frame's keys, pad buttons, axes and mouse button; the frame before's follow them.
+    private static int Half => KeyCount + ButtonCount + AxisCount + 1;
+
+    /// <summary>Whether a numbered value is of the frame before (the world makes those itself from frame to frame).</summary>
+    public static bool IsFrameBefore(int index) => index >= Half && index < 2 * Half;
 
     /// <summary>
     /// One of the values the world reads, by number: the keys, pad buttons, axes and mouse button of this frame, then
@@ -169,8 +175,8 @@ public sealed class InputState
     /// </summary>
     public float Value(int index)
     {
-        var half = KeyCount + ButtonCount + AxisCount + 1;
-        var before = index >= half && index < 2 * half;
+        var half = Half;
+        var before = IsFrameBefore(index);
         var i = before ? index - half : index;
         if (index < 2 * half)
         {
@@ -195,8 +201,8 @@ public sealed class InputState
     /// <summary>Sets one of the values of <see cref="Value"/>.</summary>
     public void SetValue(int index, float value)
     {
-        var half = KeyCount + ButtonCount + AxisCount + 1;
-        var before = index >= half && index < 2 * half;
+        var half = Half;
+        var before = IsFrameBefore(index);
         var i = before ? index - half : index;
         if (index < 2 * half)
         {

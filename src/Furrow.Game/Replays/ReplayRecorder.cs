@@ -4,7 +4,6 @@ using Furrow.Engine;
 using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Game.App;
-using Furrow.Game.Play;
 
 namespace Furrow.Game.Replays;
 
@@ -82,7 +81,8 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         WriteSize('H', _frameHeight, ref _recordedHeight, word);
         for (var i = 0; i < _frameInput.Length; i++)
         {
-            if (IsBefore(i) || BitConverter.SingleToInt32Bits(_frameInput[i]) == BitConverter.SingleToInt32Bits(_recorded[i])) continue;
+            // The frame before's values are only in the header: later frames make them as they go.
+            if (InputState.IsFrameBefore(i) || BitConverter.SingleToInt32Bits(_frameInput[i]) == BitConverter.SingleToInt32Bits(_recorded[i])) continue;
             _recorded[i] = _frameInput[i];
             _text.Write(' ');
             i.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
@@ -92,20 +92,12 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         }
         _text.Write('\n');
         _frames++;
-        _ending = GameUI.Instance?.CompletePanel?.ActiveSelf == true ? "complete"
-            : GameUI.Instance?.FailedPanel?.ActiveSelf == true ? "failed" : "left";
+        _ending = ReplayState.EndingOf(world);
         if (world.Clock.TimePrecise - _startTime >= _nextSecond + 1)
         {
             _nextSecond = (int)Math.Floor(world.Clock.TimePrecise - _startTime);
             WriteCheckpoint(_nextSecond, word);
         }
-    }
-
-    /// <summary>The values of the frame before are only in the header: later frames make them as they go.</summary>
-    private static bool IsBefore(int index)
-    {
-        var half = (InputState.ValueCount - 5) / 2;
-        return index >= half && index < 2 * half;
     }
 
     private void WriteCheckpoint(int second, Span<char> word)

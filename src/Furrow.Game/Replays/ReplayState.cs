@@ -2,6 +2,7 @@ using Furrow.Engine;
 using Furrow.Engine.Physics;
 using Furrow.Game.Course;
 using Furrow.Game.Farm;
+using Furrow.Game.Play;
 
 namespace Furrow.Game.Replays;
 
@@ -51,6 +52,11 @@ public sealed class ReplayState
 
         void Add(string path, int field, float value) => _values.Add(new StateValue(path, BodyFields[field], value));
     }
+
+    /// <summary>How the world's level stands: "complete" or "failed" once its panel shows, "left" otherwise.</summary>
+    public static string EndingOf(World world) => GameUI.Instance is { IsDestroyed: false } ui && ui.World == world
+        ? ui.CompletePanel?.ActiveSelf == true ? "complete" : ui.FailedPanel?.ActiveSelf == true ? "failed" : "left"
+        : "left";
 
     /// <summary>FNV-1a over every value's object, field and bits, in order.</summary>
     public static ulong Hash(IReadOnlyList<StateValue> values)
