@@ -12,8 +12,10 @@ namespace Furrow.Game.Course;
 /// </summary>
 public sealed class TimerTest : Component
 {
-    public const int ParkingTimeLimit = 120;
     public const int StartingHits = 3;
+
+    /// <summary>Seconds every parking yard gives, written into the time text when a yard starts; the parking scene sets it.</summary>
+    public int ParkingTimeLimit = 120;
 
     /// <summary>Holds the time limit in whole seconds when the scene starts, then the time left.</summary>
     public UiText? levelTime;
@@ -77,7 +79,7 @@ public sealed class TimerTest : Component
         if (HitCounttext != null) HitCounttext.SetText(text[..FormatHits(hitCounter, text)]);
     }
 
-    /// <summary>Every parking level has the same limit; the story scene keeps the time its scene gives.</summary>
+    /// <summary>Every parking level has the same limit, <see cref="ParkingTimeLimit"/>; the story scene keeps the time its scene gives.</summary>
     public void LevelsTimer()
     {
         if (MenuUiHandler.myMode == MenuUiHandler.mode.pickDrop && MenuUiHandler.levelNo is >= 1 and <= 12 && levelTime != null)
