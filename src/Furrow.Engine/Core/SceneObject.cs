@@ -229,6 +229,19 @@ public sealed class SceneObject
         if (wasActive != ActiveInHierarchy) World.OnHierarchyActivationChanged(this, !wasActive);
     }
 
+    /// <summary>
+    /// Moves this object to another place among its parent's children (0 is first; an index past the end makes
+    /// it last). Code that takes "the second child" sees the new order.
+    /// </summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) throw new InvalidOperationException($"'{Name}' is a root object and has no siblings to stand among.");
+        var siblings = Parent._children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        World.StructureVersion++;
+    }
+
     internal void DetachForDestroy()
     {
         World.StructureVersion++;
