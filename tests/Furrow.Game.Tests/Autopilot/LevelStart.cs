@@ -42,10 +42,13 @@ internal static class LevelStart
         return driver;
     }
 
-    /// <summary>A parking yard; the vehicle is whichever the yard hands the player.</summary>
-    public static Driver Parking(int level, int car = 1)
+    /// <summary>
+    /// A parking yard; the vehicle is whichever the yard hands the player. <paramref name="content"/> reads the
+    /// scene from another content folder (a test's changed copy) instead of the game's own.
+    /// </summary>
+    public static Driver Parking(int level, int car = 1, SceneFileLoader? content = null)
     {
-        var world = Opener?.Invoke(MenuUiHandler.mode.pickDrop, level) ?? Open(MenuUiHandler.mode.pickDrop, level, car, GameScenes.ParkingMode);
+        var world = Opener?.Invoke(MenuUiHandler.mode.pickDrop, level) ?? Open(MenuUiHandler.mode.pickDrop, level, car, GameScenes.ParkingMode, content);
         var driver = new Driver(world, () => VehicleController.FindPlayer(world)?.Object)
         {
             Layout = new MessageLayout($"parking level {level}, truck {car}"),
@@ -102,7 +105,7 @@ internal static class LevelStart
         recorder.Dispose();
     }
 
-    private static World Open(MenuUiHandler.mode mode, int level, int car, string scene)
+    private static World Open(MenuUiHandler.mode mode, int level, int car, string scene, SceneFileLoader? content = null)
     {
         SharedState.Reset();
         MenuUiHandler.myMode = mode;
@@ -113,7 +116,7 @@ internal static class LevelStart
         world.Display.Height = 720;
         world.Display.InterfaceScale = InterfaceScale;
         world.Scenes.PrepareInline = true;
-        world.Scenes.Preparer = Loader.CreatePreparer();
+        world.Scenes.Preparer = (content ?? Loader).CreatePreparer();
         world.Scenes.SetBuildList(GameScenes.BuildList);
         if (RecordWins)
         {
