@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Engine.Physics;
 using Furrow.Game.Farm;
+using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Play;
 using Furrow.Vehicles;
@@ -11,8 +12,8 @@ namespace Furrow.Game.Course;
 public sealed class Finish : Component
 {
     public const float CompleteDelay = 4f;
-    /// <summary>Level 7 shows its delivered load longer.</summary>
-    public const float LevelSevenDelay = 10f;
+    /// <summary>A level that shows its delivered load shows it longer.</summary>
+    public const float ShowsTheLoadDelay = 10f;
     public const string MainCamTag = "MainCam";
 
     public SceneObject? MainCamera;
@@ -58,10 +59,10 @@ public sealed class Finish : Component
     {
         CloseZone();
         StopVehicle(vehicle);
-        var level = MenuUiHandler.levelNo;
-        if (level == 4)
+        var ending = StoryLevels.Of(MenuUiHandler.levelNo).Ending;
+        if (ending == StoryEnding.ShowsTheWayOn)
         {
-            // Level 4 goes on at the tubewell: the finish only shows the way there.
+            // The level goes on at the tubewell: the finish only shows the way there.
             if (!ShowChild(vehicle, 4)) yield break;
             SwapCamera();
             yield break;
@@ -69,13 +70,13 @@ public sealed class Finish : Component
         // Reached in time: the clock must not fail the level while it shows its finish.
         StopTimer();
         float delay;
-        if (level == 7)
+        if (ending == StoryEnding.ShowsTheLoad)
         {
             var things = ThingsAttach.instance?.Tractor_Things;
             if (things == null || things.Count <= 6) yield break;
             things[6].SetActive(true);
             if (!SwapCamera() || !ShowChild(Object, 1)) yield break;
-            delay = LevelSevenDelay;
+            delay = ShowsTheLoadDelay;
         }
         else
         {

@@ -4,6 +4,7 @@ using Furrow.Engine.Audio;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Course;
+using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Play;
 using Furrow.Vehicles;
@@ -272,44 +273,17 @@ public abstract class EquipmentHandler : Component
         while (steps.MoveNext()) yield return steps.Current;
     }
 
+    /// <summary>The story level's own prompt (<see cref="StoryLevels"/>), after its wait, then the pop-up.</summary>
     private IEnumerator<Wait> OpeningPrompt(int level)
     {
-        switch (level)
+        var row = StoryLevels.Of(level);
+        if (row.Prompt == null) yield break;
+        if (row.PromptAfter > 0f) yield return Wait.For(row.PromptAfter);
+        SetInstruction(row.Prompt);
+        if (row.PromptWidensCamera)
         {
-            case 1 or 2 or 3:
-                SetInstruction("Attach Equipement");
-                break;
-            case 4:
-                SetInstruction("Drive Water Tank toward Field");
-                break;
-            case 5:
-                yield return Wait.For(2f);
-                SetInstruction("Drive Harvester");
-                break;
-            case 6:
-                yield return Wait.For(3f);
-                SetInstruction("Crop the Field");
-                break;
-            case 7:
-                SetInstruction("Drive Tractor attach Trolley");
-                break;
-            case 8:
-                SetInstruction("Drive Tractor trolley to market");
-                yield return Wait.For(TrolleyCameraDelay);
-                CameraFarSet();
-                break;
-            case 10:
-                SetInstruction("Drive Wooden Logs Tractor trolley to Destination");
-                break;
-            case 11:
-                SetInstruction("Drive cow Tractor trolley to Farm");
-                break;
-            case 12:
-                yield return Wait.For(11f);
-                SetInstruction("Attach Equipement");
-                break;
-            default:
-                yield break;
+            yield return Wait.For(TrolleyCameraDelay);
+            CameraFarSet();
         }
         var popup = level == AnimatedPromptLevel ? AnimatePopup(PopupSeconds) : ShowPopup(PopupSeconds);
         while (popup.MoveNext()) yield return popup.Current;

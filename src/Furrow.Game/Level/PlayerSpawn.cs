@@ -18,9 +18,9 @@ public sealed class PlayerSpawn : Component
     public const string GoatOfferText = "Buy this goat trailer";
     public const string GoatTransportText = "Transport Goat Trailer to your Farmhouse";
 
-    /// <summary>The vehicle placed at the start point: the scene's choice in levels 5 and 6, else the one tagged "Player".</summary>
+    /// <summary>The vehicle placed at the start point: the scene's choice in the harvester levels, else the one tagged "Player".</summary>
     public SceneObject? Car;
-    /// <summary>Hidden at the start of levels 4, 5 and 6, which are played with other machines.</summary>
+    /// <summary>Hidden at the start of the levels played with other machines than the trucks (see <see cref="StoryLevels"/>).</summary>
     public SceneObject? Vehicles;
     /// <summary>The level's opening cutscene, switched on when the level starts; empty for none.</summary>
     public SceneObject? Cutscn;
@@ -41,11 +41,10 @@ public sealed class PlayerSpawn : Component
     {
         instance = this;
         Cutscn?.SetActive(true);
-        var level = MenuUiHandler.levelNo;
-        var text = StartText(level);
-        if (text != null) SetInstruction(text);
-        if (level is 4 or 5 or 6) Vehicles?.SetActive(false);
-        if (level is 10 or 11) Invoke(nameof(CamSet), CameraPullOutDelay);
+        var level = StoryLevels.Of(MenuUiHandler.levelNo);
+        if (level.StartText != null) SetInstruction(level.StartText);
+        if (level.Machine != StoryMachine.Truck) Vehicles?.SetActive(false);
+        if (level.PullsCameraOut) Invoke(nameof(CamSet), CameraPullOutDelay);
         Invoke(nameof(PositionAssinging), PlacingDelay);
     }
 
@@ -60,22 +59,9 @@ public sealed class PlayerSpawn : Component
         Enabled = false;
     }
 
-    /// <summary>The instruction a story level opens with; null for the levels that open without one.</summary>
-    public static string? StartText(int level) => level switch
-    {
-        4 => "Give water to Crop",
-        5 => "Wheat crop is ready Drive harvester to field",
-        6 => "Rip the wheat crop",
-        9 => GoatOfferText,
-        10 => "Transport Logs to Farmhouse",
-        11 => "Transport Animals",
-        12 => "Clear the bridge to open the path for farming",
-        _ => null,
-    };
-
     public void PositionAssinging()
     {
-        if (MenuUiHandler.levelNo is not (5 or 6)) Car = World.FindWithTag("Player");
+        if (StoryLevels.Of(MenuUiHandler.levelNo).Machine != StoryMachine.Harvester) Car = World.FindWithTag("Player");
         if (Car == null || Carpos == null) return;
         Car.Position = Carpos.Position;
         Car.Rotation = Carpos.Rotation;

@@ -30,9 +30,6 @@ public sealed class SpawnParking : Component
         instance = this;
     }
 
-    /// <summary>Levels whose course needs the wide view from the start.</summary>
-    public static bool PullsCameraOut(int level) => level is 1 or 10 or 11;
-
     public void CamSet() => ThingsAttachParking.instance?.CameraFarSet();
 
     private IEnumerator<Wait> Positioning()
@@ -45,7 +42,7 @@ public sealed class SpawnParking : Component
         Tractor.Rotation = Tractorpos.Rotation;
         StartRoutine(requireded_things());
         StartRoutine(No_requireded_things());
-        if (PullsCameraOut(MenuUiHandler.levelNo)) Invoke(nameof(CamSet), CameraPullOutDelay);
+        if (ParkingYards.Of(MenuUiHandler.levelNo) is { PullsCameraOut: true }) Invoke(nameof(CamSet), CameraPullOutDelay);
     }
 
     private IEnumerator<Wait> requireded_things()

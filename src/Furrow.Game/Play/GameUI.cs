@@ -382,7 +382,7 @@ public sealed class GameUI : Component
         if (Mode == MenuUiHandler.mode.parking && level is >= 1 and <= LastLevel)
         {
             if (LevelText != null) LevelText.Text = LevelNumber;
-            var shown = StoryBriefingObject(level);
+            var shown = StoryLevels.Of(level).Briefing;
             for (var i = 0; i < 7 && i < RequiredField.Count; i++) RequiredField[i].SetActive(i == shown);
             yield return Wait.For(BriefingSoundDelay);
             var sound = (level - 1) % 3;
@@ -392,20 +392,12 @@ public sealed class GameUI : Component
         else if (Mode == MenuUiHandler.mode.pickDrop)
         {
             fadeout?.SetActive(false);
-            if (level is < 1 or > LastLevel) yield break;
+            if (ParkingYards.Of(level) is not { } yard) yield break;
             if (LevelText != null) LevelText.Text = LevelNumber;
             yield return Wait.For(BriefingSoundDelay);
-            BackgroundSound(level <= 2 ? 0 : level <= 6 ? 1 : 2)?.SetActive(true);
+            BackgroundSound(yard.Sound)?.SetActive(true);
         }
     }
-
-    /// <summary>Which of the seven briefing objects a story level shows; -1 for none.</summary>
-    public static int StoryBriefingObject(int level) => level switch
-    {
-        >= 3 and <= 9 => level - 3,
-        12 => 5,
-        _ => -1,
-    };
 
     private SceneObject? BackgroundSound(int number) => number switch
     {

@@ -199,7 +199,7 @@ public class ThingsAttachTests
         using var rig = new PlayRig(m, level);
         rig.Begin();
         rig.Run(15f);
-        Assert.Equal(Furrow.Game.Level.PlayerSpawn.StartText(level) ?? "", rig.GuiText.Text);
+        Assert.Equal(Furrow.Game.Level.StoryLevels.Of(level).StartText ?? "", rig.GuiText.Text);
         Assert.False(rig.Ui.Ins_Corvane!.ActiveSelf);
     }
 
