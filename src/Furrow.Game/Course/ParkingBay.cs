@@ -15,7 +15,8 @@ namespace Furrow.Game.Course;
 /// <para>The bay is the object's own position and heading; <see cref="Size"/> is the inside of the lines. Its
 /// back (the kerb) is on its +z, its mouth on its -z.</para>
 /// <para>The size is the one place a yard gives the bay's measure: when the scene loads, the bay paints its lines
-/// round it, lays the glow that shows once it is filled over it, and makes the finish zone's trigger box from it.
+/// round it (and its kerb behind the back line), lays the glow that shows once it is filled over it, and makes the
+/// finish zone's trigger box from it.
 /// The zone is an object of the yard's own (it carries the finish and its view) standing at the bay's centre.</para>
 /// <para>A yard can ask more of the vehicle than its place: that it was backed in (it faces out of the mouth) or
 /// that it carries a mounted implement. A vehicle that stands in the lines without what the yard asks gets the
