@@ -27,6 +27,8 @@ public static class SettingKeys
     public const string AdvertsOn = "ads.on";
     /// <summary>How quickly the steering keys turn the wheels, 1 (also when never saved) as tuned; 0.5 to 2.</summary>
     public const string SteeringSensitivity = "controls.steersensitivity";
+    /// <summary>1 when the player switched off the ghost of the best run in the parking yards.</summary>
+    public const string GhostOff = "race.ghostoff";
     /// <summary>1 once the first level has shown its key hint.</summary>
     public const string KeyHintShown = "hint.keys";
 

@@ -38,4 +38,39 @@ public static class SharedState
         GameLinks.Current = new GameLinks();
         DrivingButtons.Active = null;
     }
+
+    /// <summary>
+    /// Every class-wide field of the game's and the vehicles' classes, the outside services and the compiler's
+    /// property fields among them: what a second world in the same process (the ghost's run) may change and must
+    /// give back.
+    /// </summary>
+    private static readonly FieldInfo[] HeldFields = new[] { typeof(SharedState).Assembly, typeof(VehicleController).Assembly }
+        .SelectMany(a => a.GetTypes())
+        .Where(t => !t.ContainsGenericParameters)
+        .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        .Where(f => !f.IsLiteral && !f.IsInitOnly)
+        .ToArray();
+
+    /// <summary>
+    /// Holds every class-wide value as it is now; disposing the hold puts them all back. Whatever plays another
+    /// world while the player's is live (a replay played to draw the ghost of a run) runs inside one.
+    /// </summary>
+    public static IDisposable Hold()
+    {
+        var values = new object?[HeldFields.Length];
+        for (var i = 0; i < HeldFields.Length; i++) values[i] = HeldFields[i].GetValue(null);
+        return new Held(values);
+    }
+
+    private sealed class Held(object?[] values) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            for (var i = 0; i < HeldFields.Length; i++) HeldFields[i].SetValue(null, values[i]);
+        }
+    }
 }
