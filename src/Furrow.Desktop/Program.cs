@@ -191,8 +191,12 @@ public static class Program
                 errors.WriteLine(unusable.Line);
                 return unusable.ExitCode;
             }
-            using var recorder = new ReplayRecorder(world, ReplayLibrary.ContentHash(content), ReplayLibrary.GameVersion);
+            var contentHash = ReplayLibrary.ContentHash(content);
+            using var recorder = new ReplayRecorder(world, contentHash, ReplayLibrary.GameVersion);
             var library = new ReplayLibrary(Path.Combine(dataFolder, "replays"), Report);
+            // A parking yard's best win drives its ghost; the content has been checked by the time a yard is played.
+            GhostRace.Source = new GhostSource(() => checkedContent.GetAwaiter().GetResult(), contentHash, ReplayLibrary.GameVersion,
+                yard => library.BestOf(1, yard), Report);
             recorder.Finished += (header, ending, seconds, text) =>
             {
                 library.Keep(header, ending, seconds, text.Span);
@@ -209,6 +213,7 @@ public static class Program
             finally
             {
                 ReplayRequests.Kept = null;
+                GhostRace.Source = null;
             }
         }
         catch (Exception fault)

@@ -8,7 +8,7 @@ namespace Furrow.Game.Replays;
 /// played, gives no ghost and one line; none kept gives no ghost and says nothing. The last track made is kept,
 /// so trying a yard again costs nothing until its best run changes.
 /// </summary>
-public sealed class GhostSource(SceneFileLoader loader, string contentHash, string gameVersion, Func<int, string> bestOfYard, Action<string> say)
+public sealed class GhostSource(Func<SceneFileLoader> loader, string contentHash, string gameVersion, Func<int, string> bestOfYard, Action<string> say)
 {
     private (string Path, long Length, DateTime Written, GhostTrack Track)? _kept;
 
@@ -41,7 +41,7 @@ public sealed class GhostSource(SceneFileLoader loader, string contentHash, stri
                 say($"no ghost in yard {yard}: {path} is a run of another level");
                 return null;
             }
-            var track = GhostTrack.Record(run, loader);
+            var track = GhostTrack.Record(run, loader());
             _kept = (path, file.Length, file.LastWriteTimeUtc, track);
             return track;
         }

@@ -1,5 +1,7 @@
 using Furrow.Engine.Store;
 using Furrow.Game.Menu;
+using Furrow.Game.State;
+using static Furrow.Game.Tests.Menu.MenuScene;
 
 namespace Furrow.Game.Tests.Menu;
 
@@ -126,5 +128,31 @@ public class MenuSettingsTests
         // The flags keep the cloth their poles are built with, not the stale choice.
         Assert.Equal("flag-pak", rig.Menu.MeshFlag!.Material!.Name);
         Assert.NotSame(rig.FlagMaterials[3], rig.Menu.MeshFlag1!.Material);
+    }
+
+    [Fact]
+    public void GhostSwitch_IsOnUntilTurnedOff_AndSaysSoAfterAReopen()
+    {
+        var store = new MemorySettingsStore();
+        var world = Open(store);
+        Get(world, "StartPanel").SetActive(false);
+        Get(world, "SettingPanel").SetActive(true);
+        world.Step(Frame);
+        Assert.True(Get(world, "SettingPanel/Card/GhostOn").ActiveSelf);
+        Assert.False(Get(world, "SettingPanel/Card/GhostOff").ActiveSelf);
+
+        Press(world, "SettingPanel/Card/GhostOn");
+        Assert.Equal(1, store.GetInt(SettingKeys.GhostOff));
+        Assert.True(Get(world, "SettingPanel/Card/GhostOff").ActiveSelf);
+        Assert.False(Get(world, "SettingPanel/Card/GhostOn").ActiveSelf);
+
+        var again = Open(store);
+        Get(again, "StartPanel").SetActive(false);
+        Get(again, "SettingPanel").SetActive(true);
+        again.Step(Frame);
+        Assert.True(Get(again, "SettingPanel/Card/GhostOff").ActiveSelf);
+        Press(again, "SettingPanel/Card/GhostOff");
+        Assert.Equal(0, store.GetInt(SettingKeys.GhostOff));
+        Assert.True(Get(again, "SettingPanel/Card/GhostOn").ActiveSelf);
     }
 }

@@ -33,7 +33,7 @@ public sealed class GhostTests : IDisposable
     private void KeepBest(int yard, string from, string content = "autopilot")
     {
         File.Copy(from, Path.Combine(_folder, ReplayLibrary.Name(1, yard, "best")), overwrite: true);
-        GhostRace.Source = new GhostSource(Loader, content, "autopilot", y => Path.Combine(_folder, ReplayLibrary.Name(1, y, "best")), _said.Add);
+        GhostRace.Source = new GhostSource(() => Loader, content, "autopilot", y => Path.Combine(_folder, ReplayLibrary.Name(1, y, "best")), _said.Add);
     }
 
     /// <summary>Feeds a recorded run's frames into a world while another observer (the recorder) watches it too.</summary>
@@ -127,7 +127,7 @@ public sealed class GhostTests : IDisposable
         File.Copy(Win(2), best);
         switch (why)
         {
-            case "no best run": GhostRace.Source = new GhostSource(Loader, "autopilot", "autopilot", y => Path.Combine(_folder, "none.replay"), _said.Add); break;
+            case "no best run": GhostRace.Source = new GhostSource(() => Loader, "autopilot", "autopilot", y => Path.Combine(_folder, "none.replay"), _said.Add); break;
             case "recorded with other content": KeepBest(2, best, content: "3f2a9c01"); break;
             case "a damaged file":
                 File.WriteAllBytes(best, File.ReadAllBytes(best)[..60]);
