@@ -19,7 +19,7 @@ namespace Furrow.Game.Replays;
 public sealed class GhostRace : Component
 {
     /// <summary>How much of the ghost shows: enough to read its line, little enough to see the yard through it.</summary>
-    public const float SeeThrough = 0.38f;
+    public const float SeeThrough = 0.45f;
     private static readonly Color Tint = new(0.78f, 0.9f, 1f);
 
     /// <summary>Set by the window: where the best runs are found. Without one (tests, benches) there is no ghost.</summary>
