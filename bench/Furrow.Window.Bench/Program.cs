@@ -16,7 +16,8 @@ namespace Furrow.Window.Bench;
 /// frame (scene renderer, interface renderer, notice of unsaved progress) into a real window, text and all. Prints the
 /// world's step and the drawing apart, and the drawing of an
 /// empty world as the baseline in the same run; writes them to bench/results/window-frame.txt. Exits 1 when a
-/// level's steady frames allocate. Run it under a display: <c>xvfb-run -a dotnet run -c Release --project bench/Furrow.Window.Bench</c>.
+/// level's steady frames allocate. Run it under a display: <c>xvfb-run -a dotnet run -c Release --project bench/Furrow.Window.Bench</c>;
+/// with <c>--ghost</c> it measures the ghost of a yard's best run instead (<see cref="GhostCost"/>).
 /// </summary>
 public static class Program
 {
@@ -36,9 +37,10 @@ public static class Program
         ("keyboard", LevelFrames.DriveByKeys),
     ];
 
-    public static int Main()
+    public static int Main(string[] args)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (args.Contains("--ghost")) return Ghost();
         // Small, so the software renderer gets through the frames quickly; what a frame allocates does not depend on its size.
         Raylib.InitWindow(640, 360, "Furrow allocation bench");
         var lines = new List<string>();
@@ -72,6 +74,28 @@ public static class Program
         }
         foreach (var line in lines) Console.WriteLine(line);
         BenchResults.Write("window-frame.txt", lines);
+        return BenchResults.ExitCode(ok);
+    }
+
+    /// <summary>The ghost's part (<see cref="GhostCost"/>), in a window of the game's own first size.</summary>
+    private static int Ghost()
+    {
+        Raylib.InitWindow(1280, 720, "Furrow ghost bench");
+        var lines = new List<string>();
+        bool ok;
+        try
+        {
+            using var scene = new SceneRenderer();
+            using var fonts = new FontSet(Path.Combine(GameBoot.Loader.ContentRoot, "fonts"), Console.Error.WriteLine);
+            var frame = new PlayerFrame(scene, new UiRenderer(fonts, scene.Patterns), new SaveNotice(fonts), new DisplayApplier { Uncapped = true });
+            ok = GhostCost.Run(frame, lines);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        foreach (var line in lines) Console.WriteLine(line);
+        BenchResults.Write("ghost.txt", lines);
         return BenchResults.ExitCode(ok);
     }
 

@@ -13,9 +13,7 @@ public sealed class GhostSwitch : Component
     public SceneObject? On;
     public SceneObject? Off;
 
-    public static bool IsOn(World world) => world.Prefs.GetInt(SettingKeys.GhostOff) != 1;
-
-    protected override void OnEnable() => Show();
+        protected override void OnEnable() => Show();
 
     public void GhostOn() => Set(true);
 
@@ -30,7 +28,7 @@ public sealed class GhostSwitch : Component
 
     private void Show()
     {
-        var on = IsOn(World);
+        var on = Prefs.GetInt(SettingKeys.GhostOff) != 1;
         On?.SetActive(on);
         Off?.SetActive(!on);
     }

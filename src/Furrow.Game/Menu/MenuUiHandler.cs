@@ -327,6 +327,8 @@ public sealed class MenuUiHandler : Component
         }
         LoadingPanel?.SetActive(true);
         yield return Wait.For(LoadStepSeconds);
+        // A yard's ghost is made while the loading screen shows, not in the yard's first frame.
+        if (scene == GameScenes.ParkingMode) Replays.GhostRace.Prepare(World, levelNo);
         var load = World.Scenes.LoadInBackground(scene);
         while (!load.IsDone) yield return Wait.NextFrame;
         // Only a failed load gets here: a good one replaced the menu and ended this routine.

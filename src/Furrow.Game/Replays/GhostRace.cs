@@ -46,13 +46,24 @@ public sealed class GhostRace : Component
     private int _shownTenths = int.MinValue;
     private VehicleController? _player;
 
+    /// <summary>
+    /// Makes a yard's ghost ahead of the yard (the menu, as its loading screen shows), so that its first frame finds
+    /// the track made: playing the best run takes a fraction of a second.
+    /// </summary>
+    public static void Prepare(World world, int yard)
+    {
+        if (IsOn(world)) Source?.TrackOf(yard);
+    }
+
+    private static bool IsOn(World world) => world.Prefs.GetInt(SettingKeys.GhostOff) != 1;
+
     protected override void Awake() => Origin = World.Clock.TimePrecise;
 
     protected override void Start()
     {
         Pill?.SetActive(false);
         // A run played back (watched, or played for a ghost) drives no ghost of its own.
-        if (World.FrameObserver is ReplayPlayer || World.Prefs.GetInt(SettingKeys.GhostOff) == 1) return;
+        if (World.FrameObserver is ReplayPlayer || !IsOn(World)) return;
         if (MenuUiHandler.myMode != MenuUiHandler.mode.pickDrop || Source?.TrackOf(MenuUiHandler.levelNo) is not { } track) return;
         Track = track;
         Ghost = Build(World, track);

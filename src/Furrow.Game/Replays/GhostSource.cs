@@ -12,6 +12,9 @@ public sealed class GhostSource(Func<SceneFileLoader> loader, string contentHash
 {
     private (string Path, long Length, DateTime Written, GhostTrack Track)? _kept;
 
+    /// <summary>How many tracks have been made: each is a whole playback of a best run.</summary>
+    public int Made { get; private set; }
+
     /// <summary>The track of a yard's best run, or null when it has none that can drive a ghost.</summary>
     public GhostTrack? TrackOf(int yard)
     {
@@ -42,6 +45,7 @@ public sealed class GhostSource(Func<SceneFileLoader> loader, string contentHash
                 return null;
             }
             var track = GhostTrack.Record(run, loader());
+            Made++;
             _kept = (path, file.Length, file.LastWriteTimeUtc, track);
             return track;
         }

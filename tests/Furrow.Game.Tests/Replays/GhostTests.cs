@@ -110,6 +110,28 @@ public sealed class GhostTests : IDisposable
         Assert.Empty(_said);
     }
 
+    [Fact]
+    public void Menu_MakesTheGhostAsItsLoadingScreenShows_AndTheYardFindsItMade()
+    {
+        var world = Menu.MenuScene.Open();
+        KeepBest(1, Win(1));
+        var source = GhostRace.Source!;
+        Menu.MenuScene.Get(world, "StartPanel").SetActive(false);
+        Menu.MenuScene.Get(world, "ParkingLevelPanel").SetActive(true);
+        world.Step(Driver.Frame);
+        Menu.MenuScene.Press(world, "ParkingLevelPanel/Grid/Level1");
+        var madeInMenu = false;
+        for (var i = 0; i < 600 && world.Scenes.ActiveScene?.Name != GameScenes.ParkingMode; i++)
+        {
+            world.Step(Driver.Frame);
+            madeInMenu |= source.Made == 1 && world.Scenes.ActiveScene?.Name == GameScenes.MainMenu;
+        }
+        world.Step(Driver.Frame);
+        Assert.True(madeInMenu, "the ghost was not made while the menu's loading screen showed");
+        Assert.NotNull(world.Find("GhostCar"));
+        Assert.Equal(1, source.Made);
+    }
+
     public static TheoryData<string, string?> NoGhost => new()
     {
         { "switched off", null },
