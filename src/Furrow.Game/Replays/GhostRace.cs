@@ -10,7 +10,7 @@ using Furrow.Vehicles;
 namespace Furrow.Game.Replays;
 
 /// <summary>
-/// The ghost of a parking yard's best run: a see-through copy of its vehicle drives the run beside the player from
+/// The ghost of a parking yard's best run: a see-through copy of its vehicle (and of what it towed, while it towed it) drives the run beside the player from
 /// the level's first frame, and the pill above the coins says how far behind (+) or ahead (-) of it the player is,
 /// in seconds (see <see cref="GhostTrack.GapAt"/>). The copy is shapes only, with no body, collider or script, and
 /// its run is played in a world of its own, so the player's run plays exactly as it would without it. No ghost
@@ -45,6 +45,8 @@ public sealed class GhostRace : Component
     private readonly char[] _text = new char[16];
     private int _shownTenths = int.MinValue;
     private VehicleController? _player;
+    // What the run's vehicle towed, each shown only while the run had it hitched.
+    private SceneObject[] _tows = [];
 
     /// <summary>
     /// Makes a yard's ghost ahead of the yard (the menu, as its loading screen shows), so that its first frame finds
@@ -66,7 +68,8 @@ public sealed class GhostRace : Component
         if (World.FrameObserver is ReplayPlayer || !IsOn(World)) return;
         if (MenuUiHandler.myMode != MenuUiHandler.mode.pickDrop || Source?.TrackOf(MenuUiHandler.levelNo) is not { } track) return;
         Track = track;
-        Ghost = Build(World, track);
+        Ghost = Build(World, "GhostCar", track.Parts);
+        _tows = track.Towed.Select(t => Build(World, "GhostTow", t.Parts)).ToArray();
         Pill?.SetActive(true);
         LateUpdate();
     }
@@ -77,18 +80,39 @@ public sealed class GhostRace : Component
         if (ReplayState.EndingOf(World) != "left")
         {
             Ghost.SetActive(false);
+            foreach (var tow in _tows) tow.SetActive(false);
             Pill?.SetActive(false);
             Ghost = null;
             return;
         }
         var seconds = World.Clock.TimePrecise - Origin;
+        ShowParts(Track, seconds);
         var (position, rotation) = Track.PoseAt(seconds);
         Ghost.Position = position;
         Ghost.Rotation = rotation;
+        for (var i = 0; i < _tows.Length; i++)
+        {
+            var (at, turned, hitched) = Track.TowedAt(i, seconds);
+            if (_tows[i].ActiveSelf != hitched) _tows[i].SetActive(hitched);
+            _tows[i].Position = at;
+            _tows[i].Rotation = turned;
+        }
         if (_player is not { IsDestroyed: false, IsActiveAndEnabled: true }) _player = VehicleController.FindPlayer(World);
         if (_player == null) return;
         Gap = Track.GapAt(_player.Object.Position, (float)seconds);
         ShowGap(Gap);
+    }
+
+    private int _nextShow;
+
+    /// <summary>Shows and hides the copy's shapes as the run did, up to now: game time only goes forward.</summary>
+    private void ShowParts(GhostTrack track, double seconds)
+    {
+        for (; _nextShow < track.Shows.Count && track.Shows[_nextShow].Seconds <= seconds; _nextShow++)
+        {
+            var show = track.Shows[_nextShow];
+            Ghost!.GetChild(show.Part).SetActive(show.Shown);
+        }
     }
 
     private void ShowGap(float gap)
@@ -122,14 +146,15 @@ public sealed class GhostRace : Component
         return n;
     }
 
-    /// <summary>The copy: each of the vehicle's shapes, pale and see-through, casting no shadow.</summary>
-    private static SceneObject Build(World world, GhostTrack track)
+    /// <summary>The copy: each of the vehicle's shapes, pale and see-through, casting no shadow; a child for each, in the track's order.</summary>
+    private static SceneObject Build(World world, string name, IReadOnlyList<GhostPart> parts)
     {
-        var root = world.CreateObject("GhostCar");
-        for (var i = 0; i < track.Parts.Count; i++)
+        var root = world.CreateObject(name);
+        for (var i = 0; i < parts.Count; i++)
         {
-            var part = track.Parts[i];
+            var part = parts[i];
             var shape = world.CreateObject("Part", root);
+            shape.SetActive(part.Shown);
             if (Matrix4x4.Decompose(part.OnVehicle, out var scale, out var rotation, out var translation))
             {
                 shape.LocalPosition = translation;

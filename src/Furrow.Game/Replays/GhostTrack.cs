@@ -7,12 +7,18 @@ using Furrow.Vehicles;
 
 namespace Furrow.Game.Replays;
 
-/// <summary>One shape of the vehicle a ghost copies: where it sits on the vehicle, and how it looks.</summary>
-public readonly record struct GhostPart(Shape Shape, Vector3 Offset, Vector3 Size, Matrix4x4 OnVehicle, Color Color);
+/// <summary>One shape of the vehicle a ghost copies: where it sits on the vehicle, how it looks, and whether it shows as the run starts.</summary>
+public readonly record struct GhostPart(Shape Shape, Vector3 Offset, Vector3 Size, Matrix4x4 OnVehicle, Color Color, bool Shown);
+
+/// <summary>A shape of the vehicle shown or hidden during the run: a trolley or tool hitched, a kit put away.</summary>
+public readonly record struct GhostShow(float Seconds, int Part, bool Shown);
+
+/// <summary>A trolley or tool the run's vehicle towed: its shapes, its pose after every frame of the run, and whether it was hitched then.</summary>
+public sealed record GhostTow(IReadOnlyList<GhostPart> Parts, Vector3[] Positions, Quaternion[] Rotations, bool[] Hitched);
 
 /// <summary>
 /// The path of a recorded run's vehicle: its pose after every frame, by game seconds since the level began, and
-/// the shapes it is drawn with. It is made by playing the run headless in a world of its own, so the player's world
+/// the shapes it is drawn with, and what it towed. It is made by playing the run headless in a world of its own, so the player's world
 /// never sees it.
 /// </summary>
 public sealed class GhostTrack
@@ -21,8 +27,11 @@ public sealed class GhostTrack
     private readonly Vector3[] _positions;
     private readonly Quaternion[] _rotations;
 
-    public GhostTrack(float[] seconds, Vector3[] positions, Quaternion[] rotations, IReadOnlyList<GhostPart> parts)
+    public GhostTrack(float[] seconds, Vector3[] positions, Quaternion[] rotations, IReadOnlyList<GhostPart> parts, IReadOnlyList<GhostShow>? shows = null,
+        IReadOnlyList<GhostTow>? towed = null)
     {
+        Shows = shows ?? [];
+        Towed = towed ?? [];
         if (seconds.Length == 0 || seconds.Length != positions.Length || seconds.Length != rotations.Length)
             throw new ArgumentException("a track needs one position and rotation for each of its times, and at least one");
         _seconds = seconds;
@@ -32,6 +41,12 @@ public sealed class GhostTrack
     }
 
     public IReadOnlyList<GhostPart> Parts { get; }
+
+    /// <summary>Each time a shape of the vehicle was shown or hidden, in the order of the run.</summary>
+    public IReadOnlyList<GhostShow> Shows { get; }
+
+    /// <summary>What the vehicle towed during the run, each with a pose for each of the track's frames.</summary>
+    public IReadOnlyList<GhostTow> Towed { get; }
 
     public int Count => _seconds.Length;
 
@@ -45,17 +60,33 @@ public sealed class GhostTrack
     public Quaternion RotationAt(int frame) => _rotations[frame];
 
     /// <summary>The vehicle's pose at a time of the run, between its frames; before the first and after the last it stands.</summary>
-    public (Vector3 Position, Quaternion Rotation) PoseAt(double seconds)
+    public (Vector3 Position, Quaternion Rotation) PoseAt(double seconds) => Pose(seconds, _positions, _rotations, out _);
+
+    /// <summary>A towed thing's pose at a time of the run, and whether it was hitched then (it shows only while it is).</summary>
+    public (Vector3 Position, Quaternion Rotation, bool Hitched) TowedAt(int tow, double seconds)
     {
-        if (seconds <= _seconds[0]) return (_positions[0], _rotations[0]);
-        if (seconds >= _seconds[^1]) return (_positions[^1], _rotations[^1]);
+        var towed = Towed[tow];
+        var (position, rotation) = Pose(seconds, towed.Positions, towed.Rotations, out var frame);
+        return (position, rotation, towed.Hitched[frame]);
+    }
+
+    private (Vector3, Quaternion) Pose(double seconds, Vector3[] positions, Quaternion[] rotations, out int frame)
+    {
+        frame = 0;
+        if (seconds <= _seconds[0]) return (positions[0], rotations[0]);
+        frame = _seconds.Length - 1;
+        if (seconds >= _seconds[^1]) return (positions[^1], rotations[^1]);
         var after = Array.BinarySearch(_seconds, (float)seconds);
-        if (after >= 0) return (_positions[after], _rotations[after]);
+        if (after >= 0)
+        {
+            frame = after;
+            return (positions[after], rotations[after]);
+        }
         after = ~after;
-        var before = after - 1;
+        var before = frame = after - 1;
         var span = _seconds[after] - _seconds[before];
         var t = span > 0f ? (float)((seconds - _seconds[before]) / span) : 1f;
-        return (Vector3.Lerp(_positions[before], _positions[after], t), Quaternion.Slerp(_rotations[before], _rotations[after], t));
+        return (Vector3.Lerp(positions[before], positions[after], t), Quaternion.Slerp(rotations[before], rotations[after], t));
     }
 
     /// <summary>
@@ -93,6 +124,11 @@ public sealed class GhostTrack
         var positions = new List<Vector3>(run.Frames.Count);
         var rotations = new List<Quaternion>(run.Frames.Count);
         List<GhostPart>? parts = null;
+        List<MeshRenderer>? renderers = null;
+        bool[]? shown = null;
+        var shows = new List<GhostShow>();
+        SceneObject? captured = null;
+        var hitches = new List<(Hitch Hitch, List<GhostPart> Parts, List<Vector3> Positions, List<Quaternion> Rotations, List<bool> Hitched)>();
         using (SharedState.Hold())
         {
             var player = ReplayPlayer.Open(run, loader);
@@ -104,8 +140,40 @@ public sealed class GhostTrack
                 player.Step();
                 origin ??= world.FindComponent<GhostRace>()?.Origin ?? world.Clock.TimePrecise;
                 if (VehicleController.FindPlayer(world) is not { } vehicle) continue;
-                parts ??= PartsOf(vehicle.Object);
-                seconds.Add((float)(world.Clock.TimePrecise - origin.Value));
+                var now = (float)(world.Clock.TimePrecise - origin.Value);
+                // The yard may hand over another of its vehicles as it starts: the copy is of the one that drives.
+                if (renderers == null || vehicle.Object != captured)
+                {
+                    captured = vehicle.Object;
+                    shows.Clear();
+                    hitches.Clear();
+                    foreach (var c in world.OfExactType<Hitch>())
+                        if (c is Hitch { IsDestroyed: false } hitch)
+                        {
+                            var shapes = new List<MeshRenderer>();
+                            hitch.Object.GetComponentsInChildren(shapes);
+                            hitches.Add((hitch, PartsOf(hitch.Object, shapes), new(), new(), new()));
+                        }
+                    renderers = new List<MeshRenderer>();
+                    vehicle.Object.GetComponentsInChildren(renderers);
+                    parts = PartsOf(vehicle.Object, renderers);
+                    shown = parts.Select(p => p.Shown).ToArray();
+                }
+                // What the vehicle tows or carries is a shape of its own that shows once it is hitched.
+                for (var i = 0; i < renderers.Count; i++)
+                {
+                    var on = renderers[i] is { IsDestroyed: false, IsActiveAndEnabled: true };
+                    if (on == shown![i]) continue;
+                    shown[i] = on;
+                    shows.Add(new GhostShow(now, i, on));
+                }
+                foreach (var (hitch, _, at, turned, hitched) in hitches)
+                {
+                    at.Add(hitch.Object.Position);
+                    turned.Add(hitch.Object.Rotation);
+                    hitched.Add(hitch is { IsDestroyed: false, IsHitched: true });
+                }
+                seconds.Add(now);
                 positions.Add(vehicle.Object.Position);
                 rotations.Add(vehicle.Object.Rotation);
                 if (ReplayState.EndingOf(world) != "left") break;
@@ -116,21 +184,19 @@ public sealed class GhostTrack
             world.Step(0f);
         }
         if (parts == null || seconds.Count == 0) throw new ReplayException("the run has no vehicle to follow");
-        return new GhostTrack(seconds.ToArray(), positions.ToArray(), rotations.ToArray(), parts);
+        var towed = hitches.Where(h => h.Hitched.Contains(true))
+            .Select(h => new GhostTow(h.Parts, h.Positions.ToArray(), h.Rotations.ToArray(), h.Hitched.ToArray())).ToList();
+        return new GhostTrack(seconds.ToArray(), positions.ToArray(), rotations.ToArray(), parts, shows, towed);
     }
 
-    /// <summary>Every shape drawn on the vehicle, placed on the vehicle's own frame.</summary>
-    private static List<GhostPart> PartsOf(SceneObject vehicle)
+    /// <summary>Every shape on a vehicle (or what it tows), shown or not, placed on its own frame.</summary>
+    private static List<GhostPart> PartsOf(SceneObject vehicle, List<MeshRenderer> renderers)
     {
-        var renderers = new List<MeshRenderer>();
-        vehicle.GetComponentsInChildren(renderers);
         Matrix4x4.Invert(vehicle.LocalToWorld, out var toVehicle);
         var parts = new List<GhostPart>(renderers.Count);
         foreach (var r in renderers)
-        {
-            if (!r.IsActiveAndEnabled) continue;
-            parts.Add(new GhostPart(r.Shape, r.Offset, r.Size, r.Object.LocalToWorld * toVehicle, r.Material?.Color ?? MeshRenderer.DefaultColor));
-        }
+            parts.Add(new GhostPart(r.Shape, r.Offset, r.Size, r.Object.LocalToWorld * toVehicle, r.Material?.Color ?? MeshRenderer.DefaultColor,
+                r.IsActiveAndEnabled));
         return parts;
     }
 }

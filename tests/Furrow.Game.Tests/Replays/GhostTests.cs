@@ -91,6 +91,7 @@ public sealed class GhostTests : IDisposable
         Assert.Equal(headless.Count, race!.Track!.Count);
         for (var i = 0; i < headless.Count; i += 50) Assert.Equal(headless.PositionAt(i), race.Track.PositionAt(i));
         Assert.Contains(race.Track.Parts, p => p.Shape == Shape.Cylinder);
+        Assert.Empty(race.Track.Towed);
         Assert.All(world.Find("GhostCar")!.Children, part =>
         {
             Assert.DoesNotContain(part.Components, c => c is not MeshRenderer);
@@ -130,6 +131,33 @@ public sealed class GhostTests : IDisposable
         Assert.True(madeInMenu, "the ghost was not made while the menu's loading screen showed");
         Assert.NotNull(world.Find("GhostCar"));
         Assert.Equal(1, source.Made);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(10)]
+    public void Ghost_OfAYardThatTows_TowsWhatTheRunHitched_OnceItWas(int yard)
+    {
+        var run = ReplayFile.Load(Win(yard));
+        KeepBest(yard, Win(yard));
+        var world = OpenYard(yard, new MemorySettingsStore());
+        world.Step(Driver.Frame);
+        var race = world.FindComponent<GhostRace>()!;
+        var track = race.Track!;
+        var tow = Assert.Single(track.Towed);
+        var hitchedAt = Array.IndexOf(tow.Hitched, true);
+        Assert.InRange(hitchedAt, 60, track.Count - 1);
+        var copy = world.Find("GhostTow")!;
+        Assert.NotEmpty(copy.Children);
+        // Before the run hitched it the copy stays away (the player's own stands there); after, it follows the run's.
+        for (var f = 1; f < track.Count && ReplayState.EndingOf(world) == "left"; f++)
+        {
+            world.Step(run.Frames[f].Delta);
+            if (f % 30 != 0) continue;
+            var seconds = world.Clock.TimePrecise - race.Origin;
+            Assert.Equal(track.TowedAt(0, seconds).Hitched, copy.ActiveSelf);
+            if (copy.ActiveSelf) Assert.Equal(track.TowedAt(0, seconds).Position, copy.Position);
+        }
     }
 
     public static TheoryData<string, string?> NoGhost => new()
