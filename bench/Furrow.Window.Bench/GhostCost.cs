@@ -12,12 +12,13 @@ namespace Furrow.Window.Bench;
 /// <summary>
 /// What the ghost of a yard's best run costs: the time its track takes to make as the yard starts (its run played
 /// headless), and a frame of yard 1 stepped and drawn in the window with the ghost against the same frame without
-/// it, two worlds driven alike and taken in turn frame by frame, so a busy moment of the machine falls on both.
+/// it, two worlds driven alike and taken in turn frame by frame, so a busy moment of the machine falls on both (once
+/// warm: the first frames pay for the code's and the shaders' first use).
 /// The best runs are the autopilot's wins kept with the tests. Writes bench/results/ghost.txt.
 /// </summary>
 public static class GhostCost
 {
-    private static readonly int WarmFrames = BenchResults.Frames(120);
+    private static readonly int WarmFrames = BenchResults.Frames(600);
     private static readonly int MeasuredFrames = BenchResults.Frames(900);
 
     private static string Wins => Path.Combine(BenchResults.BenchFolder(), "..", "tests", "Furrow.Game.Tests", "Replays", "Wins");
@@ -36,7 +37,7 @@ public static class GhostCost
             GhostTrack.Record(run, GameBoot.Loader); // the first playback pays for the code's first run
             var clock = Stopwatch.StartNew();
             var track = GhostTrack.Record(run, GameBoot.Loader);
-            lines.Add($"yard {yard}'s ghost ({track.Length:F0} s of play, {track.Parts.Count} shapes): its track made in {clock.Elapsed.TotalMilliseconds:F0} ms as the yard starts");
+            lines.Add($"yard {yard}'s ghost ({track.Length:F0} s of play, {track.Parts.Count(p => p.Shown)} shapes drawn): its track made in {clock.Elapsed.TotalMilliseconds:F0} ms as the yard starts");
         }
 
         GhostRace.Source = Source();
@@ -48,7 +49,7 @@ public static class GhostCost
         var race = ghosted.FindComponent<GhostRace>();
         met &= race?.Ghost != null && alone.FindComponent<GhostRace>()?.Ghost == null;
 
-        long ghostTicks = 0, aloneTicks = 0, ghostBytes = 0;
+        long ghostTicks = 0, aloneTicks = 0, ghostBytes = 0, ghostInView = 0, aloneInView = 0;
         var inView = 0;
         for (var f = 1; f < WarmFrames + MeasuredFrames; f++)
         {
@@ -68,12 +69,18 @@ public static class GhostCost
             aloneTicks += v - u;
             ghostBytes += b - a;
             if (race?.Ghost is { ActiveSelf: true } ghost && Furrow.Engine.Rendering.Camera.Current(ghosted) is { } camera
-                && System.Numerics.Vector3.Dot(ghost.Position - camera.Object.Position, camera.Object.Forward) > 0) inView++;
+                && System.Numerics.Vector3.Dot(ghost.Position - camera.Object.Position, camera.Object.Forward) > 0)
+            {
+                inView++;
+                ghostInView += u - t;
+                aloneInView += v - u;
+            }
         }
         var ratio = (double)ghostTicks / Math.Max(aloneTicks, 1);
         var micros = (ghostTicks - aloneTicks) * 1e6 / Stopwatch.Frequency / MeasuredFrames;
         lines.Add($"yard 1 stepped and drawn at {ghosted.Display.Width} x {ghosted.Display.Height}, with its ghost / without: {ratio:F3} " +
-                  $"({micros:F0} us a frame more; the ghost ahead of the camera in {inView} of {MeasuredFrames} frames)");
+                  $"({micros:F0} us a frame more; the ghost ahead of the camera in {inView} of {MeasuredFrames} frames, " +
+                  $"and in those {(double)ghostInView / Math.Max(aloneInView, 1):F3})");
         lines.Add($"yard 1 with its ghost: {(double)ghostBytes / MeasuredFrames:F3} bytes/frame ({ghostBytes} bytes over {MeasuredFrames} frames after {WarmFrames})");
         met &= ghostBytes == 0;
         return met;

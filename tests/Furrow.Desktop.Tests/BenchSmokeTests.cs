@@ -23,6 +23,9 @@ public class BenchSmokeTests
     [Fact]
     public void ReplayBench_RunsItsSmokeRun() => AssertSmokeRun("Furrow.Engine.Bench", ["--replays"]);
 
+    [Fact]
+    public void GhostBench_RunsItsSmokeRun() => AssertSmokeRun("Furrow.Window.Bench", ["--ghost"]);
+
     private static void AssertSmokeRun(string bench, string[] arguments)
     {
         // .../tests/Furrow.Desktop.Tests/bin/<Configuration>/<framework>/: the benches are built beside, in the same configuration.

@@ -180,6 +180,7 @@ public sealed class GhostTrack
             }
             // Its objects go as a scene's do, so nothing of this world is held past the recording (class-wide lists).
             world.FrameObserver = null;
+            world.SetFocus(true);
             foreach (var root in world.Roots.ToArray()) world.Destroy(root);
             world.Step(0f);
         }
