@@ -37,7 +37,7 @@ public static class GhostCost
             GhostTrack.Record(run, GameBoot.Loader); // the first playback pays for the code's first run
             var clock = Stopwatch.StartNew();
             var track = GhostTrack.Record(run, GameBoot.Loader);
-            lines.Add($"yard {yard}'s ghost ({track.Length:F0} s of play, {track.Parts.Count(p => p.Shown)} shapes drawn): its track made in {clock.Elapsed.TotalMilliseconds:F0} ms as the yard starts");
+            lines.Add($"yard {yard}'s ghost ({track.Length:F0} s of play, {track.Parts.Count(p => p.Shown)} shapes drawn): its track made in {clock.Elapsed.TotalMilliseconds:F0} ms, while the loading screen shows");
         }
 
         GhostRace.Source = Source();
