@@ -44,6 +44,8 @@ public sealed class GhostRace : Component
 
     private readonly char[] _text = new char[16];
     private int _shownTenths = int.MinValue;
+    // The frame of the ghost's path the player was last found nearest.
+    private int _match;
     private VehicleController? _player;
     // What the run's vehicle towed, each shown only while the run had it hitched.
     private SceneObject[] _tows = [];
@@ -99,7 +101,7 @@ public sealed class GhostRace : Component
         }
         if (_player is not { IsDestroyed: false, IsActiveAndEnabled: true }) _player = VehicleController.FindPlayer(World);
         if (_player == null) return;
-        Gap = Track.GapAt(_player.Object.Position, (float)seconds);
+        Gap = Track.GapAt(_player.Object.Position, (float)seconds, ref _match);
         ShowGap(Gap);
     }
 

@@ -89,28 +89,53 @@ public sealed class GhostTrack
         return (Vector3.Lerp(positions[before], positions[after], t), Quaternion.Slerp(rotations[before], rotations[after], t));
     }
 
+    /// <summary>How far back and ahead of its last place on the path the player's place is looked for, in seconds of the run.</summary>
+    private const float LookBack = 1f, LookAhead = 4f;
+
+    /// <summary>Farther than this from the path near its last place, in metres, the player's place is looked for along all of it.</summary>
+    private const float OffThePath = 8f;
+
+    /// <summary>Within a hand's breadth counts as the same place (squared metres).</summary>
+    private const float SamePlace = 0.01f;
+
     /// <summary>
     /// How far behind the run the player is, in seconds: the player's time less the run's time at the point of its
-    /// path nearest the player (on the ground, heights aside). Positive behind, negative ahead. Where the run stood
-    /// still, or its path passes one place twice, the time nearest the player's own is taken.
+    /// path nearest the player (on the ground, heights aside). Positive behind, negative ahead. The point is looked
+    /// for near the last one found (<paramref name="match"/>, a frame of the track, 0 as the level starts), so a path
+    /// that comes back over a place (backing onto a trolley, then driving past where it started) is followed in its
+    /// order; a player far off the path is looked for along all of it. Where the run stood still, the moment nearest
+    /// the player's own time is taken.
     /// </summary>
-    public float GapAt(Vector3 player, float playerSeconds)
+    public float GapAt(Vector3 player, float playerSeconds, ref int match)
     {
-        var best = float.MaxValue;
-        var bestSeconds = 0f;
-        for (var i = 0; i < _positions.Length; i++)
+        match = Math.Clamp(match, 0, _seconds.Length - 1);
+        var from = match;
+        while (from > 0 && _seconds[from - 1] >= _seconds[match] - LookBack) from--;
+        var to = match;
+        while (to < _seconds.Length - 1 && _seconds[to + 1] <= _seconds[match] + LookAhead) to++;
+        var (best, distance) = Nearest(player, playerSeconds, from, to);
+        if (distance > OffThePath * OffThePath) (best, _) = Nearest(player, playerSeconds, 0, _seconds.Length - 1);
+        match = best;
+        return playerSeconds - _seconds[best];
+    }
+
+    private (int Frame, float Distance) Nearest(Vector3 player, float playerSeconds, int from, int to)
+    {
+        var best = from;
+        var bestDistance = float.MaxValue;
+        for (var i = from; i <= to; i++)
         {
             var dx = _positions[i].X - player.X;
             var dz = _positions[i].Z - player.Z;
             var d = dx * dx + dz * dz;
-            // Within a hand's breadth counts as the same place.
-            if (d < best - 0.01f || d <= best + 0.01f && MathF.Abs(_seconds[i] - playerSeconds) < MathF.Abs(bestSeconds - playerSeconds))
+            if (d < bestDistance - SamePlace
+                || d <= bestDistance + SamePlace && MathF.Abs(_seconds[i] - playerSeconds) < MathF.Abs(_seconds[best] - playerSeconds))
             {
-                best = MathF.Min(best, d);
-                bestSeconds = _seconds[i];
+                bestDistance = MathF.Min(bestDistance, d);
+                best = i;
             }
         }
-        return playerSeconds - bestSeconds;
+        return (best, bestDistance);
     }
 
     /// <summary>

@@ -211,23 +211,37 @@ public sealed class GhostTests : IDisposable
         return world;
     }
 
-    public static TheoryData<float, float, float> Gaps => new()
+    /// <summary>
+    /// A ghost that stands at x = 0 for two seconds, drives along x at 10 m/s to x = 40, comes back to its start at
+    /// 10 s and drives on to x = -20 (backing onto a trolley behind it, then towing it forward past where it began).
+    /// </summary>
+    private static GhostTrack ThereAndBack()
     {
-        // Player's x, player's time, the gap: the ghost drives along x at 10 m/s after two seconds standing at 0.
-        { 10f, 4f, 1f },    // where the ghost was at 3 s: a second behind
-        { 40f, 4f, -2f },   // where the ghost will be at 6 s: two ahead
-        { 0f, 1f, 0f },     // both still at the start
-        { 0f, 2.5f, 0.5f }, // still at the start after the ghost left it
+        var times = Enumerable.Range(0, 161).Select(i => i / 10f).ToArray();
+        static float X(float t) => t < 2f ? 0f : t < 6f ? (t - 2f) * 10f : 40f - (t - 6f) * 10f;
+        return new GhostTrack(times, times.Select(t => new Vector3(X(t), 0f, 0f)).ToArray(), times.Select(_ => Quaternion.Identity).ToArray(), []);
+    }
+
+    public static TheoryData<float[], float> Gaps => new()
+    {
+        // Where the player is at each second from 0, and the gap at the last of them: behind is +, ahead is -.
+        { [0f, 0f, 0f, 0f, 10f], 1f },           // where the ghost was at 3 s: a second behind
+        { [0f, 0f, 0f, 0f, 40f], -2f },          // a shortcut to where the ghost will be at 6 s: two ahead
+        { [0f, 0f], 0f },                         // both still at the start
+        { [0f, 0f, 0f], 0f },                     // the ghost leaves the start just now
+        { [0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f], 6f }, // still at the start: the ghost left it at 2 s, not the pass at 10 s
+        { [0f, 10f, 20f, 30f, 40f, 30f, 20f, 10f, 0f, -10f], -2f }, // followed all the way: at -10 two seconds before the ghost
     };
 
     [Theory]
     [MemberData(nameof(Gaps))]
-    public void Gap_IsThePlayersTimeLessTheGhostsWhereItPassedNearest(float x, float seconds, float gap)
+    public void Gap_IsThePlayersTimeLessTheGhostsWhereItPassedNearest_InTheOrderOfItsPath(float[] places, float gap)
     {
-        var times = Enumerable.Range(0, 121).Select(i => i / 10f).ToArray();
-        var track = new GhostTrack(times, times.Select(t => new Vector3(MathF.Max(0f, t - 2f) * 10f, 0f, 0f)).ToArray(),
-            times.Select(_ => Quaternion.Identity).ToArray(), []);
-        Assert.Equal(gap, track.GapAt(new Vector3(x, 0.4f, 0.3f), seconds), 0.01f);
+        var track = ThereAndBack();
+        var match = 0;
+        var last = 0f;
+        for (var i = 0; i < places.Length; i++) last = track.GapAt(new Vector3(places[i], 0.4f, 0.3f), i, ref match);
+        Assert.Equal(gap, last, 0.01f);
     }
 
     [Theory]
