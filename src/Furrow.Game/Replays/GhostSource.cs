@@ -5,12 +5,12 @@ namespace Furrow.Game.Replays;
 /// <summary>
 /// Where a parking yard finds the best run its ghost drives: the window's kept replays, played with the content
 /// the game runs on. A best run recorded with other content or another version, or one that cannot be read or
-/// played, gives no ghost and one line; none kept gives no ghost and says nothing. The last track made is kept,
-/// so trying a yard again costs nothing until its best run changes.
+/// played, gives no ghost and one line; none kept gives no ghost and says nothing. The last answer is kept, track
+/// or none, so trying a yard again costs nothing (and says nothing again) until its best run changes.
 /// </summary>
 public sealed class GhostSource(Func<SceneFileLoader> loader, string contentHash, string gameVersion, Func<int, string> bestOfYard, Action<string> say)
 {
-    private (string Path, long Length, DateTime Written, GhostTrack Track)? _kept;
+    private (string Path, long Length, DateTime Written, GhostTrack? Track)? _kept;
 
     /// <summary>How many tracks have been made: each is a whole playback of a best run.</summary>
     public int Made { get; private set; }
@@ -30,6 +30,13 @@ public sealed class GhostSource(Func<SceneFileLoader> loader, string contentHash
             return null;
         }
         if (_kept is { } kept && kept.Path == path && kept.Length == file.Length && kept.Written == file.LastWriteTimeUtc) return kept.Track;
+        var track = Make(yard, path);
+        _kept = (path, file.Length, file.LastWriteTimeUtc, track);
+        return track;
+    }
+
+    private GhostTrack? Make(int yard, string path)
+    {
         try
         {
             var run = ReplayFile.Load(path);
@@ -46,7 +53,6 @@ public sealed class GhostSource(Func<SceneFileLoader> loader, string contentHash
             }
             var track = GhostTrack.Record(run, loader());
             Made++;
-            _kept = (path, file.Length, file.LastWriteTimeUtc, track);
             return track;
         }
         catch (ReplayException e)

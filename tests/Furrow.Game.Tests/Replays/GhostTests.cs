@@ -193,6 +193,9 @@ public sealed class GhostTests : IDisposable
 
         Assert.Null(world.Find("GhostCar"));
         Assert.False(world.Find("Hud/GhostPill")!.ActiveSelf);
+        // Switched off, its run is not even played; otherwise trying the yard again says nothing more.
+        if (why == "switched off") Assert.Equal(0, GhostRace.Source!.Made);
+        else Assert.Null(GhostRace.Source!.TrackOf(2));
         if (says == null) Assert.Empty(_said);
         else Assert.Contains(says, Assert.Single(_said));
     }
