@@ -52,8 +52,10 @@ public sealed class GhostTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Ghost_DrivesTheBestRun_AndLeavesThePlayersRunAsItWouldBe()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.7f)] // the smallest interface: the gap's pill still clear of every other message
+    public void Ghost_DrivesTheBestRun_AndLeavesThePlayersRunAsItWouldBe(float interfaceScale)
     {
         var best = ReplayFile.Load(Win(1));
         KeepBest(1, Win(1));
@@ -63,6 +65,7 @@ public sealed class GhostTests : IDisposable
 
         // The player drives yard 1 with the very inputs of its best run, recorded as the window records.
         var world = new World(new MemorySettingsStore()) { RethrowErrors = true };
+        world.Display.InterfaceScale = interfaceScale;
         world.Scenes.Preparer = Loader.CreatePreparer();
         world.Scenes.SetBuildList(GameScenes.BuildList);
         using var recorder = new ReplayRecorder(world, "autopilot", "autopilot");
@@ -70,7 +73,7 @@ public sealed class GhostTests : IDisposable
         recorder.Finished += (_, _, _, text) => recorded = Encoding.UTF8.GetString(text.Span);
         var run = ReplayPlayer.OpenIn(world, best);
         world.FrameObserver = new Both(run, recorder);
-        var layout = new MessageLayout("yard 1 with its ghost");
+        var layout = new MessageLayout($"yard 1 with its ghost, interface at {interfaceScale:P0}");
         GhostRace? race = null;
         var compared = 0;
         while (!run.Done)
