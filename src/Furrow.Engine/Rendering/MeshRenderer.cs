@@ -8,6 +8,8 @@ public sealed class MeshRenderer : Component
     /// <summary>The colour a renderer without a material is drawn in.</summary>
     public static readonly Color DefaultColor = new(0.7f, 0.7f, 0.7f);
 
+    /// <summary>Which primitive is drawn, each one unit across before <c>Size</c> and the object's scale
+    /// (default <c>Box</c>).</summary>
     public Shape Shape { get; set; } = Shape.Box;
 
     private Material? _material;
@@ -36,11 +38,16 @@ public sealed class MeshRenderer : Component
         return _material;
     }
 
-    /// <summary>Offset and size of the shape within its object, so one object can hold a part of a model.</summary>
+    /// <summary>Where the shape's centre sits within its object, in the object's own units before its scale
+    /// (default [0, 0, 0]), so one object can hold a part of a model.</summary>
     public Vector3 Offset { get; set; }
 
+    /// <summary>The shape's size along the object's own x, y and z, in metres before the object's scale (default
+    /// [1, 1, 1]); a cloth takes its depth from its width.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
+    /// <summary>Whether the shape throws a shadow on the ground (default true). Flat shapes (plane, cloth, ring),
+    /// mostly see-through materials and shapes lying on the ground never do, whatever this says.</summary>
     public bool CastShadows { get; set; } = true;
 
     /// <summary>What the window's drawing keeps for this renderer from one frame to the next (its shadow's

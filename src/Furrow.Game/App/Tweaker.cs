@@ -9,9 +9,16 @@ namespace Furrow.Game.App;
 /// </summary>
 public sealed class Tweaker : Component
 {
+    /// <summary>Whether the game's log is switched off after every scene load (default true).</summary>
     public bool disableLogging = true;
+    /// <summary>Whether the wait for the display's refresh is lifted after every scene load (default true); on phones
+    /// only, so on the desktop it does nothing and the player's own vertical-sync setting holds.</summary>
     public bool disableVSync = true;
+    /// <summary>Frames per second asked of the display after every scene load (default 60). The desktop window
+    /// follows the player's frame cap instead.</summary>
     public int targetFrameRate = 60;
+    /// <summary>Whether the screen is kept from going to sleep after every scene load (default true); a phone setting
+    /// the desktop window does not act on.</summary>
     public bool disableScreenTimeout = true;
 
     public static Tweaker? instance;

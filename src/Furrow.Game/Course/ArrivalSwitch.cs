@@ -10,6 +10,8 @@ namespace Furrow.Game.Course;
 /// </summary>
 public sealed class ArrivalSwitch : Component
 {
+    /// <summary>The objects switched on when the player's vehicle first drives into this trigger; they should start
+    /// switched off.</summary>
     public List<SceneObject> Activate = new();
 
     public bool HasFired { get; private set; }

@@ -6,7 +6,11 @@ namespace Furrow.Game.Course;
 /// <summary>A path for a walker or driver: its child objects are the waypoints, in order.</summary>
 public sealed class EditorPath : Component
 {
+    /// <summary>The waypoints, in the order they are followed. Leave it out to use the path's own active children
+    /// (and theirs), depth first, each before its children.</summary>
     public List<SceneObject> path_objs = new();
+    /// <summary>Filled by the game, not by a file: the path's object followed by the waypoints it gathered from its
+    /// children.</summary>
     public List<SceneObject> theArray = new();
     /// <summary>The colour the path is drawn in while the scene is edited.</summary>
     public Color rayColor = Color.White;

@@ -16,6 +16,8 @@ public sealed class Finish : Component
     public const float ShowsTheLoadDelay = 10f;
     public const string MainCamTag = "MainCam";
 
+    /// <summary>Found by the game at the finish, not set by a file: the object tagged "MainCam", switched off so the
+    /// finishing view takes over.</summary>
     public SceneObject? MainCamera;
     /// <summary>The object that carries the level timer.</summary>
     public SceneObject? Timer;

@@ -39,21 +39,36 @@ public sealed class GuideDisplay : Component
 
     /// <summary>The marker over the target or at the screen edge: a heads-up element centred on its offset.</summary>
     public SceneObject? Marker;
+    /// <summary>The marker's arrow: it points down at the target while the target is on screen, and toward it from
+    /// the screen's edge while it is not.</summary>
     public UiImage? MarkerArrow;
+    /// <summary>The marker's distance text: how far the target lies from the vehicle along the ground, in whole
+    /// metres, as "120 m".</summary>
     public UiText? MarkerDistance;
     /// <summary>How far above the target the marker's centre sits, so the arrow under the pill points at it.</summary>
     public float MarkerLift = 42f;
-    /// <summary>The marker's layout, from its centre: the distance pill, the arrow under it, and how far round
-    /// the pill the arrow keeps when it points off screen.</summary>
+    /// <summary>Where the distance pill's centre sits from the marker's centre, in canvas units, y down (default
+    /// [0, -20]); the arrow circles round this point when the target is off screen.</summary>
     public Vector2 PillCentre = new(0f, -20f);
+    /// <summary>Where the marker's arrow sits from the marker's centre while the target is on screen, in canvas
+    /// units, y down (default [0, 22]: under the pill, pointing down at the target).</summary>
     public Vector2 ArrowUnderPill = new(0f, 22f);
+    /// <summary>How far from the pill's centre the arrow keeps while the target is off screen, sideways and up or
+    /// down, in canvas units (default [76, 42]): it rides this oval on the side toward the target.</summary>
     public Vector2 ArrowAround = new(76f, 42f);
 
-    /// <summary>How far the marker keeps from the screen's edges, clear of the pause button and the level's pills
-    /// at the top, the column of buttons on the right and the wheel, pedals and speed at the bottom.</summary>
+    /// <summary>How far the marker keeps from the screen's left edge, in canvas units (default 110). The four
+    /// insets keep it clear of the pause button and the level's pills at the top, the column of buttons on the
+    /// right and the wheel, pedals and speed at the bottom.</summary>
     public float EdgeInsetLeft = 110f;
+    /// <summary>How far the marker keeps from the screen's right edge, clear of the column of buttons, in canvas
+    /// units (default 190).</summary>
     public float EdgeInsetRight = 190f;
+    /// <summary>How far the marker keeps from the screen's top edge, clear of the pause button and the level's
+    /// pills, in canvas units (default 210).</summary>
     public float EdgeInsetTop = 210f;
+    /// <summary>How far the marker keeps from the screen's bottom edge, clear of the wheel, pedals and speed, in
+    /// canvas units (default 190).</summary>
     public float EdgeInsetBottom = 190f;
 
     /// <summary>

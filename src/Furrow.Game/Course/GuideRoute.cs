@@ -13,6 +13,10 @@ namespace Furrow.Game.Course;
 /// </summary>
 public sealed class GuideRoute : Component
 {
+    /// <summary>The places to send the player to, in the order they are done: the guide shows the first one not yet
+    /// done. A pick-up is done once taken, a trailer once hitched, a finish zone once arrived in, a pallet while it
+    /// rides on the forks, a place with no trigger once the vehicle passes within the reach radius, and a
+    /// switched-off place is skipped.</summary>
     public List<SceneObject> Targets = new();
 
     /// <summary>How close, in metres across the ground, the vehicle must come to a waypoint to pass it.</summary>

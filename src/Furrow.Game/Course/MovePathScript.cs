@@ -6,11 +6,19 @@ namespace Furrow.Game.Course;
 /// <summary>Moves its object along an <see cref="EditorPath"/>, turning smoothly toward the waypoint ahead.</summary>
 public sealed class MovePathScript : Component
 {
+    /// <summary>The path to walk or drive; without one, or with a path of no waypoints, the object stands
+    /// still.</summary>
     public EditorPath? PathFollow;
+    /// <summary>The waypoint it heads for first, counted from 0 along the path (default 0); a number past the path's
+    /// end starts it at the first.</summary>
     public int currentWayPointID;
     /// <summary>World units per second.</summary>
     public float speed;
+    /// <summary>How near a waypoint it must come, in metres, before it heads for the next (default 1); after the last
+    /// it goes back to the first.</summary>
     public float reachDisance = 1f;
+    /// <summary>How quickly it turns to face the waypoint ahead, per second (default 5: most of a turn is made
+    /// in a fifth of a second; higher turns sharper, 0 never turns).</summary>
     public float rotationSpeed = 5f;
 
     protected override void Update()

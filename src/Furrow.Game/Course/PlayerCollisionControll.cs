@@ -26,6 +26,8 @@ public sealed class PlayerCollisionControll : Component
     public List<SceneObject> Effects = new();
     /// <summary>Element 0 is the worked-crop look.</summary>
     public List<Material> newMaterials = new();
+    /// <summary>Found by the game when the field is done, not set by a file: the object tagged "MainCam", switched
+    /// off so the completion view takes over.</summary>
     public SceneObject? Main_Cam;
     /// <summary>The completion view.</summary>
     public SceneObject? jashan;
