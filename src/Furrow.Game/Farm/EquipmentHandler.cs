@@ -43,6 +43,8 @@ public abstract class EquipmentHandler : Component
     public SceneObject? ForkConrol;
     /// <summary>The objects that carry the chase cameras.</summary>
     public List<SceneObject> Rcccamerass = new();
+    /// <summary>The sound played each time the vehicle hits a hurdle; in the story scene also when a pick-up mounts
+    /// its equipment.</summary>
     public AudioSource? HurdleClip;
 
     /// <summary>A pick-up's tag, the equipment it mounts, and the task it sets.</summary>

@@ -9,6 +9,8 @@ public sealed class SliderComplete : Component
     /// <summary>The tubewell's own advance stops once the bar is past this.</summary>
     public const float TubewellCeiling = 500f;
 
+    /// <summary>The slider that shows the level's work progress: it starts from 0, each patch worked adds one, and
+    /// the field's kind sets its maximum and the mark that completes the level; the tubewell fills it too.</summary>
     public UiSlider? sliderr;
 
     public static SliderComplete? instance;

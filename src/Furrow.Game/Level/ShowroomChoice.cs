@@ -10,8 +10,12 @@ namespace Furrow.Game.Level;
 /// </summary>
 public sealed class ShowroomChoice : Component
 {
+    /// <summary>The truck shown when the first showroom truck was picked; the other two are then hidden.</summary>
     public SceneObject? Truck1;
+    /// <summary>The truck shown when the second showroom truck was picked; the other two are then hidden.</summary>
     public SceneObject? Truck2;
+    /// <summary>The truck shown when the third showroom truck was picked; the other two are then hidden. With no pick
+    /// (the scene opened on its own) all three stay as the file has them.</summary>
     public SceneObject? Truck3;
 
     protected override void Awake()

@@ -9,6 +9,8 @@ namespace Furrow.Game.Level;
 /// </summary>
 public sealed class TrailerOffer : Component
 {
+    /// <summary>The hitch of the trailer on offer: switched off at the start, so the trailer cannot be hitched, and
+    /// switched on when the player takes the offer.</summary>
     public Hitch? Trailer;
     /// <summary>The card that shows the offer.</summary>
     public SceneObject? Card;

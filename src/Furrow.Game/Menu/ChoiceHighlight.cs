@@ -17,7 +17,10 @@ public sealed class ChoiceHighlight : Component
     /// <summary>The quality level or flag number this button stands for.</summary>
     public int Value;
 
+    /// <summary>The tint of the button's image while its choice is the current one (default amber,
+    /// #f7b32b).</summary>
     public Color Chosen = Color.FromHex("#f7b32b");
+    /// <summary>The tint of the button's image while another choice is current (default cream, #fff6df).</summary>
     public Color Normal = Color.FromHex("#fff6df");
 
     protected override void LateUpdate()

@@ -11,12 +11,21 @@ namespace Furrow.Game.Menu;
 /// </summary>
 public sealed class DisplayPanel : Component
 {
+    /// <summary>The window row's text: "Windowed", "Borderless" or "Fullscreen".</summary>
     public UiText? WindowModeText;
+    /// <summary>The size row's text, the window's width and height in pixels, as "1280 x 720"; it follows a window
+    /// resized by hand.</summary>
     public UiText? WindowSizeText;
+    /// <summary>The vertical-sync row's text: "On" or "Off".</summary>
     public UiText? VSyncText;
+    /// <summary>The frame-cap row's text: the cap, as "60 FPS", or "No cap".</summary>
     public UiText? FrameCapText;
+    /// <summary>The frame-rate readout row's text: "Shown" or "Hidden".</summary>
     public UiText? FpsText;
+    /// <summary>The interface-size row's text, a percentage of the size that just fits the window, as
+    /// "100%".</summary>
     public UiText? InterfaceScaleText;
+    /// <summary>The adverts row's text: "On" or "Off", whether banners and between-level adverts show.</summary>
     public UiText? AdvertsText;
 
     protected override void OnEnable() => Refresh();
