@@ -63,18 +63,41 @@ public sealed class MenuUiHandler : Component
 
     // ---- panels and frame ----
 
+    /// <summary>The main menu's buttons: hidden while another panel (showroom, settings, quit) is open and while a
+    /// play scene loads.</summary>
     public SceneObject? MenuPanel;
+    /// <summary>The showroom panel: opened by "play", closed by "backfromselection", and opened again coming back
+    /// from the level panel.</summary>
     public SceneObject? CarSelectionPanel;
+    /// <summary>The story level list; a button opens it, and "backfromlevel" closes it and goes back to the
+    /// showroom.</summary>
     public SceneObject? LevelPanel;
+    /// <summary>The settings panel: opened by "setting", closed by "cont".</summary>
     public SceneObject? SettingPanel;
+    /// <summary>The "quit the game?" panel: opened by "exit", closed by "no"; "yes" quits.</summary>
     public SceneObject? QuitPanel;
+    /// <summary>The loading panel shown while a play scene loads (for one second at least), and hidden again if the
+    /// scene fails to load.</summary>
     public SceneObject? LoadingPanel;
+    /// <summary>The menu's world (showroom and scenery), switched on when the menu starts.</summary>
     public SceneObject? Env;
+    /// <summary>The advert notice, shown for a second or two before an advert between screens; never shown with
+    /// adverts switched off.</summary>
     public SceneObject? AdPanel;
+    /// <summary>The sound button shown while sound plays; "soundon" mutes the game and shows the other button
+    /// instead.</summary>
     public SceneObject? SoundOn;
+    /// <summary>The sound button shown while the game is muted; "soundoff" brings the sound back and shows the other
+    /// button instead.</summary>
     public SceneObject? SoundOff;
+    /// <summary>The music button shown while sound plays; "musicon" mutes the game (all sound, not music alone) and
+    /// shows the other button instead.</summary>
     public SceneObject? MusicOn;
+    /// <summary>The music button shown while the game is muted; "musicoff" brings the sound back and shows the other
+    /// button instead.</summary>
     public SceneObject? MusicOff;
+    /// <summary>The text that shows the player's saved coins, as "1500$", kept up to date every frame the total
+    /// changes.</summary>
     public UiText? totalCoins;
 
     /// <summary>Sky rotation, degrees per second of game time.</summary>
@@ -82,15 +105,31 @@ public sealed class MenuUiHandler : Component
 
     // ---- showroom ----
 
+    /// <summary>The showroom's left arrow, shown once the player has stepped right (it is never hidden).</summary>
     public SceneObject? left;
+    /// <summary>The showroom's right arrow, shown once the player has stepped left (it is never hidden).</summary>
     public SceneObject? right;
+    /// <summary>The showroom's start button, shown with every vehicle; a locked one is bought before it can be
+    /// driven.</summary>
     public SceneObject? StartBtn;
+    /// <summary>The showroom's buy button, shown only while a vehicle not yet bought is on show.</summary>
     public SceneObject? purchase1;
+    /// <summary>The showroom's price text: "Free" for the first vehicle, the price as "5000$" for a locked one, or "$
+    /// Purchased".</summary>
     public UiText? CoinsCars;
+    /// <summary>The message shown for two seconds when the player tries to buy a vehicle without the coins for
+    /// it.</summary>
     public SceneObject? notEnoughMsg;
+    /// <summary>The message shown for two seconds when a vehicle is bought.</summary>
     public SceneObject? successMsg;
+    /// <summary>The first showroom vehicle (free), shown while it is picked; its animator's "moveFrwd" state drives
+    /// it off when the player steps right.</summary>
     public SceneObject? car1;
+    /// <summary>The second showroom vehicle (5000 coins), shown while it is picked; its animator's "moveFrwd2" state
+    /// drives it off when the player steps right.</summary>
     public SceneObject? car2;
+    /// <summary>The third showroom vehicle (8000 coins), shown while it is picked; its animator's "moveFrwd" state
+    /// drives it off when the player steps right.</summary>
     public SceneObject? car3;
 
     /// <summary>Vehicle data panels; element k - 1 for vehicle k.</summary>
@@ -98,16 +137,26 @@ public sealed class MenuUiHandler : Component
 
     // ---- settings ----
 
+    /// <summary>The music volume slider, 0 to 1 (default 1): a move is saved and set on the music source at
+    /// once.</summary>
     public UiSlider? volumeSlider;
+    /// <summary>The sound-effects volume slider, 0 to 1 (default 1): a move is saved and set on the effects source at
+    /// once.</summary>
     public UiSlider? SFXSlider;
+    /// <summary>The menu's music: its volume follows the music slider, and the saved value at the start.</summary>
     public AudioSource? MusicVolume;
+    /// <summary>The menu's sound effects: their volume follows the effects slider, and the saved value at the
+    /// start.</summary>
     public AudioSource? SFXvolumeAudio;
 
     /// <summary>One material per flag, indexed by <see cref="flagcount"/>.</summary>
     public List<Material> flagMaterials = new();
 
+    /// <summary>The first of the three menu flags painted with the chosen country's flag material.</summary>
     public MeshRenderer? MeshFlag;
+    /// <summary>The second of the three menu flags painted with the chosen country's flag material.</summary>
     public MeshRenderer? MeshFlag1;
+    /// <summary>The third of the three menu flags painted with the chosen country's flag material.</summary>
     public MeshRenderer? MeshFlag2;
 
     // ---- story levels ----
