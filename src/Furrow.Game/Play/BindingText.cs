@@ -15,6 +15,8 @@ namespace Furrow.Game.Play;
 /// </summary>
 public sealed class BindingText : Component
 {
+    /// <summary>The words to show, with "{action}" for each bound action's first key (as "{fork.up}") and "{engine}"
+    /// for "on" or "off"; a name that is no action is refused when the scene starts.</summary>
     public string Template { get; set; } = "";
 
     public const string EngineToken = "engine";

@@ -38,26 +38,46 @@ public sealed class GameUI : Component
     public const float BriefingDelay = 0.2f;
     public const float BriefingSoundDelay = 2f;
 
+    /// <summary>The pause panel: shown after the pause button (or the window coming back into focus), after a short
+    /// advert break when adverts are on; game time stands still while it shows.</summary>
     public SceneObject? PausePanel;
+    /// <summary>The failed panel, shown three seconds (the advert break) after the level is lost; game time then
+    /// stops.</summary>
     public SceneObject? FailedPanel;
+    /// <summary>The complete panel, shown three seconds (the advert break, or the level's own ending) after the level
+    /// is won; the next level opens and 500 coins are paid with it.</summary>
     public SceneObject? CompletePanel;
+    /// <summary>The advert-break notice shown before the pause, complete and failed panels and on the way home; never
+    /// shown with adverts switched off.</summary>
     public SceneObject? AdPanel;
+    /// <summary>The loading panel shown for two seconds before the main menu loads, on the way home.</summary>
     public SceneObject? LoadingPanel;
     /// <summary>The on-screen driving controls; the cutscene and the course and farm work hide them.</summary>
     public SceneObject? ControlsBtns;
+    /// <summary>Read by nothing: setting it has no effect.</summary>
     public SceneObject? AllAudioSource;
     /// <summary>Hidden at the start of a parking level.</summary>
     public SceneObject? fadeout;
     /// <summary>The level's instruction text.</summary>
     public UiText? GUITEXT;
+    /// <summary>The text that shows the level's number, written at the start of a story or parking level.</summary>
     public UiText? LevelText;
     /// <summary>The seven briefing objects; a story level shows at most one of them.</summary>
     public List<SceneObject> RequiredField = new();
+    /// <summary>The first background sound (an object with a looping audio source), switched on two seconds into
+    /// story levels 1, 4, 7 and 10 and in the parking levels whose yard names it; the sound button steps through the
+    /// three.</summary>
     public SceneObject? sound1;
+    /// <summary>The second background sound, switched on two seconds into story levels 2, 5, 8 and 11 and in the
+    /// parking levels whose yard names it.</summary>
     public SceneObject? sound2;
+    /// <summary>The third background sound, switched on two seconds into story levels 3, 6, 9 and 12 and in the
+    /// parking levels whose yard names it.</summary>
     public SceneObject? sound3;
     /// <summary>The instruction pop-up, which carries an animator.</summary>
     public SceneObject? Ins_Corvane;
+    /// <summary>The heads-up guide arrow: shown once the vehicle drives through a guide marker (an object tagged
+    /// "Guide"), then turned like a compass toward the route's current target.</summary>
     public SceneObject? GuideArrow;
     /// <summary>The in-level sounds: on 2 s after the engine button, off while paused or failed.</summary>
     public SceneObject? Gameplayesounds;

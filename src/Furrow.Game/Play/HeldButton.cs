@@ -12,7 +12,11 @@ namespace Furrow.Game.Play;
 /// </summary>
 public sealed class HeldButton : Component
 {
+    /// <summary>The bindings run, in order, when the button is pressed or its key, pad button or action goes
+    /// down.</summary>
     public List<UiBinding> OnPress { get; } = new();
+    /// <summary>The bindings run, in order, when the button is let go, and also when it is hidden or switched off
+    /// while held.</summary>
     public List<UiBinding> OnRelease { get; } = new();
 
     /// <summary>The key that holds the button as the mouse does; none when not set.</summary>

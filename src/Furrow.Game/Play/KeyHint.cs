@@ -10,7 +10,10 @@ namespace Furrow.Game.Play;
 /// </summary>
 public sealed class KeyHint : Component
 {
+    /// <summary>The key hint panel: hidden at the start, and shown in the first story level on the player's first run
+    /// only.</summary>
     public SceneObject? Hint;
+    /// <summary>Seconds of game time the hint stays up (default 9); a pause holds the count.</summary>
     public float HintSeconds = 9f;
 
     protected override void Start()

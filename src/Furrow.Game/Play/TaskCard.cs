@@ -11,10 +11,14 @@ namespace Furrow.Game.Play;
 /// </summary>
 public sealed class TaskCard : Component
 {
+    /// <summary>The card across the top of the view that shows the task for the first seconds of play.</summary>
     public SceneObject? Card;
     /// <summary>The task, in the player's words; the line under the timer repeats it.</summary>
     public UiText? CardText;
+    /// <summary>The small line under the timer that repeats the task once the card has gone, for the rest of the
+    /// level.</summary>
     public SceneObject? Line;
+    /// <summary>The line's text: the card's text is copied into it when the level starts.</summary>
     public UiText? LineText;
     /// <summary>Seconds of play the card stays up before it shrinks to the line.</summary>
     public float CardSeconds = 6f;
