@@ -19,9 +19,12 @@ public sealed class ChaseCamera : Component
 {
     public const string CamTargetName = "CamTarget";
 
-    /// <summary>The seat: metres above the vehicle's origin and ahead of it, times its framing reach.</summary>
+    /// <summary>The driver's seat view's height: metres above the vehicle's origin, times its framing reach
+    /// (default 2.45).</summary>
     public float CockpitHeight { get; set; } = 2.45f;
 
+    /// <summary>How far ahead of the vehicle's origin the driver's seat view sits: metres, times its framing reach
+    /// (default 0.1).</summary>
     public float CockpitForward { get; set; } = 0.1f;
 
     /// <summary>
@@ -30,9 +33,11 @@ public sealed class ChaseCamera : Component
     /// </summary>
     public float CockpitSide { get; set; } = -0.35f;
 
-    /// <summary>Degrees the orbit turns per window pixel dragged, and per second of full stick.</summary>
+    /// <summary>Degrees the orbit view turns per window pixel the mouse drags (default 0.35).</summary>
     public float OrbitDragRate { get; set; } = 0.35f;
 
+    /// <summary>Degrees per second the orbit view turns with the pad's stick pushed all the way (default
+    /// 140).</summary>
     public float OrbitStickRate { get; set; } = 140f;
 
     /// <summary>The view now; the camera key and <see cref="ResetView"/> change it.</summary>
@@ -46,14 +51,19 @@ public sealed class ChaseCamera : Component
     /// <summary>Metres behind the target, times the followed vehicle's <see cref="ChaseFraming.Reach"/>.</summary>
     public float FollowDistance { get; set; } = 6f;
 
-    /// <summary>The two views C cycles between.</summary>
+    /// <summary>How far behind the target the near chase view sits: metres, times the vehicle's framing reach
+    /// (default 6). The camera key steps from it to the far chase view.</summary>
     public float NearDistance { get; set; } = 6f;
 
+    /// <summary>How far behind the target the far chase view sits: metres, times the vehicle's framing reach
+    /// (default 10). The camera key steps from it to the driver's seat.</summary>
     public float FarDistance { get; set; } = 10f;
 
     /// <summary>Height above the target at no distance; the camera rises by <see cref="Rise"/> per metre back.</summary>
     public float Height { get; set; } = 1.6f;
 
+    /// <summary>Metres the chase camera climbs for each metre it sits back (default 0.35), so the far view looks
+    /// down on the vehicle more than the near one.</summary>
     public float Rise { get; set; } = 0.35f;
 
     /// <summary>The camera looks at this height above the target.</summary>
@@ -65,6 +75,8 @@ public sealed class ChaseCamera : Component
     /// <summary>How quickly it swings round behind a turning vehicle, per second.</summary>
     public float TurnSmoothing { get; set; } = 3f;
 
+    /// <summary>Whether the player's camera-view and camera-reset keys, as bound, work on this camera (default
+    /// true); off, only the game changes its view.</summary>
     public bool CycleKey { get; set; } = true;
 
     /// <summary>Metres the camera keeps from any shape, so its near plane never cuts into one.</summary>

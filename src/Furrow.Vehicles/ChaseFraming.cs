@@ -9,6 +9,8 @@ namespace Furrow.Vehicles;
 /// </summary>
 public sealed class ChaseFraming : Component
 {
+    /// <summary>How many times farther back and higher than for a small tractor the chase camera and the driver's
+    /// seat view sit for this vehicle (default 1; the harvester has 1.7); below 0.1 counts as 0.1.</summary>
     public float Reach { get; set; } = 1f;
 
     /// <summary>The framing of the vehicle that <paramref name="followed"/> belongs to (itself or a parent).</summary>

@@ -13,9 +13,12 @@ namespace Furrow.Vehicles;
 /// </summary>
 public sealed class TouchControlsFade : Component
 {
-    /// <summary>Seconds a full fade out takes; coming back is quicker, so a click finds its controls.</summary>
+    /// <summary>Seconds of real time a full fade out takes once the player drives with the keyboard or a pad
+    /// (default 0.6).</summary>
     public float FadeOutSeconds { get; set; } = 0.6f;
 
+    /// <summary>Seconds of real time the controls take to come back in full at a click or touch (default 0.15):
+    /// quicker than the fade out, so a click finds its controls.</summary>
     public float FadeInSeconds { get; set; } = 0.15f;
 
     /// <summary>Other on-screen controls that belong with the pedals (the scheme and engine buttons).</summary>

@@ -88,9 +88,11 @@ public sealed class VehicleController : Component
     /// </summary>
     public float KeyMaxTurnRate { get; set; } = 50f;
 
-    /// <summary>Engine sound pitch at idle and at top speed.</summary>
+    /// <summary>The engine sound's pitch standing still, against its recording (1); default 0.75.</summary>
     public float IdlePitch { get; set; } = 0.75f;
 
+    /// <summary>The engine sound's pitch at top speed, against its recording (1); default 1.6. Between the two
+    /// it rises in step with the speed.</summary>
     public float TopPitch { get; set; } = 1.6f;
 
     // ---- set by the scene ----
