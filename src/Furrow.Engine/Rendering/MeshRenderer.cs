@@ -42,8 +42,8 @@ public sealed class MeshRenderer : Component
     /// (default [0, 0, 0]), so one object can hold a part of a model.</summary>
     public Vector3 Offset { get; set; }
 
-    /// <summary>The shape's size along the object's own x, y and z, in metres before the object's scale (default
-    /// [1, 1, 1]); a cloth takes its depth from its width.</summary>
+    /// <summary>The shape's size along the object's own x, y and z, in the object's own units before its scale
+    /// (metres on an unscaled object; default [1, 1, 1]); a cloth takes its depth from its width.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
     /// <summary>Whether the shape throws a shadow on the ground (default true). Flat shapes (plane, cloth, ring),

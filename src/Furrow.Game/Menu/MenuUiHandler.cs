@@ -96,7 +96,7 @@ public sealed class MenuUiHandler : Component
     /// <summary>The music button shown while the game is muted; "musicoff" brings the sound back and shows the other
     /// button instead.</summary>
     public SceneObject? MusicOff;
-    /// <summary>The text that shows the player's saved coins, as "1500$", kept up to date every frame the total
+    /// <summary>The text that shows the player's saved coins, as "1500$", written again whenever the total
     /// changes.</summary>
     public UiText? totalCoins;
 
@@ -109,8 +109,7 @@ public sealed class MenuUiHandler : Component
     public SceneObject? left;
     /// <summary>The showroom's right arrow, shown once the player has stepped left (it is never hidden).</summary>
     public SceneObject? right;
-    /// <summary>The showroom's start button, shown with every vehicle; a locked one is bought before it can be
-    /// driven.</summary>
+    /// <summary>The showroom's start button, shown again each time a vehicle is shown.</summary>
     public SceneObject? StartBtn;
     /// <summary>The showroom's buy button, shown only while a vehicle not yet bought is on show.</summary>
     public SceneObject? purchase1;

@@ -41,11 +41,11 @@ public sealed class GameUI : Component
     /// <summary>The pause panel: shown after the pause button (or the window coming back into focus), after a short
     /// advert break when adverts are on; game time stands still while it shows.</summary>
     public SceneObject? PausePanel;
-    /// <summary>The failed panel, shown three seconds (the advert break) after the level is lost; game time then
-    /// stops.</summary>
+    /// <summary>The failed panel, shown three seconds after the level is lost (behind the advert break when
+    /// adverts are on); game time then stops.</summary>
     public SceneObject? FailedPanel;
-    /// <summary>The complete panel, shown three seconds (the advert break, or the level's own ending) after the level
-    /// is won; the next level opens and 500 coins are paid with it.</summary>
+    /// <summary>The complete panel, shown three seconds after the level is won (behind the advert break when
+    /// adverts are on, else over the level's own ending); the next level opens and 500 coins are paid with it.</summary>
     public SceneObject? CompletePanel;
     /// <summary>The advert-break notice shown before the pause, complete and failed panels and on the way home; never
     /// shown with adverts switched off.</summary>
