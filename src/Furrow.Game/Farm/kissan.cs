@@ -15,8 +15,8 @@ public sealed class kissan : Component
     /// <summary>The field is watered this long after the tubewell is started.</summary>
     public const float WateringSeconds = 10f;
 
-    /// <summary>The farmer's animator: it plays its "idle" state when he reaches the tubewell, so he stops walking in
-    /// place.</summary>
+    /// <summary>The farmer's animator: it plays its "idle" state when he reaches the tubewell and stops
+    /// walking.</summary>
     public Animator? anim;
     /// <summary>Read by nothing: setting it has no effect.</summary>
     public SceneObject? gelimati;
