@@ -9,8 +9,9 @@ namespace Furrow.Game.Menu;
 /// </summary>
 public sealed class GhostSwitch : Component
 {
-    /// <summary>The button shown while the ghost is on (pressing it turns it off), and the one shown while it is off.</summary>
+    /// <summary>The button shown while the ghost is on (pressing it turns it off); hidden while it is off.</summary>
     public SceneObject? On;
+    /// <summary>The button shown while the ghost is off (pressing it turns it on); hidden while it is on.</summary>
     public SceneObject? Off;
 
         protected override void OnEnable() => Show();
