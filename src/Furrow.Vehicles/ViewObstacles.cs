@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Furrow.Engine;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
@@ -25,13 +26,30 @@ internal sealed class ViewObstacles
     private const float ListingSlack = 12f;
 
     private readonly List<MeshRenderer> _renderers = new(1024);
-    private readonly List<MeshRenderer> _near = new(1024);
+    // The shapes switched on when the scene last changed its shape, each with its place worked out: a level's scene
+    // holds the other levels' objects too, switched off, and most of what is shown is scenery that never moves.
+    private readonly List<ShownShape> _shown = new(1024);
+    private World? _shownWorld;
+    private int _shownVersion;
+    // Of those, the ones near the camera when last listed, by their place in _shown.
+    private readonly List<int> _near = new(1024);
     private int _framesToListing;
     private Vector3 _listedAround;
     private float _listedRadius = -1f;
     private readonly List<Hitch> _hitches = new(16);
     private readonly List<SceneObject> _rig = new(16);
+    // The rig and the see-through objects together, and a count that changes whenever they or the scene's shape
+    // change: whether a shape hangs under one of them is kept per shape until then.
+    private readonly List<SceneObject> _passedOver = new(16);
+    private readonly List<SceneObject> _passedOverBefore = new(16);
+    private int _passedOverVersion;
+    private int _passedOverStructure = -1;
     private readonly List<OrientedBox> _boxes = new(256);
+    // Where the segments FirstHit is asked about start (the look point, each time in a frame), seen along each
+    // box's axes, and the boxes that do not hold that point.
+    private readonly List<BoxFromStart> _seenFrom = new(256);
+    private Vector3 _seenFromStart;
+    private bool _seenFromValid;
 
     public int Count => _boxes.Count;
 
@@ -39,20 +57,22 @@ internal sealed class ViewObstacles
     public void Gather(World world, SceneObject vehicle, HashSet<SceneObject> seeThrough, Vector3 around, float radius, float clearance)
     {
         _boxes.Clear();
+        _seenFromValid = false;
         GatherRig(world, vehicle);
+        NotePassedOver(world, seeThrough);
         if (--_framesToListing <= 0 || Vector3.Distance(around, _listedAround) + radius > _listedRadius) List(world, around, radius + ListingSlack);
-        foreach (var r in _near)
+        var shown = CollectionsMarshal.AsSpan(_shown);
+        foreach (var i in _near)
         {
+            ref var shape = ref shown[i];
+            var r = shape.Renderer;
             if (r.IsDestroyed || !r.IsActiveAndEnabled) continue;
             if (r.Material is { Color.A: < SeeThroughAlpha }) continue;
-            var o = r.Object;
-            var scale = Vector3.Abs(o.LossyScale);
-            var half = r.Size * scale / 2f;
-            if (r.Shape == Shape.Plane) half.Y = 0f;
-            var centre = o.TransformPoint(r.Offset);
-            if (Vector3.Distance(centre, around) > radius + half.Length() + clearance) continue;
-            if (Within(o, _rig) || Within(o, seeThrough)) continue;
-            _boxes.Add(new OrientedBox(centre, o.Rotation, half + new Vector3(clearance)));
+            // The vehicle's own parts move every frame: they are passed over before their place is worked out.
+            if (shape.PassedOver(_passedOver, _passedOverVersion)) continue;
+            shape.Refresh();
+            if (Vector3.Distance(shape.Centre, around) > radius + shape.Reach + clearance) continue;
+            _boxes.Add(shape.Box(clearance));
         }
     }
 
@@ -62,16 +82,30 @@ internal sealed class ViewObstacles
         _listedAround = around;
         _listedRadius = radius;
         _near.Clear();
+        var shown = CollectionsMarshal.AsSpan(Shown(world));
+        for (var i = 0; i < shown.Length; i++)
+        {
+            ref var shape = ref shown[i];
+            var r = shape.Renderer;
+            if (!r.IsActiveAndEnabled || r.Shape is Shape.Puff or Shape.Ring or Shape.Cloth) continue;
+            shape.Refresh();
+            if (Vector3.Distance(shape.Position, around) <= radius + shape.ListingReach) _near.Add(i);
+        }
+    }
+
+    /// <summary>The shapes that are switched on, listed again only after something was switched, made or destroyed.</summary>
+    private List<ShownShape> Shown(World world)
+    {
+        if (_shownWorld == world && _shownVersion == world.StructureVersion) return _shown;
+        _shownWorld = world;
+        _shownVersion = world.StructureVersion;
+        _shown.Clear();
         _renderers.Clear();
         world.FindComponents(_renderers);
         foreach (var r in _renderers)
-        {
-            if (!r.IsActiveAndEnabled || r.Shape is Shape.Puff or Shape.Ring or Shape.Cloth) continue;
-            var o = r.Object;
-            var reach = (r.Size * Vector3.Abs(o.LossyScale)).Length() / 2f + Vector3.Distance(o.Position, o.TransformPoint(r.Offset));
-            if (Vector3.Distance(o.Position, around) <= radius + reach) _near.Add(r);
-        }
+            if (r.IsActiveAndEnabled) _shown.Add(new ShownShape(r));
         _renderers.Clear();
+        return _shown;
     }
 
     /// <summary>The vehicle and everything hitched to it, or to something hitched to it.</summary>
@@ -93,6 +127,26 @@ internal sealed class ViewObstacles
         }
     }
 
+    private void NotePassedOver(World world, HashSet<SceneObject> seeThrough)
+    {
+        _passedOver.Clear();
+        _passedOver.AddRange(_rig);
+        foreach (var o in seeThrough) _passedOver.Add(o);
+        if (_passedOverStructure == world.StructureVersion && Same(_passedOver, _passedOverBefore)) return;
+        _passedOverStructure = world.StructureVersion;
+        _passedOverBefore.Clear();
+        _passedOverBefore.AddRange(_passedOver);
+        _passedOverVersion++;
+    }
+
+    private static bool Same(List<SceneObject> a, List<SceneObject> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
     private static bool Within(SceneObject o, List<SceneObject> roots)
     {
         for (var at = o; at != null; at = at.Parent)
@@ -100,12 +154,78 @@ internal sealed class ViewObstacles
         return false;
     }
 
-    private static bool Within(SceneObject o, HashSet<SceneObject> roots)
+    /// <summary>
+    /// A shown shape and its box in the world, worked out again only when its object moved or the shape changed.
+    /// </summary>
+    private struct ShownShape(MeshRenderer renderer)
     {
-        if (roots.Count == 0) return false;
-        for (var at = o; at != null; at = at.Parent)
-            if (roots.Contains(at)) return true;
-        return false;
+        public readonly MeshRenderer Renderer = renderer;
+        public Vector3 Position;
+        public float ListingReach;
+        public Vector3 Centre;
+        public float Reach;
+        private int _worldVersion = -1;
+        private Vector3 _size;
+        private Vector3 _offset;
+        private Shape _shape;
+        private Vector3 _half;
+        private Quaternion _rotation;
+        private float _boxClearance = float.NaN;
+        private OrientedBox _box;
+        private int _passedOverVersion = -1;
+        private bool _passedOver;
+
+        public void Refresh()
+        {
+            var r = Renderer;
+            var o = r.Object;
+            var version = o.WorldVersion;
+            if (version == _worldVersion && r.Size == _size && r.Offset == _offset && r.Shape == _shape) return;
+            _worldVersion = version;
+            _size = r.Size;
+            _offset = r.Offset;
+            _shape = r.Shape;
+            var scale = Vector3.Abs(o.LossyScale);
+            Position = o.Position;
+            Centre = o.TransformPoint(_offset);
+            ListingReach = (_size * scale).Length() / 2f + Vector3.Distance(Position, Centre);
+            var half = _size * scale / 2f;
+            if (_shape == Shape.Plane) half.Y = 0f;
+            _half = half;
+            Reach = half.Length();
+            _rotation = o.Rotation;
+            _boxClearance = float.NaN;
+        }
+
+        public OrientedBox Box(float clearance)
+        {
+            // Compared bit for bit, so the NaN of a shape with no box yet always builds one.
+            if (BitConverter.SingleToInt32Bits(clearance) != BitConverter.SingleToInt32Bits(_boxClearance))
+            {
+                _boxClearance = clearance;
+                _box = new OrientedBox(Centre, _rotation, _half + new Vector3(clearance));
+            }
+            return _box;
+        }
+
+        /// <summary>Whether the shape's object is one of <paramref name="roots"/> or hangs under one.</summary>
+        public bool PassedOver(List<SceneObject> roots, int rootsVersion)
+        {
+            if (_passedOverVersion == rootsVersion) return _passedOver;
+            _passedOverVersion = rootsVersion;
+            _passedOver = false;
+            for (var at = Renderer.Object; at != null && !_passedOver; at = at.Parent)
+                for (var k = 0; k < roots.Count; k++)
+                    if (ReferenceEquals(roots[k], at)) { _passedOver = true; break; }
+            return _passedOver;
+        }
+    }
+
+    /// <summary>A box with the segments' start seen along its axes, which stays the same for every segment of a frame.</summary>
+    private readonly struct BoxFromStart(OrientedBox box, Vector3 start)
+    {
+        public readonly OrientedBox Box = box;
+        public readonly Vector3 Start = start;
     }
 
     /// <summary>
@@ -116,27 +236,42 @@ internal sealed class ViewObstacles
     public float FirstHit(Vector3 from, Vector3 to)
     {
         var first = 1f;
-        foreach (var box in _boxes)
+        foreach (ref readonly var box in CollectionsMarshal.AsSpan(SeenFrom(from)))
             if (Enters(box, from, to, out var t) && t < first) first = t;
         return first;
     }
 
-    /// <summary>Slab test in the box's own frame: where the segment first comes inside, unless it starts inside.</summary>
-    private static bool Enters(in OrientedBox box, Vector3 from, Vector3 to, out float enter)
+    /// <summary>The boxes that do not hold <paramref name="from"/>, with it seen along their axes.</summary>
+    private List<BoxFromStart> SeenFrom(Vector3 from)
+    {
+        if (_seenFromValid && from == _seenFromStart) return _seenFrom;
+        _seenFromValid = true;
+        _seenFromStart = from;
+        _seenFrom.Clear();
+        foreach (var box in _boxes)
+        {
+            var d = from - box.Center;
+            var p = new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
+            var inside = MathF.Abs(p.X) <= box.HalfSize.X && MathF.Abs(p.Y) <= box.HalfSize.Y && MathF.Abs(p.Z) <= box.HalfSize.Z;
+            if (!inside) _seenFrom.Add(new BoxFromStart(box, p));
+        }
+        return _seenFrom;
+    }
+
+    /// <summary>Slab test in the box's own frame: where the segment first comes inside.</summary>
+    private static bool Enters(in BoxFromStart seen, Vector3 from, Vector3 to, out float enter)
     {
         enter = 0f;
-        var d = from - box.Center;
+        ref readonly var box = ref seen.Box;
         var step = to - from;
         var lo = 0f;
         var hi = 1f;
-        var startsInside = true;
         for (var i = 0; i < 3; i++)
         {
             var axis = i == 0 ? box.AxisX : i == 1 ? box.AxisY : box.AxisZ;
             var half = i == 0 ? box.HalfSize.X : i == 1 ? box.HalfSize.Y : box.HalfSize.Z;
-            var p = Vector3.Dot(d, axis);
+            var p = i == 0 ? seen.Start.X : i == 1 ? seen.Start.Y : seen.Start.Z;
             var v = Vector3.Dot(step, axis);
-            if (MathF.Abs(p) > half) startsInside = false;
             if (MathF.Abs(v) < 1e-7f)
             {
                 if (MathF.Abs(p) > half) return false;
@@ -149,7 +284,6 @@ internal sealed class ViewObstacles
             hi = MathF.Min(hi, b);
             if (lo > hi) return false;
         }
-        if (startsInside) return false;
         enter = lo;
         return true;
     }

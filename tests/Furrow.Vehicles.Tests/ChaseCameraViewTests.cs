@@ -73,6 +73,35 @@ public class ChaseCameraViewTests
         }
     }
 
+    /// <summary>Ways a shape comes into the way after the camera has settled with a clear view.</summary>
+    public static TheoryData<string> ComesIntoTheWay() => ["moved there", "its parent moved", "switched on", "grown"];
+
+    [Theory]
+    [MemberData(nameof(ComesIntoTheWay))]
+    public void ShapeThatComesIntoTheWayLater_IsSeenAtOnce(string how)
+    {
+        var (rig, camera) = Setup();
+        var wall = new Vector3(0f, 4f, -4f);
+        var size = new Vector3(30f, 8f, 1f);
+        var holder = rig.World.CreateObject("Holder");
+        var block = Block(rig.World, "Shed wall", how == "moved there" ? wall + new Vector3(0f, 0f, 60f) : wall, how == "grown" ? new Vector3(0.1f) : size);
+        block.SetParent(holder);
+        if (how == "its parent moved") holder.Position = new Vector3(0f, 0f, 60f);
+        if (how == "switched on") block.SetActive(false);
+        rig.Run(2f);
+
+        switch (how)
+        {
+            case "moved there": block.Position = wall; break;
+            case "its parent moved": holder.Position = Vector3.Zero; break;
+            case "switched on": block.SetActive(true); break;
+            case "grown": block.GetComponent<MeshRenderer>()!.Size = size; break;
+        }
+        rig.World.Step(VehicleRig.Frame);
+        rig.World.Step(VehicleRig.Frame);
+        Assert.False(Hides(block, camera, 0.1f), $"{how}: the camera at {camera.Object.Position} is in or behind the wall");
+    }
+
     [Fact]
     public void LowShapeBehind_TheCameraRisesOverIt_RatherThanCloseIn()
     {

@@ -23,6 +23,7 @@ public sealed class SceneObject
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
     private Matrix4x4 _localToWorld;
+    private int _worldVersion;
 
     internal SceneObject(World world, string name)
     {
@@ -164,6 +165,21 @@ public sealed class SceneObject
         }
         _worldStale = false;
         _matrixStale = true;
+        _worldVersion++;
+    }
+
+    /// <summary>
+    /// Changes whenever the world transform may have changed: this object or one above it moved, turned, was scaled
+    /// or re-parented. What is worked out from an object's place (a shape's box in the world) can be kept while it
+    /// stays the same.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldVersion;
+        }
     }
 
     /// <summary>Product of the scales from the root down to this object.</summary>
