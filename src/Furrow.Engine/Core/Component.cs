@@ -50,6 +50,9 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>The component's place in the order components were added to the world (the order they start in).</summary>
+    internal long AddedOrder { get; set; }
+
     internal int CallbackFlags { get; set; }
 
     /// <summary>Whether <see cref="OnEnable"/> was the last of the pair to run.</summary>

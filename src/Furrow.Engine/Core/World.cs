@@ -32,10 +32,12 @@ public sealed class World
     // Live components by their exact class, in creation order: finding every canvas each frame stays cheap
     // however many objects the scene has.
     private readonly Dictionary<Type, List<Component>> _byType = new();
-    private readonly List<Component> _pendingStart = new();
-    // Most components waiting to start sit on inactive objects (other levels of the scene) and wait for good:
-    // the list is walked only after something was added or switched on, not every frame.
-    private bool _startsMayBeDue;
+    // The components that were switched on while not yet started, by the order they were added. Most components
+    // waiting to start sit on inactive objects (other levels of the scene) and wait for good: only those switched on
+    // are looked at, so however many wait, a frame pays for what wakes.
+    private readonly PriorityQueue<Component, long> _startsDue = new();
+    private readonly List<Component> _startsLater = new();
+    private long _addedCount;
     private readonly List<SceneObject> _destroyQueue = new();
     private bool _buildingScene;
     private readonly List<Component> _builtDuringScene = new();
@@ -240,8 +242,7 @@ public sealed class World
         if (CallbackTable.Has(c, Callback.FixedUpdate)) _fixedUpdaters.Add(c);
         if (CallbackTable.Has(c, Callback.Update)) _updaters.Add(c);
         if (CallbackTable.Has(c, Callback.LateUpdate)) _lateUpdaters.Add(c);
-        _pendingStart.Add(c);
-        _startsMayBeDue = true;
+        c.AddedOrder = _addedCount++;
         if (c is IEngineHooked hooked) hooked.Attach();
         if (_buildingScene) _builtDuringScene.Add(c);
         else if (_batchDepth > 0) _builtInBatch.Add(c);
@@ -278,7 +279,7 @@ public sealed class World
         var on = c.WorkedOutActiveAndEnabled;
         if (on == c.EffectivelyOn) return;
         c.EffectivelyOn = on;
-        if (on && !c.Started) _startsMayBeDue = true;
+        if (on && !c.Started) _startsDue.Enqueue(c, c.AddedOrder);
         if (c.Started && c.CallbackFlags != 0) _liveChanged = true;
         if (on) Guard(c, static x => x.RunOnEnable(), "OnEnable");
         else Guard(c, static x => x.RunOnDisable(), "OnDisable");
@@ -515,21 +516,31 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Starts the components that are switched on and have not started, in the order they were added. A Start may add
+    /// components or switch others on: those added start in the next frame, and so do those switched on whose turn
+    /// in the order has passed; one switched on whose turn is still to come starts in this frame.
+    /// </summary>
     private void RunStarts()
     {
-        if (!_startsMayBeDue) return;
-        _startsMayBeDue = false;
-        // A Start may add components or switch others on; those start in the next frame.
-        var count = _pendingStart.Count;
-        for (var i = 0; i < count; i++)
+        if (_startsDue.Count == 0) return;
+        var addedBefore = _addedCount;
+        var turn = long.MinValue;
+        while (_startsDue.TryDequeue(out var c, out var order))
         {
-            var c = _pendingStart[i];
+            if (order >= addedBefore || order < turn)
+            {
+                _startsLater.Add(c);
+                continue;
+            }
+            turn = order;
             if (c.IsDestroyed || c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             if (c.CallbackFlags != 0) _liveChanged = true;
             Guard(c, static x => x.RunStart(), "Start");
         }
-        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        foreach (var c in _startsLater) _startsDue.Enqueue(c, c.AddedOrder);
+        _startsLater.Clear();
     }
 
     /// <summary>Runs frames of a fixed length for <paramref name="seconds"/> of real time (tests).</summary>

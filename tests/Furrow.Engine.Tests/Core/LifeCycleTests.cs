@@ -50,6 +50,56 @@ public class LifeCycleTests
         Assert.Contains("Start", probe.Calls);
     }
 
+    /// <summary>Writes its name into a shared log when it starts, and runs what it was given to do then.</summary>
+    private sealed class Starter : Component
+    {
+        public List<string> Log = null!;
+        public Action? OnStart;
+
+        protected override void Start()
+        {
+            Log.Add(Object.Name);
+            OnStart?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Starts_RunInTheOrderTheComponentsWereAdded_WhateverOrderTheyWereSwitchedOnIn()
+    {
+        var world = new World { RethrowErrors = true };
+        var log = new List<string>();
+        var objects = new Dictionary<string, SceneObject>();
+        Starter Add(string name)
+        {
+            var o = world.CreateObject(name);
+            o.SetActive(false);
+            objects[name] = o;
+            var s = o.AddComponent<Starter>();
+            s.Log = log;
+            return s;
+        }
+        Add("A");
+        var b = Add("B");
+        Add("C");
+        Add("D");
+        Add("E");
+        world.Run(1f);
+        Assert.Empty(log);
+
+        // B's Start switches on A, whose turn has passed, and E, whose turn is still to come, and adds F.
+        b.OnStart = () =>
+        {
+            objects["A"].SetActive(true);
+            objects["E"].SetActive(true);
+            Add("F").Object.SetActive(true);
+        };
+        foreach (var name in new[] { "D", "B", "C" }) objects[name].SetActive(true);
+        world.Step(0.016f);
+        Assert.Equal(["B", "C", "D", "E"], log);
+        world.Step(0.016f);
+        Assert.Equal(["B", "C", "D", "E", "A", "F"], log);
+    }
+
     [Fact]
     public void Close_DestroysEveryObjectAtOnce_KeptOnesToo_AndEndsTheirRoutinesAndCalls()
     {
