@@ -35,7 +35,18 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            World.StructureVersion++;
+        }
+    }
+
+    private string _tag = "Untagged";
 
     public SceneObject? Parent { get; private set; }
 

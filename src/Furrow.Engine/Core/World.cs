@@ -128,7 +128,7 @@ public sealed class World
     {
         var obj = new SceneObject(this, name) { SceneGeneration = _sceneGeneration };
         if (parent != null) obj.SetParent(parent);
-        else _roots.Add(obj);
+        else AddRoot(obj);
         return obj;
     }
 
@@ -158,13 +158,26 @@ public sealed class World
     /// <summary>The first active object with the tag, in hierarchy order; null when none.</summary>
     public SceneObject? FindWithTag(string tag)
     {
+        // Game code asks for the player's vehicle by its tag many times a frame: the answer stands until the scene
+        // changes its shape (an object made, moved under another, switched, destroyed or re-tagged).
+        if (_taggedVersion != StructureVersion)
+        {
+            _taggedVersion = StructureVersion;
+            _tagged.Clear();
+        }
+        if (_tagged.TryGetValue(tag, out var known)) return known;
+        SceneObject? first = null;
         foreach (var root in _roots)
         {
-            var found = FindWithTag(root, tag);
-            if (found != null) return found;
+            first = FindWithTag(root, tag);
+            if (first != null) break;
         }
-        return null;
+        _tagged[tag] = first;
+        return first;
     }
+
+    private readonly Dictionary<string, SceneObject?> _tagged = new();
+    private int _taggedVersion = -1;
 
     private static SceneObject? FindWithTag(SceneObject obj, string tag)
     {
