@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Furrow.Engine;
 using Furrow.Engine.Physics;
@@ -25,7 +26,6 @@ internal sealed class ViewObstacles
 
     private const float ListingSlack = 12f;
 
-    private readonly List<MeshRenderer> _renderers = new(1024);
     // The shapes switched on when the scene last changed its shape, each with its place worked out: a level's scene
     // holds the other levels' objects too, switched off, and most of what is shown is scenery that never moves.
     private readonly List<ShownShape> _shown = new(1024);
@@ -100,11 +100,8 @@ internal sealed class ViewObstacles
         _shownWorld = world;
         _shownVersion = world.StructureVersion;
         _shown.Clear();
-        _renderers.Clear();
-        world.FindComponents(_renderers);
-        foreach (var r in _renderers)
-            if (r.IsActiveAndEnabled) _shown.Add(new ShownShape(r));
-        _renderers.Clear();
+        var on = world.SwitchedOnOfExactType<MeshRenderer>();
+        for (var i = 0; i < on.Count; i++) _shown.Add(new ShownShape(Unsafe.As<MeshRenderer>(on[i])));
         return _shown;
     }
 

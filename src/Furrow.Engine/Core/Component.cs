@@ -53,6 +53,11 @@ public abstract class Component
     /// <summary>The component's place in the order components were added to the world (the order they start in).</summary>
     internal long AddedOrder { get; set; }
 
+    /// <summary>The world's list of switched-on components of this class, and this one's place in it while on (else -1).</summary>
+    internal List<Component>? SwitchedOnOfType { get; set; }
+
+    internal int SwitchedOnIndex { get; set; } = -1;
+
     internal int CallbackFlags { get; set; }
 
     /// <summary>Whether <see cref="OnEnable"/> was the last of the pair to run.</summary>

@@ -32,6 +32,8 @@ public sealed class World
     // Live components by their exact class, in creation order: finding every canvas each frame stays cheap
     // however many objects the scene has.
     private readonly Dictionary<Type, List<Component>> _byType = new();
+    // And the switched-on ones of each class, in no fixed order: what looks over every shown shape walks only those.
+    private readonly Dictionary<Type, List<Component>> _onByType = new();
     // The components that were switched on while not yet started, by the order they were added. Most components
     // waiting to start sit on inactive objects (other levels of the scene) and wait for good: only those switched on
     // are looked at, so however many wait, a frame pays for what wakes.
@@ -230,6 +232,13 @@ public sealed class World
     public ReadOnlyItems<Component> OfExactType<T>() where T : Component =>
         new(_byType.TryGetValue(typeof(T), out var ofType) ? ofType : NoComponents);
 
+    /// <summary>
+    /// The awake, switched-on components of exactly the sealed class <typeparamref name="T"/>, in no fixed order: a walk
+    /// that pays for what is shown, not for the other levels' objects a scene holds switched off.
+    /// </summary>
+    public ReadOnlyItems<Component> SwitchedOnOfExactType<T>() where T : Component =>
+        new(_onByType.TryGetValue(typeof(T), out var on) ? on : NoComponents);
+
     public void FindComponents<T>(List<T> into) where T : class
     {
         if (typeof(T).IsSealed)
@@ -252,6 +261,8 @@ public sealed class World
         _components.Add(c);
         if (!_byType.TryGetValue(c.GetType(), out var sameType)) _byType[c.GetType()] = sameType = new List<Component>();
         sameType.Add(c);
+        if (!_onByType.TryGetValue(c.GetType(), out var onOfType)) _onByType[c.GetType()] = onOfType = new List<Component>();
+        c.SwitchedOnOfType = onOfType;
         if (CallbackTable.Has(c, Callback.FixedUpdate)) _fixedUpdaters.Add(c);
         if (CallbackTable.Has(c, Callback.Update)) _updaters.Add(c);
         if (CallbackTable.Has(c, Callback.LateUpdate)) _lateUpdaters.Add(c);
@@ -291,11 +302,28 @@ public sealed class World
     {
         var on = c.WorkedOutActiveAndEnabled;
         if (on == c.EffectivelyOn) return;
-        c.EffectivelyOn = on;
+        SetEffectivelyOn(c, on);
         if (on && !c.Started) _startsDue.Enqueue(c, c.AddedOrder);
         if (c.Started && c.CallbackFlags != 0) _liveChanged = true;
         if (on) Guard(c, static x => x.RunOnEnable(), "OnEnable");
         else Guard(c, static x => x.RunOnDisable(), "OnDisable");
+    }
+
+    private static void SetEffectivelyOn(Component c, bool on)
+    {
+        c.EffectivelyOn = on;
+        var list = c.SwitchedOnOfType!;
+        if (on)
+        {
+            c.SwitchedOnIndex = list.Count;
+            list.Add(c);
+            return;
+        }
+        var last = list[^1];
+        list[c.SwitchedOnIndex] = last;
+        last.SwitchedOnIndex = c.SwitchedOnIndex;
+        list.RemoveAt(list.Count - 1);
+        c.SwitchedOnIndex = -1;
     }
 
     /// <summary>Calls game code, logging (or in tests rethrowing) what it throws.</summary>
@@ -396,7 +424,7 @@ public sealed class World
             if (c.IsDestroyed) continue;
             if (c.EffectivelyOn && c.Awoken)
             {
-                c.EffectivelyOn = false;
+                SetEffectivelyOn(c, false);
                 Guard(c, static x => x.RunOnDisable(), "OnDisable");
             }
             if (c.Awoken) Guard(c, static x => x.RunOnDestroy(), "OnDestroy");
