@@ -249,7 +249,7 @@ internal sealed class ViewObstacles
         {
             var d = from - box.Center;
             var p = new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
-            var inside = MathF.Abs(p.X) <= box.HalfSize.X && MathF.Abs(p.Y) <= box.HalfSize.Y && MathF.Abs(p.Z) <= box.HalfSize.Z;
+            var inside = !(MathF.Abs(p.X) > box.HalfSize.X) && !(MathF.Abs(p.Y) > box.HalfSize.Y) && !(MathF.Abs(p.Z) > box.HalfSize.Z);
             if (!inside) _seenFrom.Add(new BoxFromStart(box, p));
         }
         return _seenFrom;
@@ -263,25 +263,26 @@ internal sealed class ViewObstacles
         var step = to - from;
         var lo = 0f;
         var hi = 1f;
-        for (var i = 0; i < 3; i++)
-        {
-            var axis = i == 0 ? box.AxisX : i == 1 ? box.AxisY : box.AxisZ;
-            var half = i == 0 ? box.HalfSize.X : i == 1 ? box.HalfSize.Y : box.HalfSize.Z;
-            var p = i == 0 ? seen.Start.X : i == 1 ? seen.Start.Y : seen.Start.Z;
-            var v = Vector3.Dot(step, axis);
-            if (MathF.Abs(v) < 1e-7f)
-            {
-                if (MathF.Abs(p) > half) return false;
-                continue;
-            }
-            var a = (-half - p) / v;
-            var b = (half - p) / v;
-            if (a > b) (a, b) = (b, a);
-            lo = MathF.Max(lo, a);
-            hi = MathF.Min(hi, b);
-            if (lo > hi) return false;
-        }
+        if (!Slab(Vector3.Dot(step, box.AxisX), seen.Start.X, box.HalfSize.X, ref lo, ref hi)) return false;
+        if (!Slab(Vector3.Dot(step, box.AxisY), seen.Start.Y, box.HalfSize.Y, ref lo, ref hi)) return false;
+        if (!Slab(Vector3.Dot(step, box.AxisZ), seen.Start.Z, box.HalfSize.Z, ref lo, ref hi)) return false;
         enter = lo;
         return true;
+    }
+
+    /// <summary>
+    /// Narrows the stretch of the segment (<paramref name="lo"/> to <paramref name="hi"/>) that lies between one pair of
+    /// the box's faces, the start at <paramref name="p"/> and moving <paramref name="v"/> along their axis; false when none is left.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float v, float p, float half, ref float lo, ref float hi)
+    {
+        if (MathF.Abs(v) < 1e-7f) return !(MathF.Abs(p) > half);
+        var a = (-half - p) / v;
+        var b = (half - p) / v;
+        if (a > b) (a, b) = (b, a);
+        lo = MathF.Max(lo, a);
+        hi = MathF.Min(hi, b);
+        return !(lo > hi);
     }
 }
