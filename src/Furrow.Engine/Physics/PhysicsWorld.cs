@@ -278,7 +278,8 @@ public sealed class PhysicsWorld
 
     private void MarkCollidersBelow(SceneObject obj)
     {
-        if (obj.CollidersBelow == 0) return;
+        // Nothing under a switched-off object is live: a level's other objects, moved in a crowd, cost nothing here.
+        if (obj.CollidersBelow == 0 || !obj.ActiveSelf) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is BoxCollider { Live: true } c) MarkDirty(c);

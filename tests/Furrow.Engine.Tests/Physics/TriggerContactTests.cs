@@ -138,4 +138,27 @@ public class TriggerContactTests
         Steps(world, 1);
         Assert.True(world.Physics.AreTouching(turned, probe));
     }
+
+    [Theory]
+    [InlineData("its parent")]
+    [InlineData("itself")]
+    public void ColliderMovedWhileSwitchedOff_IsFoundWhereItStandsOnceSwitchedOn(string moved)
+    {
+        var world = NewWorld();
+        var pad = Box(world, "Pad", Vector3.Zero, new Vector3(2f, 1f, 2f), trigger: true);
+        var shelf = world.CreateObject("Shelf");
+        shelf.Position = new Vector3(50f, 0f, 0f);
+        var crate = Box(world, "Crate", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), body: BodyKind.Kinematic);
+        crate.Object.SetParent(shelf);
+        Steps(world, 1);
+        shelf.SetActive(false);
+        Steps(world, 1);
+
+        if (moved == "its parent") shelf.Position = Vector3.Zero;
+        else crate.Object.LocalPosition = new Vector3(-50f, 0f, 0f);
+        Steps(world, 2);
+        shelf.SetActive(true);
+        Steps(world, 1);
+        Assert.True(world.Physics.AreTouching(pad, crate));
+    }
 }
