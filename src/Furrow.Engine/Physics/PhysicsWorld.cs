@@ -263,7 +263,7 @@ public sealed class PhysicsWorld
         {
             var obj = _moved[i];
             obj.MovedSincePhysicsStep = false;
-            if (!obj.IsDestroyed) MarkCollidersBelow(obj);
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy) MarkCollidersBelow(obj);
         }
         _moved.Clear();
         for (var i = 0; i < _dirty.Count; i++)
