@@ -7,14 +7,18 @@ using Furrow.Game.Replays;
 namespace Furrow.Engine.Bench;
 
 /// <summary>
-/// What replays cost: the bytes a level's frames allocate while it is recorded, the frame time of a recorded level
-/// against the same level unrecorded (two worlds stepped alternately, frame by frame), and how fast the autopilot's
-/// recorded wins play back headless with every second checked, the longest story level's among them.
+/// What replays cost in time (the bytes recording allocates are the allocation part's, which drives every level
+/// recorded and not): the frame time of a level recorded against the same level not recorded, in alternating rounds,
+/// and the recorder's own share of the recorded frames; then how fast the autopilot's recorded wins play back
+/// headless with every second checked, against the same recorded frames fed straight to the world with nothing
+/// checked, so what checking adds shows apart from what the world's step costs.
 /// </summary>
 public static class ReplayCost
 {
     private static readonly int WarmFrames = BenchResults.Frames(900);
-    private static readonly int MeasuredFrames = BenchResults.Frames(6000);
+    private static readonly int RoundFrames = BenchResults.Frames(3000);
+    private static readonly int Rounds = BenchResults.Frames(8, 2);
+    private static readonly int VerifyRounds = BenchResults.Frames(5, 1);
     private const double CostGoal = 1.02;
     private const double VerifyGoal = 2000;
 
@@ -24,71 +28,142 @@ public static class ReplayCost
         foreach (var (name, mode, level, scene) in new[]
                  {
                      ("story level 1", MenuUiHandler.mode.parking, 1, GameScenes.GamePlay),
-                     ("parking level 1", MenuUiHandler.mode.pickDrop, 1, GameScenes.ParkingMode),
+                     ("story level 6", MenuUiHandler.mode.parking, 6, GameScenes.GamePlay),
+                     ("parking level 11", MenuUiHandler.mode.pickDrop, 11, GameScenes.ParkingMode),
                  })
         {
-            var world = LevelFrames.Open(mode, level, scene);
-            using var recorder = new ReplayRecorder(world, "bench", "bench");
-            world.FrameObserver = recorder;
-            for (var f = 0; f < WarmFrames; f++) LevelFrames.Drive(world, f);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var f = 0; f < MeasuredFrames; f++) LevelFrames.Drive(world, WarmFrames + f);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            met &= bytes == 0;
-            lines.Add($"{name}, driving while recorded: {(double)bytes / MeasuredFrames:F3} bytes/frame ({bytes} bytes over {MeasuredFrames} frames, goal 0)");
+            var (ratio, share) = RecordedAgainstPlain(mode, level, scene);
+            met &= ratio <= CostGoal;
+            lines.Add($"{name}, recorded / not recorded frame time: {ratio:F3} (goal <= {CostGoal}) {(ratio <= CostGoal ? "met" : "NOT met")}; " +
+                      $"the recorder's own share of a recorded frame: {share * 100:F2}%");
         }
-
-        var ratio = RecordedAgainstPlain();
-        met &= ratio <= CostGoal;
-        lines.Add($"story level 1 recorded / not recorded, frame time: {ratio:F3} (goal <= {CostGoal}) {(ratio <= CostGoal ? "met" : "NOT met")}");
 
         var wins = Path.Combine(BenchResults.BenchFolder(), "..", "tests", "Furrow.Game.Tests", "Replays", "Wins");
-        var slowestStory = double.MaxValue;
-        var longest = (Name: "", Frames: 0, Speed: 0.0);
-        foreach (var file in (Directory.Exists(wins) ? Directory.GetFiles(wins, "*.replay") : []).Order())
+        var files = (Directory.Exists(wins) ? Directory.GetFiles(wins, "*.replay") : []).Order().ToArray();
+        var slowestStory = (Name: "", Speed: double.MaxValue);
+        var longest = (Name: "", Replay: (ReplayFile?)null);
+        long bytes = 0;
+        double seconds = 0;
+        foreach (var file in files)
         {
             var replay = ReplayFile.Load(file);
-            var player = ReplayPlayer.Open(replay, GameBoot.Loader);
-            player.Step(); // the level's load is not playback
-            var start = player.Seconds;
-            var clock = Stopwatch.StartNew();
-            var mismatch = player.PlayToEnd();
-            var speed = (player.Seconds - start) / clock.Elapsed.TotalSeconds;
+            bytes += new FileInfo(file).Length;
+            seconds += replay.Frames.Sum(f => (double)f.Delta);
+            var (speed, mismatch) = Verify(replay);
             if (mismatch != null) lines.Add($"{Path.GetFileName(file)}: {mismatch}");
             met &= mismatch == null;
-            if (Path.GetFileName(file).StartsWith("story", StringComparison.Ordinal))
-            {
-                slowestStory = Math.Min(slowestStory, speed);
-                if (replay.Frames.Count > longest.Frames) longest = (Path.GetFileName(file), replay.Frames.Count, speed);
-            }
+            if (!Path.GetFileName(file).StartsWith("story", StringComparison.Ordinal)) continue;
+            if (speed < slowestStory.Speed) slowestStory = (Path.GetFileName(file), speed);
+            if (replay.Frames.Count > (longest.Replay?.Frames.Count ?? 0)) longest = (Path.GetFileName(file), replay);
         }
-        if (longest.Frames > 0)
+        if (seconds > 0)
+            lines.Add($"replay size: {bytes * 60 / seconds / 1024:F1} KB a minute of play over the {files.Length} recorded wins ({bytes / 1024} KB, {seconds / 60:F1} min)");
+        if (longest.Replay is { } longestReplay)
         {
-            met &= longest.Speed >= VerifyGoal;
-            lines.Add($"verifying the longest story win ({longest.Name}, {longest.Frames / 60.0:F0} s of play): {longest.Speed:F0} simulated s per wall s " +
-                      $"(goal >= {VerifyGoal}) {(longest.Speed >= VerifyGoal ? "met" : "NOT met")}; the slowest story win: {slowestStory:F0}");
+            var (verify, bare) = VerifyAgainstBare(longestReplay);
+            met &= verify >= VerifyGoal;
+            lines.Add($"verifying the longest story win ({longest.Name}, {longestReplay.Frames.Count / 60.0:F0} s of play): {verify:F0} simulated s per wall s " +
+                      $"(goal >= {VerifyGoal}) {(verify >= VerifyGoal ? "met" : "NOT met")}; its frames fed to the world unchecked: {bare:F0}; " +
+                      $"verified / unchecked speed: {verify / bare:F3}");
+            lines.Add($"the slowest story win to verify: {slowestStory.Name}, {slowestStory.Speed:F0} simulated s per wall s");
         }
         return met;
     }
 
-    private static double RecordedAgainstPlain()
+    /// <summary>
+    /// Fresh worlds of one level, driven alike, recorded in every other round (in the order plain, recorded, recorded,
+    /// plain, so a slow stretch of the shared machine falls on both alike); one world at a time, as the game's
+    /// class-wide state expects. Also the time the recorder itself took, against the recorded rounds' whole frames.
+    /// </summary>
+    private static (double Ratio, double Share) RecordedAgainstPlain(MenuUiHandler.mode mode, int level, string scene)
     {
-        var plain = LevelFrames.Open(MenuUiHandler.mode.parking, 1, GameScenes.GamePlay);
-        var recorded = LevelFrames.Open(MenuUiHandler.mode.parking, 1, GameScenes.GamePlay);
-        using var recorder = new ReplayRecorder(recorded, "bench", "bench");
-        recorded.FrameObserver = recorder;
-        long plainTicks = 0, recordedTicks = 0;
-        for (var f = 0; f < WarmFrames + MeasuredFrames; f++)
+        long plainTicks = 0, recordedTicks = 0, recorderTicks = 0;
+        for (var round = 0; round < 2 * Rounds; round++)
+        {
+            var recorded = round % 4 is 1 or 2;
+            var world = LevelFrames.Open(mode, level, scene);
+            using var recorder = recorded ? new ReplayRecorder(world, "bench", "bench") : null;
+            var timed = new TimedObserver(recorder);
+            if (recorded) world.FrameObserver = timed;
+            for (var f = 0; f < WarmFrames; f++) LevelFrames.Drive(world, f);
+            timed.Ticks = 0;
+            var started = Stopwatch.GetTimestamp();
+            for (var f = 0; f < RoundFrames; f++) LevelFrames.Drive(world, WarmFrames + f);
+            var ticks = Stopwatch.GetTimestamp() - started;
+            if (recorded) (recordedTicks, recorderTicks) = (recordedTicks + ticks, recorderTicks + timed.Ticks);
+            else plainTicks += ticks;
+        }
+        return ((double)recordedTicks / plainTicks, (double)recorderTicks / recordedTicks);
+    }
+
+    private static (double Speed, ReplayMismatch? Mismatch) Verify(ReplayFile replay)
+    {
+        var player = ReplayPlayer.Open(replay, GameBoot.Loader);
+        player.Step(); // the level's load is not playback
+        var start = player.Seconds;
+        var started = Stopwatch.GetTimestamp();
+        var mismatch = player.PlayToEnd();
+        return ((player.Seconds - start) / Stopwatch.GetElapsedTime(started).TotalSeconds, mismatch);
+    }
+
+    /// <summary>
+    /// The best of several rounds of verifying a replay, and of several of the same frames played with nothing
+    /// checked (the player's world without its observer, each frame's recorded input set by hand), alternately.
+    /// </summary>
+    private static (double Verify, double Bare) VerifyAgainstBare(ReplayFile replay)
+    {
+        double verify = 0, bare = 0;
+        for (var round = 0; round < VerifyRounds; round++)
+        {
+            verify = Math.Max(verify, Verify(replay).Speed);
+            bare = Math.Max(bare, Unchecked(replay));
+        }
+        return (verify, bare);
+    }
+
+    private static double Unchecked(ReplayFile replay)
+    {
+        var player = ReplayPlayer.Open(replay, GameBoot.Loader);
+        var world = player.World;
+        world.FrameObserver = null;
+        Feed(world, replay.Frames[0]);
+        world.Step(replay.Frames[0].Delta);
+        var start = world.Clock.TimePrecise;
+        var started = Stopwatch.GetTimestamp();
+        for (var i = 1; i < replay.Frames.Count; i++)
+        {
+            var frame = replay.Frames[i];
+            Feed(world, frame);
+            world.Step(frame.Delta);
+        }
+        return (world.Clock.TimePrecise - start) / Stopwatch.GetElapsedTime(started).TotalSeconds;
+
+        static void Feed(World world, ReplayFrame frame)
+        {
+            world.SetFocus(frame.HasFocus);
+            world.Display.Width = frame.Width;
+            world.Display.Height = frame.Height;
+            foreach (var (index, value) in frame.Changes) world.Input.SetValue(index, value);
+        }
+    }
+
+    /// <summary>Passes a frame's news on to an observer and counts the time it took.</summary>
+    private sealed class TimedObserver(IFrameObserver? inner) : IFrameObserver
+    {
+        public long Ticks;
+
+        public void FrameStarting(World world, float realDeltaSeconds)
         {
             var t = Stopwatch.GetTimestamp();
-            LevelFrames.Drive(plain, f);
-            var u = Stopwatch.GetTimestamp();
-            LevelFrames.Drive(recorded, f);
-            var v = Stopwatch.GetTimestamp();
-            if (f < WarmFrames) continue;
-            plainTicks += u - t;
-            recordedTicks += v - u;
+            inner?.FrameStarting(world, realDeltaSeconds);
+            Ticks += Stopwatch.GetTimestamp() - t;
         }
-        return (double)recordedTicks / plainTicks;
+
+        public void FrameEnded(World world)
+        {
+            var t = Stopwatch.GetTimestamp();
+            inner?.FrameEnded(world);
+            Ticks += Stopwatch.GetTimestamp() - t;
+        }
     }
 }

@@ -198,6 +198,33 @@ public sealed class InputState
         };
     }
 
+    /// <summary>
+    /// Every value of <see cref="Value"/> at once, in its order, into the first <see cref="ValueCount"/> places of
+    /// <paramref name="into"/>: a replay reads them all every frame, and one value at a time would cost it a
+    /// tenth of a frame.
+    /// </summary>
+    public void CopyValues(Span<float> into)
+    {
+        into = into[..ValueCount];
+        var at = 0;
+        Copy(_keys, _pad, _axes, _mouse, into, ref at);
+        Copy(_keysBefore, _padBefore, _axesBefore, _mouseBefore, into, ref at);
+        into[at++] = MousePosition.X;
+        into[at++] = MousePosition.Y;
+        into[at++] = MouseWheel;
+        into[at++] = GamepadConnected ? 1f : 0f;
+        into[at] = (float)LastDevice;
+
+        static void Copy(bool[] keys, bool[] pad, float[] axes, bool mouse, Span<float> into, ref int at)
+        {
+            foreach (var down in keys) into[at++] = down ? 1f : 0f;
+            foreach (var down in pad) into[at++] = down ? 1f : 0f;
+            axes.CopyTo(into[at..]);
+            at += axes.Length;
+            into[at++] = mouse ? 1f : 0f;
+        }
+    }
+
     /// <summary>Sets one of the values of <see cref="Value"/>.</summary>
     public void SetValue(int index, float value)
     {

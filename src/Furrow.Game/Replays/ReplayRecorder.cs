@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Furrow.Engine;
 using Furrow.Engine.Input;
@@ -22,6 +23,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     private readonly float[] _frameInput = new float[InputState.ValueCount];
     private readonly float[] _recorded = new float[InputState.ValueCount];
     private readonly ReplayState _state = new();
+    private readonly Dictionary<string, string> _escaped = new();
     // Room for the longest level (ten minutes, a body-heavy second of state each second) without growing in play.
     private readonly MemoryStream _buffer = new(1 << 22);
     private readonly StreamWriter _text;
@@ -62,7 +64,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         _frameClock = world.Clock.Save();
         _frameFocus = world.FocusState.HasFocus;
         (_frameWidth, _frameHeight) = (world.Display.Width, world.Display.Height);
-        for (var i = 0; i < _frameInput.Length; i++) _frameInput[i] = world.Input.Value(i);
+        world.Input.CopyValues(_frameInput);
         if (!_recording) StashShared();
     }
 
@@ -79,16 +81,22 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         }
         WriteSize('W', _frameWidth, ref _recordedWidth, word);
         WriteSize('H', _frameHeight, ref _recordedHeight, word);
-        for (var i = 0; i < _frameInput.Length; i++)
+        // Compared as bits, a run of the same at a time: most frames change nothing, or a value or two.
+        var now = MemoryMarshal.Cast<float, int>(_frameInput.AsSpan());
+        var recorded = MemoryMarshal.Cast<float, int>(_recorded.AsSpan());
+        foreach (var (from, to) in RecordedRanges)
         {
-            // The frame before's values are only in the header: later frames make them as they go.
-            if (InputState.IsFrameBefore(i) || BitConverter.SingleToInt32Bits(_frameInput[i]) == BitConverter.SingleToInt32Bits(_recorded[i])) continue;
-            _recorded[i] = _frameInput[i];
-            _text.Write(' ');
-            i.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
-            _text.Write(word[..n]);
-            _text.Write('=');
-            WriteHex(_frameInput[i], word);
+            for (var i = from; ; i++)
+            {
+                i += now[i..to].CommonPrefixLength(recorded[i..to]);
+                if (i >= to) break;
+                recorded[i] = now[i];
+                _text.Write(' ');
+                i.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
+                _text.Write(word[..n]);
+                _text.Write('=');
+                WriteHex(_frameInput[i], word);
+            }
         }
         _text.Write('\n');
         _frames++;
@@ -100,6 +108,20 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         }
     }
 
+    /// <summary>
+    /// The input values a frame line holds, as runs of numbers: all but the frame before's, which are only in the
+    /// header (later frames make them as they go).
+    /// </summary>
+    private static readonly (int From, int To)[] RecordedRanges = Enumerable.Range(0, InputState.ValueCount)
+        .Where(i => !InputState.IsFrameBefore(i))
+        .Aggregate(new List<(int From, int To)>(), (runs, i) =>
+        {
+            if (runs.Count > 0 && runs[^1].To == i) runs[^1] = (runs[^1].From, i + 1);
+            else runs.Add((i, i + 1));
+            return runs;
+        })
+        .ToArray();
+
     private void WriteCheckpoint(int second, Span<char> word)
     {
         var hash = _state.Take(_world);
@@ -110,16 +132,24 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         hash.TryFormat(word, out n, "x16", CultureInfo.InvariantCulture);
         _text.Write(word[..n]);
         _text.Write('\n');
-        foreach (var v in _state.Values)
+        foreach (var v in _state.ValuesNow)
         {
             _text.Write("v ");
-            _text.Write(v.Object.Contains(' ') || v.Object.Contains('%') ? ReplayFile.Escape(v.Object) : v.Object);
+            _text.Write(Escaped(v.Object));
             _text.Write(' ');
             _text.Write(v.Field);
             _text.Write(' ');
             WriteHex(v.Value, word);
             _text.Write('\n');
         }
+    }
+
+    /// <summary>An object's path as the file writes it, worked out once a path (paths with spaces are the exception).</summary>
+    private string Escaped(string path)
+    {
+        if (!path.Contains(' ') && !path.Contains('%') && !path.Contains('\n')) return path;
+        if (!_escaped.TryGetValue(path, out var escaped)) _escaped[path] = escaped = ReplayFile.Escape(path);
+        return escaped;
     }
 
     private void WriteSize(char which, int size, ref int recorded, Span<char> word)
@@ -173,6 +203,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
             Height = _frameHeight,
             Input = (float[])_frameInput.Clone(),
         };
+        _state.Forget();
         _buffer.SetLength(0);
         _text.Write("furrow-replay ");
         _text.Write(ReplayFile.FormatVersion.ToString(CultureInfo.InvariantCulture));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Furrow.Engine;
 using Furrow.Engine.Physics;
 using Furrow.Game.Course;
@@ -24,6 +25,12 @@ public sealed class ReplayState
 
     public IReadOnlyList<StateValue> Values => _values;
 
+    /// <summary>The values of the last <see cref="Take"/>, to walk without an enumerator.</summary>
+    public ReadOnlySpan<StateValue> ValuesNow => CollectionsMarshal.AsSpan(_values);
+
+    /// <summary>Forgets the bodies of levels before: a new level's bodies are new objects.</summary>
+    public void Forget() => _paths.Clear();
+
     /// <summary>Reads the world's state now and returns its hash.</summary>
     public ulong Take(World world)
     {
@@ -48,7 +55,7 @@ public sealed class ReplayState
         }
         if (SliderComplete.instance is { IsDestroyed: false } slider && slider.World == world && slider.sliderr is { } bar) _values.Add(new StateValue("level", "progress", bar.Value));
         foreach (var key in SavedKeys) _values.Add(new StateValue("saved", key, world.Prefs.GetInt(key)));
-        return Hash(_values);
+        return Hash(ValuesNow);
 
         void Add(string path, int field, float value) => _values.Add(new StateValue(path, BodyFields[field], value));
     }
@@ -59,12 +66,11 @@ public sealed class ReplayState
         : "left";
 
     /// <summary>FNV-1a over every value's object, field and bits, in order.</summary>
-    public static ulong Hash(IReadOnlyList<StateValue> values)
+    public static ulong Hash(ReadOnlySpan<StateValue> values)
     {
         var hash = 14695981039346656037UL;
-        for (var i = 0; i < values.Count; i++)
+        foreach (ref readonly var v in values)
         {
-            var v = values[i];
             foreach (var c in v.Object) hash = (hash ^ c) * 1099511628211UL;
             foreach (var c in v.Field) hash = (hash ^ c) * 1099511628211UL;
             hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(v.Value)) * 1099511628211UL;
