@@ -52,6 +52,10 @@ public sealed class InputState
     private readonly float[] _axes = new float[Enum.GetValues<PadAxis>().Length];
     private readonly float[] _axesBefore = new float[Enum.GetValues<PadAxis>().Length];
     private bool _mouse, _mouseBefore;
+    private Vector2 _mousePosition;
+    private float _mouseWheel;
+    private bool _gamepadConnected;
+    private InputDevice _lastDevice = InputDevice.Pointer;
 
     /// <summary>Pad travel past which a stick or trigger counts as pressed, for bindings and device changes.</summary>
     public const float PressThreshold = 0.5f;
@@ -60,23 +64,77 @@ public sealed class InputState
     /// The device the player used last: a key, a pad button or stick, or a click. The on-screen driving
     /// controls show only while it is the pointer.
     /// </summary>
-    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
+    public InputDevice LastDevice
+    {
+        get => _lastDevice;
+        set
+        {
+            if (_lastDevice == value) return;
+            _lastDevice = value;
+            Version++;
+        }
+    }
 
     /// <summary>Pointer position in window pixels.</summary>
-    public Vector2 MousePosition { get; set; }
+    public Vector2 MousePosition
+    {
+        get => _mousePosition;
+        set
+        {
+            if (Same(_mousePosition.X, value.X) && Same(_mousePosition.Y, value.Y)) return;
+            _mousePosition = value;
+            Version++;
+        }
+    }
 
     /// <summary>Mouse wheel turn this frame.</summary>
-    public float MouseWheel { get; set; }
+    public float MouseWheel
+    {
+        get => _mouseWheel;
+        set
+        {
+            if (Same(_mouseWheel, value)) return;
+            _mouseWheel = value;
+            Version++;
+        }
+    }
 
-    public bool GamepadConnected { get; set; }
+    public bool GamepadConnected
+    {
+        get => _gamepadConnected;
+        set => Change(ref _gamepadConnected, value);
+    }
 
-    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    /// <summary>
+    /// Moves on whenever one of this frame's values changes (the frame before's are made from them at each frame's
+    /// end): a replay being recorded reads the input again only when it has.
+    /// </summary>
+    public int Version { get; private set; }
 
-    public void SetPadButton(PadButton button, bool down) => _pad[(int)button] = down;
+    public void SetKey(Key key, bool down) => Change(ref _keys[(int)key], down);
 
-    public void SetAxis(PadAxis axis, float value) => _axes[(int)axis] = float.IsFinite(value) ? value : 0f;
+    public void SetPadButton(PadButton button, bool down) => Change(ref _pad[(int)button], down);
 
-    public void SetMouseButton(bool down) => _mouse = down;
+    public void SetAxis(PadAxis axis, float value)
+    {
+        ref var axisValue = ref _axes[(int)axis];
+        value = float.IsFinite(value) ? value : 0f;
+        if (Same(axisValue, value)) return;
+        axisValue = value;
+        Version++;
+    }
+
+    public void SetMouseButton(bool down) => Change(ref _mouse, down);
+
+    private void Change(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        Version++;
+    }
+
+    /// <summary>The same bits: a replay writes values as bits, so 0 and -0 differ.</summary>
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     public bool IsDown(Key key) => _keys[(int)key];
 
@@ -228,6 +286,7 @@ public sealed class InputState
     /// <summary>Sets one of the values of <see cref="Value"/>.</summary>
     public void SetValue(int index, float value)
     {
+        Version++;
         var half = Half;
         var before = IsFrameBefore(index);
         var i = before ? index - half : index;
@@ -260,5 +319,6 @@ public sealed class InputState
         Array.Clear(_pad);
         Array.Clear(_axes);
         _mouse = false;
+        Version++;
     }
 }

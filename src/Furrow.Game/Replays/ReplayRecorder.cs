@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text;
 using Furrow.Engine;
 using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
@@ -16,7 +14,6 @@ namespace Furrow.Game.Replays;
 /// </summary>
 public sealed class ReplayRecorder : IFrameObserver, IDisposable
 {
-    private const int Room = 64;
     private readonly World _world;
     private readonly string _contentHash;
     private readonly string _gameVersion;
@@ -25,14 +22,15 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     private readonly ReplayState _state = new();
     private readonly Dictionary<string, string> _escaped = new();
     // Room for the longest level (ten minutes, a body-heavy second of state each second) without growing in play.
-    private readonly MemoryStream _buffer = new(1 << 22);
-    private readonly StreamWriter _text;
+    private readonly ReplayText _text = new(1 << 22);
     private Clock.State _frameClock;
     private float _frameDelta;
     private bool _frameFocus;
     private int _frameWidth, _frameHeight, _recordedWidth, _recordedHeight;
     private readonly int[] _frameShared = new int[ReplaySetup.SharedNames.Length];
     private bool _recording;
+    private int _inputVersion;
+    private bool _inputChanged, _beforeIsNow;
     private bool _recordedFocus;
     private int _frames;
     private int _nextSecond;
@@ -45,7 +43,6 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         _world = world;
         _contentHash = contentHash;
         _gameVersion = gameVersion;
-        _text = new StreamWriter(_buffer, new UTF8Encoding(false), 1 << 14) { NewLine = "\n" };
         world.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -64,23 +61,45 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         _frameClock = world.Clock.Save();
         _frameFocus = world.FocusState.HasFocus;
         (_frameWidth, _frameHeight) = (world.Display.Width, world.Display.Height);
-        world.Input.CopyValues(_frameInput);
-        if (!_recording) StashShared();
+        // While the input stands still, so do the values a frame line holds, and the frame before's are this frame's.
+        var input = world.Input;
+        _inputChanged = !_recording || input.Version != _inputVersion;
+        if (_inputChanged)
+        {
+            input.CopyValues(_frameInput);
+            _inputVersion = input.Version;
+        }
+        _beforeIsNow = !_inputChanged;
+        // Read every frame: a level that follows another without the menu (Next, Restart) starts from what its
+        // first frame found, levelNo moved on by the button the frame before.
+        StashShared();
     }
 
     public void FrameEnded(World world)
     {
         if (!_recording) return;
-        Span<char> word = stackalloc char[Room];
-        _text.Write("f ");
-        WriteHex(_frameDelta, word);
+        _text.Ascii("f "u8);
+        WriteHex(_frameDelta);
         if (_frameFocus != _recordedFocus)
         {
-            _text.Write(_frameFocus ? " h1" : " h0");
+            _text.Ascii(_frameFocus ? " h1"u8 : " h0"u8);
             _recordedFocus = _frameFocus;
         }
-        WriteSize('W', _frameWidth, ref _recordedWidth, word);
-        WriteSize('H', _frameHeight, ref _recordedHeight, word);
+        WriteSize('W', _frameWidth, ref _recordedWidth);
+        WriteSize('H', _frameHeight, ref _recordedHeight);
+        if (_inputChanged) WriteChangedInput();
+        _text.Ascii('\n');
+        _frames++;
+        _ending = ReplayState.EndingOf(world);
+        if (world.Clock.TimePrecise - _startTime >= _nextSecond + 1)
+        {
+            _nextSecond = (int)Math.Floor(world.Clock.TimePrecise - _startTime);
+            WriteCheckpoint(_nextSecond);
+        }
+    }
+
+    private void WriteChangedInput()
+    {
         // Compared as bits, a run of the same at a time: most frames change nothing, or a value or two.
         var now = MemoryMarshal.Cast<float, int>(_frameInput.AsSpan());
         var recorded = MemoryMarshal.Cast<float, int>(_recorded.AsSpan());
@@ -91,22 +110,17 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
                 i += now[i..to].CommonPrefixLength(recorded[i..to]);
                 if (i >= to) break;
                 recorded[i] = now[i];
-                _text.Write(' ');
-                i.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
-                _text.Write(word[..n]);
-                _text.Write('=');
-                WriteHex(_frameInput[i], word);
+                _text.Ascii(' ');
+                _text.Number(i);
+                _text.Ascii('=');
+                WriteHex(_frameInput[i]);
             }
         }
-        _text.Write('\n');
-        _frames++;
-        _ending = ReplayState.EndingOf(world);
-        if (world.Clock.TimePrecise - _startTime >= _nextSecond + 1)
-        {
-            _nextSecond = (int)Math.Floor(world.Clock.TimePrecise - _startTime);
-            WriteCheckpoint(_nextSecond, word);
-        }
     }
+
+    // The frame before's values follow this frame's own, in the same order: FrameBeforeFrom + k is the frame before's k.
+    private static readonly int FrameBeforeFrom = Enumerable.Range(0, InputState.ValueCount).First(InputState.IsFrameBefore);
+    private static readonly int FrameBeforeCount = Enumerable.Range(0, InputState.ValueCount).Count(InputState.IsFrameBefore);
 
     /// <summary>
     /// The input values a frame line holds, as runs of numbers: all but the frame before's, which are only in the
@@ -122,25 +136,23 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         })
         .ToArray();
 
-    private void WriteCheckpoint(int second, Span<char> word)
+    private void WriteCheckpoint(int second)
     {
         var hash = _state.Take(_world);
-        _text.Write("s ");
-        second.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
-        _text.Write(word[..n]);
-        _text.Write(' ');
-        hash.TryFormat(word, out n, "x16", CultureInfo.InvariantCulture);
-        _text.Write(word[..n]);
-        _text.Write('\n');
+        _text.Ascii("s "u8);
+        _text.Number(second);
+        _text.Ascii(' ');
+        _text.Hex(hash);
+        _text.Ascii('\n');
         foreach (var v in _state.ValuesNow)
         {
-            _text.Write("v ");
-            _text.Write(Escaped(v.Object));
-            _text.Write(' ');
-            _text.Write(v.Field);
-            _text.Write(' ');
-            WriteHex(v.Value, word);
-            _text.Write('\n');
+            _text.Ascii("v "u8);
+            _text.Text(Escaped(v.Object));
+            _text.Ascii(' ');
+            _text.Text(v.Field);
+            _text.Ascii(' ');
+            WriteHex(v.Value);
+            _text.Ascii('\n');
         }
     }
 
@@ -152,21 +164,16 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         return escaped;
     }
 
-    private void WriteSize(char which, int size, ref int recorded, Span<char> word)
+    private void WriteSize(char which, int size, ref int recorded)
     {
         if (size == recorded) return;
         recorded = size;
-        _text.Write(' ');
-        _text.Write(which);
-        size.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
-        _text.Write(word[..n]);
+        _text.Ascii(' ');
+        _text.Ascii(which);
+        _text.Number(size);
     }
 
-    private void WriteHex(float value, Span<char> word)
-    {
-        ((uint)BitConverter.SingleToInt32Bits(value)).TryFormat(word, out var n, "x8", CultureInfo.InvariantCulture);
-        _text.Write(word[..n]);
-    }
+    private void WriteHex(float value) => _text.Hex((uint)BitConverter.SingleToInt32Bits(value));
 
     private void StashShared() => ReplaySetup.ReadShared(_frameShared);
 
@@ -201,15 +208,15 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
             HasFocus = _frameFocus,
             Width = _frameWidth,
             Height = _frameHeight,
-            Input = (float[])_frameInput.Clone(),
+            Input = HeaderInput(),
         };
         _state.Forget();
-        _buffer.SetLength(0);
-        _text.Write("furrow-replay ");
-        _text.Write(ReplayFile.FormatVersion.ToString(CultureInfo.InvariantCulture));
-        _text.Write('\n');
-        _text.Write(ReplayFile.HeaderLine(_header));
-        _text.Write('\n');
+        _text.Clear();
+        _text.Ascii("furrow-replay "u8);
+        _text.Number(ReplayFile.FormatVersion);
+        _text.Ascii('\n');
+        _text.Text(ReplayFile.HeaderLine(_header));
+        _text.Ascii('\n');
         Array.Copy(_frameInput, _recorded, _recorded.Length);
         _recordedFocus = _frameFocus;
         (_recordedWidth, _recordedHeight) = (_frameWidth, _frameHeight);
@@ -220,6 +227,14 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         _recording = true;
     }
 
+    /// <summary>The input as the level's first frame found it, the frame before's values with it.</summary>
+    private float[] HeaderInput()
+    {
+        var input = (float[])_frameInput.Clone();
+        if (_beforeIsNow) Array.Copy(input, 0, input, FrameBeforeFrom, FrameBeforeCount);
+        return input;
+    }
+
     /// <summary>Ends the run being recorded, if any, and hands it on (the window closes, a test is over).</summary>
     public void Finish() => End(levelStillThere: true);
 
@@ -228,17 +243,14 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         if (!_recording || _header == null) return;
         _recording = false;
         var ending = _ending;
-        Span<char> word = stackalloc char[Room];
         // The last part-second is checked too, so a playback is held to the run's very end.
-        if (levelStillThere) WriteCheckpoint(++_nextSecond, word);
-        _text.Write("e ");
-        _frames.TryFormat(word, out var n, provider: CultureInfo.InvariantCulture);
-        _text.Write(word[..n]);
-        _text.Write(' ');
-        _text.Write(ending);
-        _text.Write('\n');
-        _text.Flush();
-        Finished?.Invoke(_header, ending, _nextSecond, new ReadOnlyMemory<byte>(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+        if (levelStillThere) WriteCheckpoint(++_nextSecond);
+        _text.Ascii("e "u8);
+        _text.Number(_frames);
+        _text.Ascii(' ');
+        _text.Text(ending);
+        _text.Ascii('\n');
+        Finished?.Invoke(_header, ending, _nextSecond, _text.Written);
     }
 
     public void Dispose()

@@ -30,4 +30,45 @@ public class InputStateTests
         Assert.All(all[InputState.ValueCount..], v => Assert.True(float.IsNaN(v)));
         Assert.Equal(14, all.Count(v => v != 0f && !float.IsNaN(v)));
     }
+
+    public static TheoryData<string> Changes => new(ChangesByName.Keys);
+
+    private static readonly Dictionary<string, Action<InputState>> ChangesByName = new()
+    {
+        ["key"] = i => i.SetKey(Key.Grave, true),
+        ["pad button"] = i => i.SetPadButton(PadButton.RightBumper, true),
+        ["axis"] = i => i.SetAxis(PadAxis.LeftY, 0.3f),
+        ["axis to minus zero"] = i => i.SetAxis(PadAxis.LeftY, -0f),
+        ["mouse button"] = i => i.SetMouseButton(true),
+        ["pointer"] = i => i.MousePosition = new Vector2(0f, 1f),
+        ["wheel"] = i => i.MouseWheel = 1f,
+        ["pad connected"] = i => i.GamepadConnected = true,
+        ["last device"] = i => i.LastDevice = InputDevice.Keyboard,
+        ["by number"] = i => i.SetValue(3, 1f),
+    };
+
+    /// <summary>A replay being recorded reads the input again only when its version moved: every kind of change moves it.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Version_MovesWithEveryChange_AndStaysForTheSameValueSetAgain(string change)
+    {
+        var input = new InputState();
+        var before = input.Version;
+        ChangesByName[change](input);
+        Assert.NotEqual(before, input.Version);
+
+        var changed = input.Version;
+        if (change != "by number") ChangesByName[change](input);
+        Assert.Equal(changed, input.Version);
+        input.SetKey(Key.Up, false);
+        input.SetAxis(PadAxis.RightX, 0f);
+        Assert.Equal(changed, input.Version);
+
+        // The frame's end lets the wheel go; letting go of everything is a change where anything was held.
+        input.EndFrame();
+        if (change == "wheel") Assert.NotEqual(changed, input.Version);
+        var ended = input.Version;
+        input.ReleaseAll();
+        Assert.NotEqual(ended, input.Version);
+    }
 }

@@ -79,6 +79,89 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(replay.Checkpoints.Count, player.SecondsChecked);
     }
 
+    /// <summary>Passes a frame's news on, and keeps every input value each frame starts with.</summary>
+    private sealed class InputTap(IFrameObserver inner) : IFrameObserver
+    {
+        public List<float[]> Frames { get; } = new();
+
+        public void FrameStarting(World world, float realDeltaSeconds)
+        {
+            inner.FrameStarting(world, realDeltaSeconds);
+            var values = new float[InputState.ValueCount];
+            world.Input.CopyValues(values);
+            Frames.Add(values);
+        }
+
+        public void FrameEnded(World world) => inner.FrameEnded(world);
+    }
+
+    [Fact]
+    public void Replay_StartsEveryFrameWithTheInputItWasRecordedWith_AlsoForALevelThatFollowsWithoutTheMenu()
+    {
+        SharedState.Reset();
+        MenuUiHandler.myMode = MenuUiHandler.mode.pickDrop;
+        MenuUiHandler.levelNo = 1;
+        MenuUiHandler.carNumber = 1;
+        var world = new World { RethrowErrors = true };
+        world.Scenes.PrepareInline = true;
+        world.Scenes.Preparer = Loader.CreatePreparer();
+        world.Scenes.SetBuildList(GameScenes.BuildList);
+        using var recorder = new ReplayRecorder(world, "test-content", "test");
+        var recording = new InputTap(recorder);
+        world.FrameObserver = recording;
+        var runs = new List<(string Text, int FirstFrame)>();
+        var starts = new List<int>();
+        world.Scenes.SceneLoaded += (_, _) => starts.Add(recording.Frames.Count - 1);
+        recorder.Finished += (_, _, _, bytes) => runs.Add((Encoding.UTF8.GetString(bytes.Span), starts[runs.Count]));
+        world.Scenes.Load(GameScenes.ParkingMode);
+        var input = world.Input;
+        input.GamepadConnected = true;
+        for (var f = 0; f < 420; f++)
+        {
+            if (f == 200)
+            {
+                // Next, as the complete panel's button does it: the level number moves on and the scene loads again,
+                // with the accelerator held through (so the frame before's values are the frame's own).
+                MenuUiHandler.levelNo = 2;
+                world.Scenes.Load(GameScenes.ParkingMode);
+            }
+            var still = f is >= 150 and < 260; // a stretch where nothing changes at all
+            if (!still)
+            {
+                input.SetKey(Key.Space, f % 7 == 0); // down for one frame at a time
+                input.SetKey(Key.Left, f % 50 < 20);
+                input.SetPadButton(PadButton.South, f % 33 == 5);
+                input.SetAxis(PadAxis.LeftX, f % 40 < 10 ? -0f : 0.5f * MathF.Sin(f * 0.1f));
+                input.MousePosition = new System.Numerics.Vector2(100 + f % 13, 200);
+                input.MouseWheel = f % 29 == 0 ? -1f : 0f;
+                input.SetMouseButton(f % 90 is > 60 and < 63);
+                world.SetFocus(f % 120 is < 110 or >= 114);
+            }
+            input.SetKey(Key.Up, f >= 100);
+            world.Step(Frame);
+        }
+        recorder.Finish();
+
+        Assert.True(runs.Count >= 2, $"{runs.Count} runs recorded");
+        foreach (var (text, first) in runs)
+        {
+            var replay = ReplayFile.Parse(text, "recorded");
+            var player = ReplayPlayer.Open(replay, Loader);
+            var playing = new InputTap(player);
+            player.World.FrameObserver = playing;
+            Assert.True(player.PlayToEnd() == null, $"level {replay.Header.Level} played otherwise");
+            Assert.Equal(replay.Frames.Count, playing.Frames.Count);
+            for (var f = 0; f < playing.Frames.Count; f++)
+            for (var i = 0; i < InputState.ValueCount; i++)
+            {
+                var (recorded, played) = (recording.Frames[first + f][i], playing.Frames[f][i]);
+                Assert.True(BitConverter.SingleToInt32Bits(recorded) == BitConverter.SingleToInt32Bits(played),
+                    $"level {replay.Header.Level}, frame {f}, input value {i}: recorded {recorded}, played {played}");
+            }
+        }
+        Assert.Equal([1, 2], runs.Take(2).Select(r => ReplayFile.Parse(r.Text, "recorded").Header.Level));
+    }
+
     [Fact]
     public void Replay_WithAChangedVehicle_NamesTheFirstSecondAndWhatDiffers()
     {
