@@ -72,28 +72,39 @@ public static class ReplayCost
 
     /// <summary>
     /// Fresh worlds of one level, driven alike, recorded in every other round (in the order plain, recorded, recorded,
-    /// plain, so a slow stretch of the shared machine falls on both alike); one world at a time, as the game's
-    /// class-wide state expects. Also the time the recorder itself took, against the recorded rounds' whole frames.
+    /// plain, so each recorded round has a plain one beside it and a slow stretch of the shared machine falls on both
+    /// alike), one world at a time as the game's class-wide state expects. The figures are the medians of the pairs,
+    /// after a pair not counted that brings the code of both to its final tier. Both kinds of round have a timing
+    /// observer, around the recorder or around nothing, so the recorder's own time is what the first measures less
+    /// what the second does.
     /// </summary>
     private static (double Ratio, double Share) RecordedAgainstPlain(MenuUiHandler.mode mode, int level, string scene)
     {
-        long plainTicks = 0, recordedTicks = 0, recorderTicks = 0;
-        for (var round = 0; round < 2 * Rounds; round++)
+        var recordedRounds = new List<(long Frames, long Observer)>();
+        var plainRounds = new List<(long Frames, long Observer)>();
+        for (var round = -2; round < 2 * Rounds; round++)
         {
-            var recorded = round % 4 is 1 or 2;
+            var recorded = (round + 4) % 4 is 1 or 2;
             var world = LevelFrames.Open(mode, level, scene);
             using var recorder = recorded ? new ReplayRecorder(world, "bench", "bench") : null;
             var timed = new TimedObserver(recorder);
-            if (recorded) world.FrameObserver = timed;
+            world.FrameObserver = timed;
             for (var f = 0; f < WarmFrames; f++) LevelFrames.Drive(world, f);
             timed.Ticks = 0;
             var started = Stopwatch.GetTimestamp();
             for (var f = 0; f < RoundFrames; f++) LevelFrames.Drive(world, WarmFrames + f);
             var ticks = Stopwatch.GetTimestamp() - started;
-            if (recorded) (recordedTicks, recorderTicks) = (recordedTicks + ticks, recorderTicks + timed.Ticks);
-            else plainTicks += ticks;
+            if (round >= 0) (recorded ? recordedRounds : plainRounds).Add((ticks, timed.Ticks));
         }
-        return ((double)recordedTicks / plainTicks, (double)recorderTicks / recordedTicks);
+        var pairs = recordedRounds.Zip(plainRounds).ToList();
+        return (Median(pairs.Select(p => (double)p.First.Frames / p.Second.Frames)),
+            Median(pairs.Select(p => (double)(p.First.Observer - p.Second.Observer) / p.First.Frames)));
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private static (double Speed, ReplayMismatch? Mismatch) Verify(ReplayFile replay)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Furrow.Engine.Input;
 
@@ -275,12 +277,39 @@ public sealed class InputState
 
         static void Copy(bool[] keys, bool[] pad, float[] axes, bool mouse, Span<float> into, ref int at)
         {
-            foreach (var down in keys) into[at++] = down ? 1f : 0f;
-            foreach (var down in pad) into[at++] = down ? 1f : 0f;
+            Widen(keys, into[at..]);
+            at += keys.Length;
+            Widen(pad, into[at..]);
+            at += pad.Length;
             axes.CopyTo(into[at..]);
             at += axes.Length;
             into[at++] = mouse ? 1f : 0f;
         }
+    }
+
+    /// <summary>Booleans as 0 or 1, sixteen at a time where the processor can.</summary>
+    private static void Widen(ReadOnlySpan<bool> from, Span<float> into)
+    {
+        // A bool the runtime makes is the byte 0 or 1.
+        var bytes = MemoryMarshal.AsBytes(from);
+        into = into[..bytes.Length];
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            ref var source = ref MemoryMarshal.GetReference(bytes);
+            ref var target = ref MemoryMarshal.GetReference(into);
+            for (; i + 16 <= bytes.Length; i += 16)
+            {
+                var (low, high) = Vector128.Widen(Vector128.LoadUnsafe(ref source, (nuint)i));
+                var (a, b) = Vector128.Widen(low);
+                var (c, d) = Vector128.Widen(high);
+                Vector128.ConvertToSingle(a).StoreUnsafe(ref target, (nuint)i);
+                Vector128.ConvertToSingle(b).StoreUnsafe(ref target, (nuint)i + 4);
+                Vector128.ConvertToSingle(c).StoreUnsafe(ref target, (nuint)i + 8);
+                Vector128.ConvertToSingle(d).StoreUnsafe(ref target, (nuint)i + 12);
+            }
+        }
+        for (; i < bytes.Length; i++) into[i] = bytes[i];
     }
 
     /// <summary>Sets one of the values of <see cref="Value"/>.</summary>
