@@ -5,13 +5,15 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.App;
 using Furrow.Game.Menu;
+using Furrow.Game.Replays;
 
 namespace Furrow.Engine.Bench;
 
 /// <summary>
 /// Measures what one engine frame costs over a scene of a few hundred idle objects: bytes allocated per
 /// frame in steady state (the goal is none) and time per frame against an empty world in the same run.
-/// Then the same allocation figure for real levels while driving: the story levels and a parking yard.
+/// Then the same allocation figure for real levels while driving: the story levels and a parking yard, each driven
+/// twice, once recorded for a replay as the window records every level.
 /// With <c>--where</c> it also names the types that a level's frames allocate; with <c>--speed</c> it measures instead
 /// how many simulated seconds a wall second runs headless (<see cref="SimSpeed"/>); with <c>--replays</c>, what recording and
 /// checking replays cost (<see cref="ReplayCost"/>).
@@ -52,17 +54,12 @@ public static class Program
         foreach (var (name, mode, level, scene) in Levels)
         foreach (var (by, drive) in Drives)
         {
-            var world = LevelFrames.Open(mode, level, scene);
-            for (var f = 0; f < LevelWarmFrames; f++) drive(world, f);
-            sampler?.Begin();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var f = 0; f < LevelMeasuredFrames; f++) drive(world, LevelWarmFrames + f);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            levelBytes += bytes;
-            var state = LevelFrames.InPlay() ? "" : "; the level was no longer in play at the end";
-            levelLines.Add($"{name}, driving by {by}: {(double)bytes / LevelMeasuredFrames:F3} bytes/frame ({bytes} bytes over {LevelMeasuredFrames} frames{state})");
-            if (sampler != null)
-                foreach (var (type, samples) in sampler.End()) Console.WriteLine($"  {name}, {by}: {samples} samples of {type}");
+            // The same drive twice: as a headless run plays it, and recorded for a replay as the window's runs are.
+            var (bytes, state) = LevelBytes(mode, level, scene, drive, recorded: false, sampler, $"{name}, {by}");
+            var (recordedBytes, recordedState) = LevelBytes(mode, level, scene, drive, recorded: true, sampler, $"{name}, {by}, recorded");
+            levelBytes += bytes + recordedBytes;
+            levelLines.Add($"{name}, driving by {by}: {(double)bytes / LevelMeasuredFrames:F3} bytes/frame ({bytes} bytes over {LevelMeasuredFrames} frames{state}); " +
+                           $"recorded: {(double)recordedBytes / LevelMeasuredFrames:F3} bytes/frame ({recordedBytes} bytes{recordedState})");
         }
         var lines = new[]
         {
@@ -83,6 +80,25 @@ public static class Program
         foreach (var line in lines) Console.WriteLine(line);
         BenchResults.Write(results, lines);
         return BenchResults.ExitCode(met);
+    }
+
+    /// <summary>The bytes a level's frames allocate while driven, after the frames that start it.</summary>
+    private static (long Bytes, string State) LevelBytes(MenuUiHandler.mode mode, int level, string scene, Action<World, int> drive, bool recorded,
+        AllocationSampler? sampler, string name)
+    {
+        var world = LevelFrames.Open(mode, level, scene);
+        using var recorder = recorded ? new ReplayRecorder(world, "bench", "bench") : null;
+        world.FrameObserver = recorder;
+        for (var f = 0; f < LevelWarmFrames; f++) drive(world, f);
+        sampler?.Begin();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < LevelMeasuredFrames; f++) drive(world, LevelWarmFrames + f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (sampler != null)
+            foreach (var (type, samples) in sampler.End()) Console.WriteLine($"  {name}: {samples} samples of {type}");
+        var state = LevelFrames.InPlay() ? "" : "; the level was no longer in play at the end";
+        if (recorded && !recorder!.Recording) state += "; the recording had stopped";
+        return (bytes, state);
     }
 
     private static World BuildScene()
