@@ -49,7 +49,7 @@ public static class ReplayCost
             var replay = ReplayFile.Load(file);
             bytes += new FileInfo(file).Length;
             seconds += replay.Frames.Sum(f => (double)f.Delta);
-            var (speed, mismatch) = Verify(replay);
+            var (speed, mismatch, _) = Verify(replay);
             if (mismatch != null) lines.Add($"{Path.GetFileName(file)}: {mismatch}");
             met &= mismatch == null;
             if (!Path.GetFileName(file).StartsWith("story", StringComparison.Ordinal)) continue;
@@ -60,11 +60,11 @@ public static class ReplayCost
             lines.Add($"replay size: {bytes * 60 / seconds / 1024:F1} KB a minute of play over the {files.Length} recorded wins ({bytes / 1024} KB, {seconds / 60:F1} min)");
         if (longest.Replay is { } longestReplay)
         {
-            var (verify, bare) = VerifyAgainstBare(longestReplay);
+            var (verify, bare, perFrame) = VerifyAgainstBare(longestReplay);
             met &= verify >= VerifyGoal;
             lines.Add($"verifying the longest story win ({longest.Name}, {longestReplay.Frames.Count / 60.0:F0} s of play): {verify:F0} simulated s per wall s " +
                       $"(goal >= {VerifyGoal}) {(verify >= VerifyGoal ? "met" : "NOT met")}; its frames fed to the world unchecked: {bare:F0}; " +
-                      $"verified / unchecked speed: {verify / bare:F3}");
+                      $"verified / unchecked speed: {verify / bare:F3}; verifying allocates {perFrame:F3} bytes/frame");
             lines.Add($"the slowest story win to verify: {slowestStory.Name}, {slowestStory.Speed:F0} simulated s per wall s");
         }
         return met;
@@ -107,29 +107,33 @@ public static class ReplayCost
         return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    private static (double Speed, ReplayMismatch? Mismatch) Verify(ReplayFile replay)
+    private static (double Speed, ReplayMismatch? Mismatch, double BytesPerFrame) Verify(ReplayFile replay)
     {
         var player = ReplayPlayer.Open(replay, GameBoot.Loader);
         player.Step(); // the level's load is not playback
         var start = player.Seconds;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();
         var mismatch = player.PlayToEnd();
-        return ((player.Seconds - start) / Stopwatch.GetElapsedTime(started).TotalSeconds, mismatch);
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return ((player.Seconds - start) / elapsed, mismatch, (double)bytes / Math.Max(1, player.Frame - 1));
     }
 
     /// <summary>
     /// The best of several rounds of verifying a replay, and of several of the same frames played with nothing
     /// checked (the player's world without its observer, each frame's recorded input set by hand), alternately.
     /// </summary>
-    private static (double Verify, double Bare) VerifyAgainstBare(ReplayFile replay)
+    private static (double Verify, double Bare, double BytesPerFrame) VerifyAgainstBare(ReplayFile replay)
     {
-        double verify = 0, bare = 0;
+        double verify = 0, bare = 0, bytes = 0;
         for (var round = 0; round < VerifyRounds; round++)
         {
-            verify = Math.Max(verify, Verify(replay).Speed);
+            var verified = Verify(replay);
+            (verify, bytes) = (Math.Max(verify, verified.Speed), verified.BytesPerFrame);
             bare = Math.Max(bare, Unchecked(replay));
         }
-        return (verify, bare);
+        return (verify, bare, bytes);
     }
 
     private static double Unchecked(ReplayFile replay)

@@ -54,6 +54,8 @@ public static class Program
         }
         if (options.Verify)
         {
+            player.Step(); // the level's load, which is not playback
+            var start = player.Seconds;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var mismatch = player.PlayToEnd();
             if (mismatch != null)
@@ -67,7 +69,7 @@ public static class Program
                 errors.WriteLine($"furrow: {path}: the run ended '{replay.Ending}' when recorded and '{ending}' played back");
                 return ExitCodes.BadArguments;
             }
-            var speed = player.Seconds / Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
+            var speed = (player.Seconds - start) / Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
             Console.Out.WriteLine($"{path}: {player.SecondsChecked} seconds checked, the same as recorded; ended {ending}; {speed:F0} simulated seconds per wall second");
             return ExitCodes.Ok;
         }
