@@ -113,7 +113,17 @@ public sealed class InputState
     /// </summary>
     public int Version { get; private set; }
 
-    public void SetKey(Key key, bool down) => Change(ref _keys[(int)key], down);
+    /// <summary>Moves on whenever one of this frame's keys changes (and <see cref="Version"/> with it).</summary>
+    public int KeysVersion { get; private set; }
+
+    public void SetKey(Key key, bool down)
+    {
+        ref var held = ref _keys[(int)key];
+        if (held == down) return;
+        held = down;
+        Version++;
+        KeysVersion++;
+    }
 
     public void SetPadButton(PadButton button, bool down) => Change(ref _pad[(int)button], down);
 
@@ -266,25 +276,45 @@ public sealed class InputState
     public void CopyValues(Span<float> into)
     {
         into = into[..ValueCount];
-        var at = 0;
-        Copy(_keys, _pad, _axes, _mouse, into, ref at);
-        Copy(_keysBefore, _padBefore, _axesBefore, _mouseBefore, into, ref at);
+        CopyHalf(_keys, _pad, _axes, _mouse, into, withKeys: true);
+        CopyHalf(_keysBefore, _padBefore, _axesBefore, _mouseBefore, into[Half..], withKeys: true);
+        CopyRest(into);
+    }
+
+    /// <summary>
+    /// This frame's values only, not the frame before's, each into its place in <paramref name="into"/> (as
+    /// <see cref="CopyValues"/> puts them), the keys only when <paramref name="withKeys"/>: a replay being recorded
+    /// reads again only what its versions say has changed.
+    /// </summary>
+    public void CopyThisFrame(Span<float> into, bool withKeys)
+    {
+        into = into[..ValueCount];
+        CopyHalf(_keys, _pad, _axes, _mouse, into, withKeys);
+        CopyRest(into);
+    }
+
+    /// <summary>How many of the first values of <see cref="Value"/> are this frame's keys.</summary>
+    public static int KeyValueCount => KeyCount;
+
+    private static void CopyHalf(bool[] keys, bool[] pad, float[] axes, bool mouse, Span<float> into, bool withKeys)
+    {
+        if (withKeys) Widen(keys, into);
+        var at = keys.Length;
+        Widen(pad, into[at..]);
+        at += pad.Length;
+        axes.CopyTo(into[at..]);
+        at += axes.Length;
+        into[at] = mouse ? 1f : 0f;
+    }
+
+    private void CopyRest(Span<float> into)
+    {
+        var at = 2 * Half;
         into[at++] = MousePosition.X;
         into[at++] = MousePosition.Y;
         into[at++] = MouseWheel;
         into[at++] = GamepadConnected ? 1f : 0f;
         into[at] = (float)LastDevice;
-
-        static void Copy(bool[] keys, bool[] pad, float[] axes, bool mouse, Span<float> into, ref int at)
-        {
-            Widen(keys, into[at..]);
-            at += keys.Length;
-            Widen(pad, into[at..]);
-            at += pad.Length;
-            axes.CopyTo(into[at..]);
-            at += axes.Length;
-            into[at++] = mouse ? 1f : 0f;
-        }
     }
 
     /// <summary>Booleans as 0 or 1, sixteen at a time where the processor can.</summary>
@@ -316,6 +346,7 @@ public sealed class InputState
     public void SetValue(int index, float value)
     {
         Version++;
+        KeysVersion++;
         var half = Half;
         var before = IsFrameBefore(index);
         var i = before ? index - half : index;
@@ -349,5 +380,6 @@ public sealed class InputState
         Array.Clear(_axes);
         _mouse = false;
         Version++;
+        KeysVersion++;
     }
 }

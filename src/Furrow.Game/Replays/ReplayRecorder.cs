@@ -29,8 +29,9 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     private int _frameWidth, _frameHeight, _recordedWidth, _recordedHeight;
     private readonly int[] _frameShared = new int[ReplaySetup.SharedNames.Length];
     private bool _recording;
-    private int _inputVersion;
-    private bool _inputChanged, _beforeIsNow;
+    private int _inputVersion, _keysVersion;
+    private bool _inputChanged;
+    private (int From, int To)[] _changedRanges = RecordedRanges;
     private bool _recordedFocus;
     private int _frames;
     private int _nextSecond;
@@ -61,15 +62,16 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         _frameClock = world.Clock.Save();
         _frameFocus = world.FocusState.HasFocus;
         (_frameWidth, _frameHeight) = (world.Display.Width, world.Display.Height);
-        // While the input stands still, so do the values a frame line holds, and the frame before's are this frame's.
+        // Only what changed is read again: most frames change nothing, and most that do change no key.
         var input = world.Input;
-        _inputChanged = !_recording || input.Version != _inputVersion;
+        var keysChanged = !_recording || input.KeysVersion != _keysVersion;
+        _inputChanged = keysChanged || input.Version != _inputVersion;
         if (_inputChanged)
         {
-            input.CopyValues(_frameInput);
-            _inputVersion = input.Version;
+            input.CopyThisFrame(_frameInput, withKeys: keysChanged);
+            (_inputVersion, _keysVersion) = (input.Version, input.KeysVersion);
+            _changedRanges = keysChanged ? RecordedRanges : RecordedRangesPastKeys;
         }
-        _beforeIsNow = !_inputChanged;
         // Read every frame: a level that follows another without the menu (Next, Restart) starts from what its
         // first frame found, levelNo moved on by the button the frame before.
         StashShared();
@@ -103,7 +105,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         // Compared as bits, a run of the same at a time: most frames change nothing, or a value or two.
         var now = MemoryMarshal.Cast<float, int>(_frameInput.AsSpan());
         var recorded = MemoryMarshal.Cast<float, int>(_recorded.AsSpan());
-        foreach (var (from, to) in RecordedRanges)
+        foreach (var (from, to) in _changedRanges)
         {
             for (var i = from; ; i++)
             {
@@ -118,16 +120,17 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         }
     }
 
-    // The frame before's values follow this frame's own, in the same order: FrameBeforeFrom + k is the frame before's k.
-    private static readonly int FrameBeforeFrom = Enumerable.Range(0, InputState.ValueCount).First(InputState.IsFrameBefore);
-    private static readonly int FrameBeforeCount = Enumerable.Range(0, InputState.ValueCount).Count(InputState.IsFrameBefore);
-
     /// <summary>
     /// The input values a frame line holds, as runs of numbers: all but the frame before's, which are only in the
     /// header (later frames make them as they go).
     /// </summary>
-    private static readonly (int From, int To)[] RecordedRanges = Enumerable.Range(0, InputState.ValueCount)
-        .Where(i => !InputState.IsFrameBefore(i))
+    private static readonly (int From, int To)[] RecordedRanges = Runs(i => !InputState.IsFrameBefore(i));
+
+    /// <summary>The same but for the keys, for a frame that changed no key.</summary>
+    private static readonly (int From, int To)[] RecordedRangesPastKeys = Runs(i => !InputState.IsFrameBefore(i) && i >= InputState.KeyValueCount);
+
+    private static (int From, int To)[] Runs(Func<int, bool> holds) => Enumerable.Range(0, InputState.ValueCount)
+        .Where(holds)
         .Aggregate(new List<(int From, int To)>(), (runs, i) =>
         {
             if (runs.Count > 0 && runs[^1].To == i) runs[^1] = (runs[^1].From, i + 1);
@@ -227,11 +230,16 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         _recording = true;
     }
 
-    /// <summary>The input as the level's first frame found it, the frame before's values with it.</summary>
+    /// <summary>
+    /// The input as the level's first frame found it: this frame's values as read when it started, and the frame
+    /// before's read now, which only the frame's end changes (a scene is put in place at a frame's start).
+    /// </summary>
     private float[] HeaderInput()
     {
-        var input = (float[])_frameInput.Clone();
-        if (_beforeIsNow) Array.Copy(input, 0, input, FrameBeforeFrom, FrameBeforeCount);
+        var input = new float[InputState.ValueCount];
+        _world.Input.CopyValues(input);
+        for (var i = 0; i < input.Length; i++)
+            if (!InputState.IsFrameBefore(i)) input[i] = _frameInput[i];
         return input;
     }
 

@@ -29,6 +29,19 @@ public class InputStateTests
         for (var i = 0; i < InputState.ValueCount; i++) Assert.True(input.Value(i) == all[i], $"value {i}: {input.Value(i)} one by one, {all[i]} at once");
         Assert.All(all[InputState.ValueCount..], v => Assert.True(float.IsNaN(v)));
         Assert.Equal(14, all.Count(v => v != 0f && !float.IsNaN(v)));
+
+        // This frame's values alone, with the keys or without: each in its place, the rest left as it was.
+        foreach (var withKeys in new[] { true, false })
+        {
+            var part = new float[InputState.ValueCount];
+            Array.Fill(part, float.NaN);
+            input.CopyThisFrame(part, withKeys);
+            for (var i = 0; i < InputState.ValueCount; i++)
+            {
+                var left = InputState.IsFrameBefore(i) || !withKeys && i < InputState.KeyValueCount;
+                Assert.True(left ? float.IsNaN(part[i]) : part[i] == all[i], $"value {i}, keys {withKeys}: {part[i]}");
+            }
+        }
     }
 
     public static TheoryData<string> Changes => new(ChangesByName.Keys);
@@ -53,9 +66,10 @@ public class InputStateTests
     public void Version_MovesWithEveryChange_AndStaysForTheSameValueSetAgain(string change)
     {
         var input = new InputState();
-        var before = input.Version;
+        var (before, keysBefore) = (input.Version, input.KeysVersion);
         ChangesByName[change](input);
         Assert.NotEqual(before, input.Version);
+        Assert.Equal(change is "key" or "by number", keysBefore != input.KeysVersion);
 
         var changed = input.Version;
         if (change != "by number") ChangesByName[change](input);
