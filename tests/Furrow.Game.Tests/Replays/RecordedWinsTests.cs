@@ -1,3 +1,6 @@
+using System.IO.Compression;
+using System.Text;
+using Furrow.Engine;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
 using Furrow.Game.Play;
@@ -41,5 +44,54 @@ public sealed class RecordedWinsTests : IDisposable
         Assert.True(mismatch == null, $"{name}: {mismatch}. If the game now plays this level otherwise on purpose, record the wins again with {RecordAgain}");
         Assert.Equal(replay.Checkpoints.Count, player.SecondsChecked);
         Assert.True(GameUI.Instance?.CompletePanel?.ActiveSelf == true, $"{name} played back without reaching the complete panel");
+    }
+
+    /// <summary>Hears a frame's news first, then passes it on: a recorder listening to a playback.</summary>
+    private sealed class Both(IFrameObserver first, IFrameObserver then) : IFrameObserver
+    {
+        public void FrameStarting(World world, float realDeltaSeconds)
+        {
+            first.FrameStarting(world, realDeltaSeconds);
+            then.FrameStarting(world, realDeltaSeconds);
+        }
+
+        public void FrameEnded(World world)
+        {
+            first.FrameEnded(world);
+            then.FrameEnded(world);
+        }
+    }
+
+    /// <summary>
+    /// A win played back and recorded as it plays is the very file that was recorded: the same header, frames,
+    /// seconds and ending, byte for byte, so the recorder writes today what it wrote when the wins were made.
+    /// </summary>
+    [Theory]
+    [InlineData("story-01-win.replay")]
+    [InlineData("story-06-win.replay")]
+    [InlineData("yard-07-win.replay")]
+    public void RecordedWin_RecordedAgainAsItPlaysBack_IsTheSameFile(string name)
+    {
+        var path = Path.Combine(LevelStart.WinsFolder, name);
+        var replay = ReplayFile.Load(path);
+        var player = ReplayPlayer.Open(replay, Loader);
+        using var recorder = new ReplayRecorder(player.World, replay.Header.Content, replay.Header.Game);
+        string? again = null;
+        recorder.Finished += (_, ending, _, text) =>
+        {
+            Assert.Equal("complete", ending);
+            again = Encoding.UTF8.GetString(text.Span);
+        };
+        player.World.FrameObserver = new Both(player, recorder);
+        Assert.Null(player.PlayToEnd());
+        recorder.Finish();
+
+        using var file = new GZipStream(File.OpenRead(path), CompressionMode.Decompress);
+        var recorded = new StreamReader(file, Encoding.UTF8).ReadToEnd();
+        Assert.NotNull(again);
+        var lines = (Recorded: recorded.Split('\n'), Again: again!.Split('\n'));
+        var first = Enumerable.Range(0, Math.Min(lines.Recorded.Length, lines.Again.Length)).FirstOrDefault(i => lines.Recorded[i] != lines.Again[i], -1);
+        Assert.True(first < 0 && lines.Recorded.Length == lines.Again.Length,
+            first < 0 ? $"{lines.Recorded.Length} lines recorded, {lines.Again.Length} again" : $"line {first + 1}: recorded '{lines.Recorded[first]}', again '{lines.Again[first]}'");
     }
 }
