@@ -29,7 +29,8 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     private int _frameWidth, _frameHeight, _recordedWidth, _recordedHeight;
     private readonly int[] _frameShared = new int[ReplaySetup.SharedNames.Length];
     private bool _recording;
-    private int _inputVersion, _keysVersion;
+    private int _inputVersion, _keysVersion, _endingVersion;
+    private bool _endingRead;
     private bool _inputChanged;
     private (int From, int To)[] _changedRanges = RecordedRanges;
     private bool _recordedFocus;
@@ -92,7 +93,12 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         if (_inputChanged) WriteChangedInput();
         _text.Ascii('\n');
         _frames++;
-        _ending = ReplayState.EndingOf(world);
+        // A panel shows or hides only as the scene's shape changes: the ending is read again only then.
+        if (!_endingRead || world.StructureVersion != _endingVersion)
+        {
+            _ending = ReplayState.EndingOf(world);
+            (_endingRead, _endingVersion) = (true, world.StructureVersion);
+        }
         if (world.Clock.TimePrecise - _startTime >= _nextSecond + 1)
         {
             _nextSecond = (int)Math.Floor(world.Clock.TimePrecise - _startTime);
@@ -225,6 +231,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         (_recordedWidth, _recordedHeight) = (_frameWidth, _frameHeight);
         _frames = 0;
         _ending = "left";
+        _endingRead = false;
         _nextSecond = 0;
         _startTime = _frameClock.Time;
         _recording = true;
