@@ -16,8 +16,8 @@ namespace Furrow.Engine.Bench;
 public static class ReplayCost
 {
     private static readonly int WarmFrames = BenchResults.Frames(900);
-    private static readonly int RoundFrames = BenchResults.Frames(3000);
-    private static readonly int Rounds = BenchResults.Frames(8, 2);
+    private static readonly int RoundFrames = BenchResults.Frames(2000);
+    private static readonly int Rounds = BenchResults.Frames(12, 2);
     private static readonly int VerifyRounds = BenchResults.Frames(5, 1);
     private const double CostGoal = 1.02;
     private const double VerifyGoal = 2000;
@@ -60,11 +60,11 @@ public static class ReplayCost
             lines.Add($"replay size: {bytes * 60 / seconds / 1024:F1} KB a minute of play over the {files.Length} recorded wins ({bytes / 1024} KB, {seconds / 60:F1} min)");
         if (longest.Replay is { } longestReplay)
         {
-            var (verify, bare, perFrame) = VerifyAgainstBare(longestReplay);
+            var (verify, bare, perFrame, barePerFrame) = VerifyAgainstBare(longestReplay);
             met &= verify >= VerifyGoal;
             lines.Add($"verifying the longest story win ({longest.Name}, {longestReplay.Frames.Count / 60.0:F0} s of play): {verify:F0} simulated s per wall s " +
                       $"(goal >= {VerifyGoal}) {(verify >= VerifyGoal ? "met" : "NOT met")}; its frames fed to the world unchecked: {bare:F0}; " +
-                      $"verified / unchecked speed: {verify / bare:F3}; verifying allocates {perFrame:F3} bytes/frame");
+                      $"verified / unchecked speed: {verify / bare:F3}; bytes/frame verified {perFrame:F3}, unchecked {barePerFrame:F3}");
             lines.Add($"the slowest story win to verify: {slowestStory.Name}, {slowestStory.Speed:F0} simulated s per wall s");
         }
         return met;
@@ -124,19 +124,20 @@ public static class ReplayCost
     /// The best of several rounds of verifying a replay, and of several of the same frames played with nothing
     /// checked (the player's world without its observer, each frame's recorded input set by hand), alternately.
     /// </summary>
-    private static (double Verify, double Bare, double BytesPerFrame) VerifyAgainstBare(ReplayFile replay)
+    private static (double Verify, double Bare, double Bytes, double BareBytes) VerifyAgainstBare(ReplayFile replay)
     {
-        double verify = 0, bare = 0, bytes = 0;
+        double verify = 0, bare = 0, bytes = 0, bareBytes = 0;
         for (var round = 0; round < VerifyRounds; round++)
         {
             var verified = Verify(replay);
             (verify, bytes) = (Math.Max(verify, verified.Speed), verified.BytesPerFrame);
-            bare = Math.Max(bare, Unchecked(replay));
+            var plain = Unchecked(replay);
+            (bare, bareBytes) = (Math.Max(bare, plain.Speed), plain.BytesPerFrame);
         }
-        return (verify, bare, bytes);
+        return (verify, bare, bytes, bareBytes);
     }
 
-    private static double Unchecked(ReplayFile replay)
+    private static (double Speed, double BytesPerFrame) Unchecked(ReplayFile replay)
     {
         var player = ReplayPlayer.Open(replay, GameBoot.Loader);
         var world = player.World;
@@ -144,6 +145,7 @@ public static class ReplayCost
         Feed(world, replay.Frames[0]);
         world.Step(replay.Frames[0].Delta);
         var start = world.Clock.TimePrecise;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();
         for (var i = 1; i < replay.Frames.Count; i++)
         {
@@ -151,7 +153,9 @@ public static class ReplayCost
             Feed(world, frame);
             world.Step(frame.Delta);
         }
-        return (world.Clock.TimePrecise - start) / Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return ((world.Clock.TimePrecise - start) / elapsed, (double)bytes / Math.Max(1, replay.Frames.Count - 1));
 
         static void Feed(World world, ReplayFrame frame)
         {
