@@ -66,6 +66,9 @@ public static class ReplayCost
                       $"(goal >= {VerifyGoal}) {(verify >= VerifyGoal ? "met" : "NOT met")}; its frames fed to the world unchecked: {bare:F0}; " +
                       $"verified / unchecked speed: {verify / bare:F3}; bytes/frame verified {perFrame:F3}, unchecked {barePerFrame:F3}");
             lines.Add($"the slowest story win to verify: {slowestStory.Name}, {slowestStory.Speed:F0} simulated s per wall s");
+            var driven = Driven(longestReplay.Header.Level);
+            lines.Add($"story level {longestReplay.Header.Level} driven headless as the speed bench drives it, in this run: {driven:F0} simulated s per wall s; " +
+                      $"verified / driven: {verify / driven:F3}");
         }
         return met;
     }
@@ -164,6 +167,22 @@ public static class ReplayCost
             world.Display.Height = frame.Height;
             foreach (var (index, value) in frame.Changes) world.Input.SetValue(index, value);
         }
+    }
+
+    /// <summary>The speed bench's figure for a story level (a minute of its drive, best of three), for the verifying beside it.</summary>
+    private static double Driven(int level)
+    {
+        var frames = BenchResults.Frames(3600);
+        var best = double.MaxValue;
+        for (var round = 0; round < BenchResults.Frames(3, 1); round++)
+        {
+            var world = LevelFrames.Open(MenuUiHandler.mode.parking, level, GameScenes.GamePlay);
+            LevelFrames.Drive(world, 0); // the load itself is not simulation
+            var started = Stopwatch.GetTimestamp();
+            for (var f = 1; f <= frames; f++) LevelFrames.Drive(world, f);
+            best = Math.Min(best, Stopwatch.GetElapsedTime(started).TotalSeconds);
+        }
+        return frames * LevelFrames.Frame / best;
     }
 
     /// <summary>Passes a frame's news on to an observer and counts the time it took.</summary>
