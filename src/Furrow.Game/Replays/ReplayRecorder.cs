@@ -219,7 +219,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
             Height = _frameHeight,
             Input = HeaderInput(),
         };
-        _state.Forget();
+        _state.Begin(_world);
         _text.Clear();
         _text.Ascii("furrow-replay "u8);
         _text.Number(ReplayFile.FormatVersion);

@@ -28,8 +28,42 @@ public sealed class ReplayState
     /// <summary>The values of the last <see cref="Take"/>, to walk without an enumerator.</summary>
     public ReadOnlySpan<StateValue> ValuesNow => CollectionsMarshal.AsSpan(_values);
 
-    /// <summary>Forgets the bodies of levels before: a new level's bodies are new objects.</summary>
-    public void Forget() => _paths.Clear();
+    // The paths of a level's bodies as it was put in place, so that their first check in play allocates nothing.
+    private readonly Dictionary<SceneObject, string> _pathsAtStart = new();
+
+    /// <summary>
+    /// Forgets the bodies of levels before and works out the paths of the world's bodies now (a level was just put
+    /// in place): recording then makes no garbage in play. A body is still named by its path when first checked, as
+    /// a playback names it; a path that changed since is worked out again then.
+    /// </summary>
+    public void Begin(World world)
+    {
+        _paths.Clear();
+        _pathsAtStart.Clear();
+        var bodies = world.OfExactType<Rigidbody>();
+        for (var i = 0; i < bodies.Count; i++)
+            if (!bodies[i].IsDestroyed) _pathsAtStart[bodies[i].Object] = bodies[i].Object.Path;
+        _paths.EnsureCapacity(bodies.Count);
+        _values.EnsureCapacity(bodies.Count * BodyFields.Length + 8);
+    }
+
+    private string PathOf(SceneObject obj) =>
+        _pathsAtStart.TryGetValue(obj, out var path) && IsPathOf(obj, path) ? path : obj.Path;
+
+    /// <summary>Whether <paramref name="path"/> is the object's path now, worked out without making it.</summary>
+    private static bool IsPathOf(SceneObject obj, string path)
+    {
+        var end = path.Length;
+        for (var at = obj; at != null; at = at.Parent)
+        {
+            var start = end - at.Name.Length;
+            if (start < 0 || !path.AsSpan(start, at.Name.Length).SequenceEqual(at.Name)) return false;
+            if (at.Parent == null) return start == 0;
+            if (start == 0 || path[start - 1] != '/') return false;
+            end = start - 1;
+        }
+        return false;
+    }
 
     /// <summary>Reads the world's state now and returns its hash.</summary>
     public ulong Take(World world)
@@ -39,7 +73,7 @@ public sealed class ReplayState
         for (var i = 0; i < bodies.Count; i++)
         {
             if (bodies[i] is not Rigidbody { IsDestroyed: false, IsActiveAndEnabled: true } body) continue;
-            if (!_paths.TryGetValue(body, out var path)) _paths[body] = path = body.Object.Path;
+            if (!_paths.TryGetValue(body, out var path)) _paths[body] = path = PathOf(body.Object);
             var p = body.Object.Position;
             var r = body.Object.Rotation;
             var v = body.Velocity;
