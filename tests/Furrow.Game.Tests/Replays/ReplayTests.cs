@@ -162,6 +162,41 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal([1, 2], runs.Take(2).Select(r => ReplayFile.Parse(r.Text, "recorded").Header.Level));
     }
 
+    public static TheoryData<string, string> PathChanges => new()
+    {
+        { "none", "Yard/Trolley" },
+        { "renamed", "Yard/Trailer" },
+        { "hitched", "Yard/Tractor/Trolley" },
+        { "parent renamed", "Farm/Trolley" },
+        { "parent's name grown at its front", "OldYard/Trolley" },
+        { "parent's name cut at its front", "ard/Trolley" },
+    };
+
+    /// <summary>Paths worked out as a level is put in place stand for a body only while they are still its path.</summary>
+    [Theory]
+    [MemberData(nameof(PathChanges))]
+    public void State_NamesABodyByItsPathWhenFirstChecked(string change, string path)
+    {
+        var world = new World { RethrowErrors = true };
+        var yard = world.CreateObject("Yard");
+        var tractor = world.CreateObject("Tractor", yard);
+        var trolley = world.CreateObject("Trolley", yard);
+        trolley.AddComponent<Rigidbody>();
+        world.Step(Frame);
+        var state = new ReplayState();
+        state.Begin(world);
+        switch (change)
+        {
+            case "renamed": trolley.Name = "Trailer"; break;
+            case "hitched": trolley.SetParent(tractor); break;
+            case "parent renamed": yard.Name = "Farm"; break;
+            case "parent's name grown at its front": yard.Name = "OldYard"; break;
+            case "parent's name cut at its front": yard.Name = "ard"; break;
+        }
+        state.Take(world);
+        Assert.Equal(path, state.Values[0].Object);
+    }
+
     [Fact]
     public void Replay_WithAChangedVehicle_NamesTheFirstSecondAndWhatDiffers()
     {
