@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using Furrow.Engine;
 using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
@@ -29,7 +31,8 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     private int _frameWidth, _frameHeight, _recordedWidth, _recordedHeight;
     private readonly int[] _frameShared = new int[ReplaySetup.SharedNames.Length];
     private bool _recording;
-    private int _inputVersion, _keysVersion, _endingVersion;
+    private int _inputVersion, _keysVersion, _endingVersion, _startBits;
+    private readonly byte[] _frameStart = new byte[10];
     private bool _endingRead;
     private bool _inputChanged;
     private (int From, int To)[] _changedRanges = RecordedRanges;
@@ -81,8 +84,15 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     public void FrameEnded(World world)
     {
         if (!_recording) return;
-        _text.Ascii("f "u8);
-        WriteHex(_frameDelta);
+        // A frame line starts with the frame's real time, most often the frame before's: its text is kept.
+        var deltaBits = BitConverter.SingleToInt32Bits(_frameDelta);
+        if (deltaBits != _startBits || _frames == 0)
+        {
+            _startBits = deltaBits;
+            "f "u8.CopyTo(_frameStart);
+            Hex((uint)deltaBits, _frameStart.AsSpan(2));
+        }
+        _text.Ascii(_frameStart);
         if (_frameFocus != _recordedFocus)
         {
             _text.Ascii(_frameFocus ? " h1"u8 : " h0"u8);
@@ -118,9 +128,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
                 i += now[i..to].CommonPrefixLength(recorded[i..to]);
                 if (i >= to) break;
                 recorded[i] = now[i];
-                _text.Ascii(' ');
-                _text.Number(i);
-                _text.Ascii('=');
+                _text.Ascii(ChangePrefixes[i]);
                 WriteHex(_frameInput[i]);
             }
         }
@@ -183,6 +191,15 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     }
 
     private void WriteHex(float value) => _text.Hex((uint)BitConverter.SingleToInt32Bits(value));
+
+    private static void Hex(uint value, Span<byte> into)
+    {
+        for (var i = 7; i >= 0; i--, value >>= 4) into[i] = (byte)"0123456789abcdef"[(int)(value & 0xf)];
+    }
+
+    /// <summary>" 92=" and the like: what goes before a changed input value, by its number.</summary>
+    private static readonly byte[][] ChangePrefixes = Enumerable.Range(0, InputState.ValueCount)
+        .Select(i => Encoding.ASCII.GetBytes($" {i.ToString(CultureInfo.InvariantCulture)}=")).ToArray();
 
     private void StashShared() => ReplaySetup.ReadShared(_frameShared);
 
