@@ -29,7 +29,6 @@ public sealed class PhysicsWorld
 
     private static int _nextColliderId;
 
-    private readonly World _world;
     private readonly List<BoxCollider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody> _dynamicBodies = new();
@@ -41,16 +40,13 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider> _switched = new();
     private readonly List<BoxCollider> _candidates = new();
     private readonly List<IPhysicsConstraint> _constraints = new();
-    private readonly HashSet<long> _contacts = new();
-    private readonly HashSet<long> _seenPairs = new();
     private readonly HashSet<long> _ignoredBodies = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<ContactEvent> _delivering = new();
+    private readonly TriggerContacts _triggers;
     private BroadPhaseGrid _grid = new(DefaultCellSize);
     private BroadPhase _broadPhase = BroadPhase.Grid;
     private int _stamp;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world) => _triggers = new TriggerContacts(world, this);
 
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
 
@@ -80,23 +76,15 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Number of trigger contacts now.</summary>
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _triggers.Count;
 
     /// <summary>Pairs given the exact overlap test in the last step, for benchmarks.</summary>
-    public int PairTestsLastStep { get; private set; }
+    public int PairTestsLastStep { get; internal set; }
 
-    public bool AreTouching(BoxCollider a, BoxCollider b) => _contacts.Contains(PairKey(a, b));
+    public bool AreTouching(BoxCollider a, BoxCollider b) => _triggers.AreTouching(a, b);
 
     /// <summary>Every trigger contact now, each pair once, lower collider id first.</summary>
-    public void GetContacts(List<(BoxCollider, BoxCollider)> into)
-    {
-        for (var i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i];
-            for (var j = 0; j < c.Touching.Count; j++)
-                if (c.Id < c.Touching[j].Id) into.Add((c, c.Touching[j]));
-        }
-    }
+    public void GetContacts(List<(BoxCollider, BoxCollider)> into) => _triggers.GetContacts(_live, into);
 
     /// <summary>Lets two bodies pass through each other (a tractor and the trailer on its hitch), or stops that.</summary>
     public void IgnoreSolidContacts(Rigidbody a, Rigidbody b, bool ignore = true)
@@ -192,11 +180,11 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _constraints.Count; i++) _constraints[i].Solve(dt);
         Refresh();
         PushOutOfSolids();
-        if (_broadPhase == BroadPhase.Grid) FindTriggerContactsOfChanged();
-        else FindTriggerContactsOfEveryPair();
+        if (_broadPhase == BroadPhase.Grid) _triggers.FindOfChanged(_changed);
+        else _triggers.FindOfEveryPair(_live);
         for (var i = 0; i < _changed.Count; i++) _changed[i].ChangedMark = false;
         _changed.Clear();
-        Deliver();
+        _triggers.Deliver();
     }
 
     private void SettleSwitches()
@@ -227,7 +215,7 @@ public sealed class PhysicsWorld
         c.LiveIndex = -1;
         SetPusher(c, false);
         _grid.Remove(c);
-        for (var i = c.Touching.Count - 1; i >= 0; i--) EndContact(c, c.Touching[i]);
+        for (var i = c.Touching.Count - 1; i >= 0; i--) _triggers.End(c, c.Touching[i]);
         // A collider switched off after it was marked keeps no marks behind.
         c.DirtyMark = false;
     }
@@ -399,141 +387,28 @@ public sealed class PhysicsWorld
         other.Velocity -= normal * (impulse / other.Mass);
     }
 
-    // ---- triggers ----
+    // ---- shared with the trigger contacts ----
 
-    private static bool IsTriggerPair(BoxCollider a, BoxCollider b) =>
-        (a.IsTrigger || b.IsTrigger) && a.AttachedBody != b.AttachedBody && (a.AttachedBody != null || b.AttachedBody != null);
-
-    private static bool BoundsOverlap(BoxCollider a, BoxCollider b) =>
+    internal static bool BoundsOverlap(BoxCollider a, BoxCollider b) =>
         a.BoundsMin.X < b.BoundsMax.X && b.BoundsMin.X < a.BoundsMax.X
         && a.BoundsMin.Y < b.BoundsMax.Y && b.BoundsMin.Y < a.BoundsMax.Y
         && a.BoundsMin.Z < b.BoundsMax.Z && b.BoundsMin.Z < a.BoundsMax.Z;
 
-    private bool Touch(BoxCollider a, BoxCollider b)
-    {
-        if (!IsTriggerPair(a, b) || !BoundsOverlap(a, b)) return false;
-        PairTestsLastStep++;
-        return OrientedBox.Overlaps(a.WorldBox, b.WorldBox);
-    }
+    /// <summary>The stamp of the last <see cref="Candidates"/> query: what it found carries it.</summary>
+    internal int Stamp => _stamp;
 
-    private void Candidates(BoxCollider c)
+    /// <summary>The live colliders that may overlap <paramref name="c"/>; the list is reused by the next query.</summary>
+    internal List<BoxCollider> Candidates(BoxCollider c)
     {
         _candidates.Clear();
         if (_broadPhase == BroadPhase.Grid)
         {
             _grid.Query(c, c.BoundsMin, c.BoundsMax, ++_stamp, _live, _candidates);
-            return;
+            return _candidates;
         }
         for (var i = 0; i < _live.Count; i++)
             if (_live[i] != c) _candidates.Add(_live[i]);
-    }
-
-    private void FindTriggerContactsOfChanged()
-    {
-        for (var i = 0; i < _changed.Count; i++)
-        {
-            var c = _changed[i];
-            if (!c.Live) continue;
-            Candidates(c);
-            var found = _stamp;
-            for (var k = 0; k < _candidates.Count; k++)
-            {
-                var other = _candidates[k];
-                if (!Touch(c, other)) continue;
-                other.FoundStamp = found;
-                if (_contacts.Add(PairKey(c, other))) BeginContact(c, other);
-            }
-            for (var k = c.Touching.Count - 1; k >= 0; k--)
-            {
-                var other = c.Touching[k];
-                if (other.FoundStamp != found) EndContact(c, other);
-            }
-        }
-    }
-
-    /// <summary>The reference: every pair of live colliders tested from scratch.</summary>
-    private void FindTriggerContactsOfEveryPair()
-    {
-        _seenPairs.Clear();
-        for (var i = 0; i < _live.Count; i++)
-        {
-            var a = _live[i];
-            for (var j = i + 1; j < _live.Count; j++)
-            {
-                var b = _live[j];
-                if (!Touch(a, b)) continue;
-                var key = PairKey(a, b);
-                _seenPairs.Add(key);
-                if (_contacts.Add(key)) BeginContact(a, b);
-            }
-        }
-        for (var i = 0; i < _live.Count; i++)
-        {
-            var a = _live[i];
-            for (var k = a.Touching.Count - 1; k >= 0; k--)
-            {
-                var b = a.Touching[k];
-                if (!_seenPairs.Contains(PairKey(a, b))) EndContact(a, b);
-            }
-        }
-    }
-
-    private void BeginContact(BoxCollider a, BoxCollider b)
-    {
-        a.Touching.Add(b);
-        b.Touching.Add(a);
-        _events.Add(new ContactEvent(a, b, true));
-    }
-
-    private void EndContact(BoxCollider a, BoxCollider b)
-    {
-        _contacts.Remove(PairKey(a, b));
-        a.Touching.Remove(b);
-        b.Touching.Remove(a);
-        _events.Add(new ContactEvent(a, b, false));
-    }
-
-    private void Deliver()
-    {
-        if (_events.Count == 0) return;
-        // Game code may switch colliders off from a callback; that is settled at the next step.
-        _delivering.AddRange(_events);
-        _events.Clear();
-        for (var i = 0; i < _delivering.Count; i++)
-        {
-            var e = _delivering[i];
-            Tell(e.A, e.B, e.Enter);
-            Tell(e.B, e.A, e.Enter);
-        }
-        _delivering.Clear();
-    }
-
-    private void Tell(BoxCollider self, BoxCollider other, bool enter)
-    {
-        var obj = self.Object;
-        TellObject(obj, other, enter);
-        var bodyObject = self.AttachedBody?.Object;
-        if (bodyObject != null && bodyObject != obj) TellObject(bodyObject, other, enter);
-    }
-
-    private void TellObject(SceneObject obj, BoxCollider other, bool enter)
-    {
-        if (obj.IsDestroyed) return;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.EffectivelyOn || c.IsDestroyed) continue;
-            try
-            {
-                if (enter) c.RunTriggerEnter(other);
-                else c.RunTriggerExit(other);
-            }
-            catch (Exception e)
-            {
-                _world.ReportError(enter ? $"OnTriggerEnter of {c}" : $"OnTriggerExit of {c}", e);
-            }
-        }
+        return _candidates;
     }
 
     // ---- helpers ----
@@ -548,9 +423,6 @@ public sealed class PhysicsWorld
             if (_broadPhase == BroadPhase.Grid) _grid.Insert(_live[i]);
         }
     }
-
-    private static long PairKey(BoxCollider a, BoxCollider b) =>
-        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     private static long BodyKey(Rigidbody a, Rigidbody b)
     {
@@ -571,6 +443,5 @@ public sealed class PhysicsWorld
         }
         list.RemoveAt(last);
     }
-
-    private readonly record struct ContactEvent(BoxCollider A, BoxCollider B, bool Enter);
 }
+
