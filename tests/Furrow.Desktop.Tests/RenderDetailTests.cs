@@ -1,6 +1,6 @@
 using System.Numerics;
 using Furrow.Desktop.Rendering;
-using Furrow.Game.Menu;
+using Furrow.Engine;
 
 namespace Furrow.Desktop.Tests;
 
@@ -37,12 +37,12 @@ public class RenderDetailTests
         Assert.Equal(software, GraphicsRenderer.IsSoftware(renderer));
 
     [Theory]
-    [InlineData(AntiAliasingChoice.Automatic, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
-    [InlineData(AntiAliasingChoice.Automatic, "NVIDIA GeForce GTX 1060/PCIe/SSE2", true)]
-    [InlineData(AntiAliasingChoice.Automatic, null, false)]
-    [InlineData(AntiAliasingChoice.On, "llvmpipe (LLVM 15.0.6, 256 bits)", true)]
-    [InlineData(AntiAliasingChoice.Off, "NVIDIA GeForce GTX 1060/PCIe/SSE2", false)]
-    public void Multisampling_follows_the_choice_and_else_the_renderer(int choice, string? renderer, bool wanted) =>
+    [InlineData(AntiAliasing.Automatic, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    [InlineData(AntiAliasing.Automatic, "NVIDIA GeForce GTX 1060/PCIe/SSE2", true)]
+    [InlineData(AntiAliasing.Automatic, null, false)]
+    [InlineData(AntiAliasing.On, "llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData(AntiAliasing.Off, "NVIDIA GeForce GTX 1060/PCIe/SSE2", false)]
+    public void Multisampling_follows_the_choice_and_else_the_renderer(AntiAliasing choice, string? renderer, bool wanted) =>
         Assert.Equal(wanted, Multisampling.Wanted(choice, renderer));
 
     [Fact]

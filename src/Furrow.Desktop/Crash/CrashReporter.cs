@@ -5,7 +5,6 @@ using System.Text;
 using Furrow.Desktop.Logging;
 using Furrow.Engine;
 using Furrow.Game.App;
-using Furrow.Game.Menu;
 
 namespace Furrow.Desktop.Crash;
 
@@ -94,8 +93,8 @@ public sealed class CrashReporter(string? dataFolder, GameLog log)
         text.AppendLine($"renderer: {Renderer ?? "no window yet"}");
         var scene = World?.Scenes.ActiveScene?.Name;
         text.AppendLine($"scene: {scene ?? "none yet"}");
-        text.AppendLine($"mode: {MenuUiHandler.myMode}");
-        text.AppendLine($"level: {MenuUiHandler.levelNo.ToString(CultureInfo.InvariantCulture)}");
+        text.AppendLine($"mode: {PlayStatus.Mode}");
+        text.AppendLine($"level: {PlayStatus.Level}");
         text.AppendLine($"last replay: {LastReplay ?? "none this run"}");
         text.AppendLine($"where: {where}");
         text.AppendLine();

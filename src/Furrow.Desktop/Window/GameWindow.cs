@@ -11,7 +11,6 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
-using Furrow.Game.Menu;
 using Furrow.Game.Replays;
 using Raylib_cs;
 
@@ -62,7 +61,7 @@ public sealed class GameWindow(GameOptions options, World world, ScriptPlayer? s
         }
         // Which renderer the window gets is known only once it is open; a multisampled one is opened again
         // before anything is loaded into it.
-        if (Multisampling.Wanted(AntiAliasingChoice.Read(world), GraphicsRenderer.Name()))
+        if (Multisampling.Wanted(world.Display.AntiAliasing, GraphicsRenderer.Name()))
         {
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Furrow.Engine;
-using Furrow.Game.Menu;
+using Furrow.Game.App;
 
 namespace Furrow.Desktop.Window;
 
@@ -32,7 +32,7 @@ public sealed class MemoryReport(float interval, TextWriter output)
         _next = gameTime + interval;
         var info = GC.GetGCMemoryInfo();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"memory t={gameTime:F2} scene={world.Scenes.ActiveScene?.Name ?? "-"} mode={MenuUiHandler.myMode} level={MenuUiHandler.levelNo} " +
+            $"memory t={gameTime:F2} scene={world.Scenes.ActiveScene?.Name ?? "-"} mode={PlayStatus.Mode} level={PlayStatus.Level} " +
             $"heap={Megabytes(GC.GetTotalMemory(false))} gcheap={Megabytes(info.HeapSizeBytes)} committed={Megabytes(info.TotalCommittedBytes)} " +
             $"rss={Megabytes(Environment.WorkingSet)} gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
         output.Flush();

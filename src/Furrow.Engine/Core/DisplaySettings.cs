@@ -13,6 +13,15 @@ public enum WindowMode
     Fullscreen = 2,
 }
 
+/// <summary>How the window smooths the edges of what it draws.</summary>
+public enum AntiAliasing
+{
+    /// <summary>Smoothed on a graphics card, not where the picture is drawn in software.</summary>
+    Automatic = 0,
+    Off = 1,
+    On = 2,
+}
+
 /// <summary>
 /// Settings the game asks of the display: frame rate, vertical sync, graphics quality, screen sleep
 /// and the cursor. The window reads them every frame; headless they are only remembered.
@@ -72,6 +81,9 @@ public sealed class DisplaySettings
     /// <see cref="TargetFrameRate"/>, the game's own request, on the desktop.
     /// </summary>
     public int FrameCap { get; set; } = 60;
+
+    /// <summary>The player's edge smoothing. The window reads it when it opens: a change shows from the next start.</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Automatic;
 
     /// <summary>Whether the frame-rate readout shows.</summary>
     public bool ShowFps { get; set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Game.Menu;
 using Furrow.Game.Platform;
 using Furrow.Game.State;
 
@@ -71,6 +72,7 @@ public sealed class DisplayKeeper : Component
         var cap = prefs.GetInt(SettingKeys.FrameCap);
         display.FrameCap = cap == 0 ? SettingKeys.DefaultFrameCap : cap == SettingKeys.NoFrameCap ? 0 : Math.Clamp(cap, 15, 1000);
         display.ShowFps = prefs.GetInt(SettingKeys.ShowFps) == 1;
+        display.AntiAliasing = AntiAliasingChoice.ForDisplay(AntiAliasingChoice.Read(world));
         var scale = prefs.GetFloat(SettingKeys.InterfaceScale, 1f);
         display.InterfaceScale = float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 1f) : 1f;
         Services.Ads.BannersAndInterstitials = prefs.GetInt(SettingKeys.AdvertsOn) == 1;

@@ -3,8 +3,8 @@ using Furrow.Engine;
 namespace Furrow.Game.Menu;
 
 /// <summary>
-/// The settings panel's anti-aliasing buttons. The choice is saved; the window reads it when it opens, since
-/// multisampling belongs to the window's own picture. Automatic smooths edges on a graphics card and leaves
+/// The settings panel's anti-aliasing buttons. The choice is saved and told to the display; the window reads it
+/// when it opens, since multisampling belongs to the window's own picture. Automatic smooths edges on a graphics card and leaves
 /// them off where the picture is drawn in software, where every extra sample costs a whole pixel's work.
 /// </summary>
 public sealed class AntiAliasingChoice : Component
@@ -21,9 +21,23 @@ public sealed class AntiAliasingChoice : Component
         return choice is Off or On ? choice : Automatic;
     }
 
-    public void AntiAliasingAuto() => Prefs.SetInt(SavedKey, Automatic);
+    /// <summary>The display's setting for a saved choice.</summary>
+    public static AntiAliasing ForDisplay(int choice) => choice switch
+    {
+        Off => AntiAliasing.Off,
+        On => AntiAliasing.On,
+        _ => AntiAliasing.Automatic,
+    };
 
-    public void AntiAliasingOff() => Prefs.SetInt(SavedKey, Off);
+    public void AntiAliasingAuto() => Choose(Automatic);
 
-    public void AntiAliasingOn() => Prefs.SetInt(SavedKey, On);
+    public void AntiAliasingOff() => Choose(Off);
+
+    public void AntiAliasingOn() => Choose(On);
+
+    private void Choose(int choice)
+    {
+        Prefs.SetInt(SavedKey, choice);
+        World.Display.AntiAliasing = ForDisplay(choice);
+    }
 }

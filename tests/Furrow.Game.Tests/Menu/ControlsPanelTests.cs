@@ -237,11 +237,11 @@ public sealed class ControlsPanelTests
 
     [Theory]
     // saved values -> the display that starts (a damaged value falls back to its default)
-    [InlineData(2, 1920, 1080, 1, 144, WindowMode.Fullscreen, 1920, 1080, 0, 144)]
-    [InlineData(9, 5, 5, 0, 0, WindowMode.Windowed, 1280, 720, 1, 60)]
-    [InlineData(1, 0, 0, 0, -1, WindowMode.Borderless, 1280, 720, 1, 0)]
-    public void SavedDisplay_IsLaidOverTheDefaults(int mode, int width, int height, int vsyncOff, int cap,
-        WindowMode wantedMode, int wantedWidth, int wantedHeight, int vsync, int wantedCap)
+    [InlineData(2, 1920, 1080, 1, 144, 2, WindowMode.Fullscreen, 1920, 1080, 0, 144, AntiAliasing.On)]
+    [InlineData(9, 5, 5, 0, 0, 7, WindowMode.Windowed, 1280, 720, 1, 60, AntiAliasing.Automatic)]
+    [InlineData(1, 0, 0, 0, -1, 1, WindowMode.Borderless, 1280, 720, 1, 0, AntiAliasing.Off)]
+    public void SavedDisplay_IsLaidOverTheDefaults(int mode, int width, int height, int vsyncOff, int cap, int antialias,
+        WindowMode wantedMode, int wantedWidth, int wantedHeight, int vsync, int wantedCap, AntiAliasing wantedEdges)
     {
         var store = new MemorySettingsStore();
         store.SetInt(SettingKeys.WindowMode, mode);
@@ -249,10 +249,12 @@ public sealed class ControlsPanelTests
         store.SetInt(SettingKeys.WindowHeight, height);
         store.SetInt(SettingKeys.VSyncOff, vsyncOff);
         store.SetInt(SettingKeys.FrameCap, cap);
+        store.SetInt(AntiAliasingChoice.SavedKey, antialias);
         var world = new World(store);
         DisplayKeeper.Load(world);
         var d = world.Display;
-        Assert.Equal((wantedMode, wantedWidth, wantedHeight, vsync, wantedCap), (d.WindowMode, d.WindowWidth, d.WindowHeight, d.VSyncCount, d.FrameCap));
+        Assert.Equal((wantedMode, wantedWidth, wantedHeight, vsync, wantedCap, wantedEdges),
+            (d.WindowMode, d.WindowWidth, d.WindowHeight, d.VSyncCount, d.FrameCap, d.AntiAliasing));
     }
 
     [Fact]

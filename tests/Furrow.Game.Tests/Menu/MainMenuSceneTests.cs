@@ -104,6 +104,7 @@ public sealed class MainMenuSceneTests
         Press(world, "MenuPanel/Settings");
         Press(world, $"SettingPanel/Card/{button}");
         Assert.Equal(choice, AntiAliasingChoice.Read(world));
+        Assert.Equal(AntiAliasingChoice.ForDisplay(choice), world.Display.AntiAliasing);
 
         var again = Open(store);
         Press(again, "MenuPanel/Settings");
