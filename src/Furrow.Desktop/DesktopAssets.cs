@@ -2,6 +2,7 @@ using Furrow.Desktop.Audio;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Ui;
 using Furrow.Engine.Scenes.Files;
+using Furrow.Game.Sound;
 
 namespace Furrow.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Furrow.Desktop.Audio;
+using Furrow.Game.Sound;
 
 namespace Furrow.Desktop.Tests;
 
@@ -14,6 +15,8 @@ public class ClipSynthTests
         var clip = ClipSynth.Make(name);
 
         Assert.InRange(clip.Seconds, 0.03f, 20f);
+        // The length the world times the clip by, known without making it, is the made clip's.
+        Assert.Equal(ClipSynth.Seconds(name), clip.Seconds);
         var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s)) / 32768.0;
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:F3})");
         Assert.True(clip.Samples.Max(s => Math.Abs((int)s)) < 32767, $"{name} clips at full scale");

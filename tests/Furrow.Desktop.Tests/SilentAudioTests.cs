@@ -1,6 +1,7 @@
 using Furrow.Desktop.Audio;
 using Furrow.Engine;
 using Furrow.Engine.Audio;
+using Furrow.Game.Sound;
 
 namespace Furrow.Desktop.Tests;
 
@@ -11,7 +12,11 @@ public class SilentAudioTests
     private readonly List<string> _warnings = new();
     private readonly AudioOutput _audio;
 
-    public SilentAudioTests() => _audio = new AudioOutput(_warnings.Add, useDevice: false);
+    public SilentAudioTests()
+    {
+        ClipSynth.TellLengths(_world.Audio);
+        _audio = new AudioOutput(_warnings.Add, useDevice: false);
+    }
 
     private AudioSource Source(string clip, bool loop)
     {

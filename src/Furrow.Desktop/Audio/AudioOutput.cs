@@ -1,13 +1,14 @@
 using Furrow.Engine;
 using Furrow.Engine.Audio;
+using Furrow.Game.Sound;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Audio;
 
 /// <summary>
 /// Plays the world's audio sources through the sound device: each source gets its own voice of its clip;
-/// volume, pitch, looping and restarts follow the source every frame. Without a sound device the game runs
-/// silent, and clips still end on time so the game sees the same playing states.
+/// volume, pitch, looping and restarts follow the source every frame. It only plays: when a one-shot ends is the
+/// world's to say, from the clip's length, so the game sees the same playing states with or without a device.
 /// </summary>
 public sealed class AudioOutput : IDisposable
 {
@@ -18,12 +19,11 @@ public sealed class AudioOutput : IDisposable
         public Sound Sound;
         public bool HasSound;
         public int PlayCount = -1;
-        public float StartedAt;
         public bool Playing;
     }
 
     private readonly Dictionary<string, Sound> _clips = new();
-    private readonly Dictionary<string, float> _lengths = new();
+    private readonly HashSet<string> _known = new(StringComparer.Ordinal);
     private readonly List<AudioSource> _sources = new(64);
     private readonly List<Voice> _voices = new(64);
     private readonly HashSet<string> _unknownClips = new();
@@ -36,7 +36,7 @@ public sealed class AudioOutput : IDisposable
     {
         _warn = warn;
         clips ??= MakeClips();
-        foreach (var clip in clips) _lengths[clip.Name] = clip.Seconds;
+        foreach (var clip in clips) _known.Add(clip.Name);
         try
         {
             if (useDevice && SoundDeviceProbe.MayHaveDevice()) Raylib.InitAudioDevice();
@@ -89,14 +89,13 @@ public sealed class AudioOutput : IDisposable
             foreach (var voice in _voices)
                 if (voice.Playing && voice.HasSound) Raylib.ResumeSound(voice.Sound);
         }
-        var now = world.Clock.UnscaledTime;
         var master = world.Audio.ListenerVolume;
         _sources.Clear();
         world.FindComponents(_sources);
         foreach (var source in _sources)
         {
             if (FindVoice(source) != null || source.Clip.Length == 0) continue;
-            if (!_lengths.ContainsKey(source.Clip))
+            if (!_known.Contains(source.Clip))
             {
                 if (_unknownClips.Add(source.Clip)) _warn($"no sound clip named '{source.Clip}' (on {source.Object.Path})");
                 continue;
@@ -124,23 +123,16 @@ public sealed class AudioOutput : IDisposable
             }
             if (voice.PlayCount != source.PlayCount || !voice.Playing)
             {
-                Start(voice, now);
+                Start(voice);
                 voice.PlayCount = source.PlayCount;
             }
-            else if (!IsSounding(voice, now))
-            {
-                if (source.Loop) Start(voice, now);
-                else
-                {
-                    voice.Playing = false;
-                    source.MarkFinished();
-                    continue;
-                }
-            }
+            // A loop's sound starts again at its end; a one-shot that has sounded out waits for the world to end it.
+            else if (source.Loop && voice.HasSound && !Raylib.IsSoundPlaying(voice.Sound))
+                Start(voice);
             if (voice.HasSound)
             {
                 Raylib.SetSoundVolume(voice.Sound, source.Volume * master);
-                Raylib.SetSoundPitch(voice.Sound, Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, 0.25f, 4f));
+                Raylib.SetSoundPitch(voice.Sound, source.PlaybackPitch);
             }
             PlayingVoices++;
         }
@@ -152,14 +144,7 @@ public sealed class AudioOutput : IDisposable
         return null;
     }
 
-    private bool IsSounding(Voice voice, float now)
-    {
-        if (voice.HasSound) return Raylib.IsSoundPlaying(voice.Sound);
-        var pitch = Math.Clamp(float.IsFinite(voice.Source.Pitch) ? voice.Source.Pitch : 1f, 0.25f, 4f);
-        return now - voice.StartedAt < _lengths[voice.Clip] / pitch;
-    }
-
-    private void Start(Voice voice, float now)
+    private void Start(Voice voice)
     {
         if (DeviceReady && !voice.HasSound && _clips.TryGetValue(voice.Clip, out var clip))
         {
@@ -171,7 +156,6 @@ public sealed class AudioOutput : IDisposable
             Raylib.SetSoundVolume(voice.Sound, voice.Source.Volume);
             Raylib.PlaySound(voice.Sound);
         }
-        voice.StartedAt = now;
         voice.Playing = true;
     }
 

@@ -12,6 +12,7 @@ using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Game.App;
 using Furrow.Game.Replays;
+using Furrow.Game.Sound;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Window;

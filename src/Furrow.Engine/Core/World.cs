@@ -464,6 +464,8 @@ public sealed class World
             return;
         }
         Clock.BeginFrame(realDeltaSeconds);
+        // Before any game code: a one-shot that has played through reads as ended for the whole frame.
+        Audio.Advance(Clock.UnscaledDeltaTime);
         Input.NoteDevice();
         Scenes.ApplyQueuedLoads();
         RunStarts();

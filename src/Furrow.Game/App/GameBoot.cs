@@ -2,6 +2,7 @@ using Furrow.Engine;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.Store;
+using Furrow.Game.Sound;
 using Furrow.Game.State;
 using Furrow.Vehicles;
 
@@ -73,7 +74,7 @@ public static class GameBoot
 
     /// <summary>
     /// The first half of <see cref="Start(World, Task{SceneFileLoader}, ISettingsStore, string?)"/>: the saved settings,
-    /// key bindings and display settings, which the window needs before it opens. Needs no content, so the window can
+    /// key bindings and display settings, which the window needs before it opens, and the clips' lengths. Needs no content, so the window can
     /// open while the content is still being checked.
     /// </summary>
     public static void Prepare(World world, ISettingsStore store)
@@ -81,6 +82,7 @@ public static class GameBoot
         world.Prefs = store;
         BindingStore.Load(world);
         DisplayKeeper.Install(world);
+        ClipSynth.TellLengths(world.Audio);
     }
 
     /// <summary>The second half: waits for the checked content and queues the first scene (the splash, or <paramref name="startScene"/>).</summary>

@@ -2,6 +2,7 @@ using Furrow.Engine;
 using Furrow.Engine.Scenes.Files;
 using Furrow.Engine.Store;
 using Furrow.Game.App;
+using Furrow.Game.Sound;
 using Furrow.Game.State;
 
 namespace Furrow.Game.Tests.App;
@@ -42,6 +43,8 @@ public sealed class GameBootTests : IDisposable
         Assert.Equal((GameScenes.Splash, 0), (world.Scenes.ActiveScene?.Name, world.Scenes.ActiveScene?.BuildIndex));
         Assert.NotNull(world.FindComponent<Splash>());
         Assert.Equal(GameScenes.BuildList, world.Scenes.BuildList);
+        // The world times the game's one-shot sounds itself, window or not.
+        Assert.All(ClipSynth.Names, name => Assert.Equal(ClipSynth.Seconds(name), world.Audio.ClipLength(name)));
     }
 
     [Fact]

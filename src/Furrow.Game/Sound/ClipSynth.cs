@@ -1,12 +1,19 @@
-namespace Furrow.Desktop.Audio;
+using Furrow.Engine.Audio;
+
+namespace Furrow.Game.Sound;
 
 /// <summary>
 /// Makes every clip the game names, at start-up, from oscillators and filtered noise: no sound files ship.
 /// Loops are built to wrap without a click: their tones complete whole cycles and their noise is faded across the seam.
+/// How long each clip lasts is known without making it (<see cref="Seconds"/>), so the world can time one-shot
+/// sounds with no window and no sound made.
 /// </summary>
 public static class ClipSynth
 {
     public const int SampleRate = 22050;
+
+    private const float MenuBeat = 60f / 96f;
+    private const int AmbienceSamples = 8 * SampleRate;
 
     public static readonly IReadOnlyList<string> Names =
         ["menu-music", "farm-ambience-1", "farm-ambience-2", "farm-ambience-3", "engine", "click", "coin", "success", "fail", "horn", "water"];
@@ -26,6 +33,30 @@ public static class ClipSynth
         "water" => new(name, Water(), SampleRate, false),
         _ => throw new ArgumentException($"no clip named '{name}'", nameof(name)),
     };
+
+    /// <summary>How many samples each clip is made of; <see cref="Make"/> makes them exactly this long.</summary>
+    private static int SampleCount(string name) => name switch
+    {
+        "menu-music" => (int)(16 * 2 * MenuBeat * SampleRate),
+        "farm-ambience-1" or "farm-ambience-2" or "farm-ambience-3" => AmbienceSamples,
+        "engine" => SampleRate,
+        "click" => (int)(0.05f * SampleRate),
+        "coin" => (int)(0.35f * SampleRate),
+        "success" => (int)(1.2f * SampleRate),
+        "fail" => (int)(0.9f * SampleRate),
+        "horn" => (int)(0.6f * SampleRate),
+        "water" => (int)(1.2f * SampleRate),
+        _ => throw new ArgumentException($"no clip named '{name}'", nameof(name)),
+    };
+
+    /// <summary>How long the clip <paramref name="name"/> lasts at pitch 1, in seconds, without making it.</summary>
+    public static float Seconds(string name) => SampleCount(name) / (float)SampleRate;
+
+    /// <summary>Tells <paramref name="audio"/> how long every clip lasts, so sources without loop end on time.</summary>
+    public static void TellLengths(AudioSettings audio)
+    {
+        foreach (var name in Names) audio.SetClipLength(name, Seconds(name));
+    }
 
     private static short[] ToPcm(float[] wave, float peak = 0.8f)
     {
@@ -56,8 +87,8 @@ public static class ClipSynth
     private static short[] MenuTune()
     {
         // Sixteen beats at 96 a minute in a major pentatonic: a gentle tune that ends where it starts.
-        const float beat = 60f / 96f;
-        var wave = new float[(int)(16 * 2 * beat * SampleRate)];
+        const float beat = MenuBeat;
+        var wave = new float[SampleCount("menu-music")];
         int[] melody = [72, 74, 76, 79, 76, 74, 72, 69, 72, 76, 79, 81, 79, 76, 74, 72,
                         74, 76, 79, 76, 74, 72, 69, 67, 69, 72, 74, 76, 74, 72, 69, 72];
         int[] bass = [48, 48, 45, 45, 43, 43, 48, 48];
@@ -72,7 +103,7 @@ public static class ClipSynth
     {
         var random = new Random(seed);
         var overlap = SampleRate / 2;
-        var wave = new float[8 * SampleRate + overlap];
+        var wave = new float[AmbienceSamples + overlap];
         // Wind: noise through a slow low-pass whose opening breathes in and out.
         var low = 0f;
         for (var i = 0; i < wave.Length; i++)
@@ -126,7 +157,7 @@ public static class ClipSynth
     private static short[] EngineHum()
     {
         // One second: the firing pulse at 32 Hz and its harmonics all complete whole cycles, so the loop is seamless.
-        var wave = new float[SampleRate];
+        var wave = new float[SampleCount("engine")];
         for (var i = 0; i < wave.Length; i++)
         {
             var t = i / (float)SampleRate;
@@ -141,7 +172,7 @@ public static class ClipSynth
 
     private static short[] Click()
     {
-        var wave = new float[(int)(0.05f * SampleRate)];
+        var wave = new float[SampleCount("click")];
         for (var i = 0; i < wave.Length; i++)
         {
             var t = i / (float)SampleRate;
@@ -152,7 +183,7 @@ public static class ClipSynth
 
     private static short[] Coin()
     {
-        var wave = new float[(int)(0.35f * SampleRate)];
+        var wave = new float[SampleCount("coin")];
         var split = (int)(0.07f * SampleRate);
         for (var i = 0; i < wave.Length; i++)
         {
@@ -166,7 +197,7 @@ public static class ClipSynth
 
     private static short[] Success()
     {
-        var wave = new float[(int)(1.2f * SampleRate)];
+        var wave = new float[SampleCount("success")];
         int[] notes = [72, 76, 79, 84];
         for (var i = 0; i < notes.Length; i++)
             Pluck(wave, (int)(i * 0.12f * SampleRate), i == notes.Length - 1 ? 0.8f : 0.3f, Frequency(notes[i]), 0.5f);
@@ -175,7 +206,7 @@ public static class ClipSynth
 
     private static short[] Fail()
     {
-        var wave = new float[(int)(0.9f * SampleRate)];
+        var wave = new float[SampleCount("fail")];
         var phase = 0f;
         for (var i = 0; i < wave.Length; i++)
         {
@@ -190,7 +221,7 @@ public static class ClipSynth
 
     private static short[] Horn()
     {
-        var wave = new float[(int)(0.6f * SampleRate)];
+        var wave = new float[SampleCount("horn")];
         for (var i = 0; i < wave.Length; i++)
         {
             var t = i / (float)SampleRate;
@@ -205,7 +236,7 @@ public static class ClipSynth
     private static short[] Water()
     {
         var random = new Random(11);
-        var wave = new float[(int)(1.2f * SampleRate)];
+        var wave = new float[SampleCount("water")];
         var low = 0f;
         for (var i = 0; i < wave.Length; i++)
         {
