@@ -37,6 +37,8 @@ public class UiTextTests
         var text = new World().CreateObject("Label").AddComponent<UiText>();
         Span<char> clock = stackalloc char[5];
         text.SetText("00:00".AsSpan());
+        // The first number formatted on a thread may build that thread's culture data; that is not the label's.
+        59.TryFormat(clock, out _, "00");
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var second = 0; second < 600; second++)
