@@ -69,7 +69,7 @@ public static unsafe class Program
         }
 
         var results = Views.ToDictionary(v => v, _ => new List<Drive>());
-        var stress = new List<(Run High, Run Story)>();
+        var stress = new List<(Run High, Run Story, Parts Parts)>();
         using (var scene = new SceneRenderer())
         using (var fonts = new FontSet(Path.Combine(content, "fonts"), _ => { }))
         {
@@ -81,9 +81,9 @@ public static unsafe class Program
             {
                 foreach (var view in Views)
                     results[view].Add(DriveView(content, view, frame, bare, DriveFrames, d == 0 ? shots : null, withLow: true, withBare: true,
-                        withLevers: view == Views[1]));
+                        withLevers: view == Views[1], withBreakdown: true));
                 var stressed = DriveView(content, Stress, frame, bare, StressFrames, shots: null, withLow: false, withBare: false);
-                stress.Add((stressed.High, results[Views[1]][^1].High));
+                stress.Add((stressed.High, results[Views[1]][^1].High, stressed.HighParts));
             }
             bare.Dispose();
         }
@@ -114,6 +114,12 @@ public static unsafe class Program
             Say($"  Low's parts, p50 ms, middle drive: {mid.LowParts}");
             Say($"  bare loop p50 {Each(drives.Select(d => d.Bare.P50))} ms, p99 {Each(drives.Select(d => d.Bare.P99))} ms");
             Say($"  High / bare loop by drive {Each(highOverBare)}; Low / High by drive {Each(lowOverHigh)}");
+            for (var k = 0; k < Breakdown.Length; k++)
+            {
+                var share = drives.Select(d => d.Breakdown[k].P50 / d.High.P50).ToArray();
+                Say($"  {Breakdown[k].Name}: p50 {Each(drives.Select(d => d.Breakdown[k].P50))} ms, {Each(share)}x High's frame by drive " +
+                    $"(median {Median(share):F2})");
+            }
             ok &= Goal("High full frame / flat bare loop, p50, median of drives", Median(highOverBare), Median(highOverBare) <= 1.10, "goal <= 1.10");
             ok &= Goal("Low / High, p50, median of drives", Median(lowOverHigh), Median(lowOverHigh) <= 0.5, "goal <= 0.5");
             if (view == Views[1])
@@ -136,6 +142,7 @@ public static unsafe class Program
         Say($"stress scene at High, {StressFrames} frames a drive: p50 {Each(stress.Select(s => s.High.P50))} ms, p99 {Each(stress.Select(s => s.High.P99))} ms; " +
             $"{Each(stressRatio)}x story level 1's High frame (median {Median(stressRatio):F2}); draws p50 {stress[0].High.DrawsP50}, " +
             $"triangles p50 {stress[0].High.TrianglesP50 / 1000.0:F1}k");
+        Say($"  stress scene's parts, p50 ms, middle drive: {stress.OrderBy(s => s.High.P50 / s.Story.P50).ElementAt(stress.Count / 2).Parts}");
         ok &= Goal("stress scene at High, frames a second at p99, median of drives", 1000 / stressP99, stressP99 <= 1000.0 / 60, "goal >= 60");
 
         BenchResults.Write("render.txt", lines);
@@ -155,7 +162,7 @@ public static unsafe class Program
         public int TrianglesMax => Triangles.Length == 0 ? 0 : Triangles.Max();
     }
 
-    private sealed record Drive(Run High, Run Low, Run Bare, Run[] Levers, Parts HighParts, Parts LowParts);
+    private sealed record Drive(Run High, Run Low, Run Bare, Run[] Levers, Run[] Breakdown, Parts HighParts, Parts LowParts);
 
     /// <summary>The p50 of each part of a quality's frames, in milliseconds.</summary>
     private sealed record Parts(double Step, double World, double Interface, double Present)
@@ -177,6 +184,22 @@ public static unsafe class Program
         ("one draw a copy instead of instanced draws of runs of one mesh", true, false, true),
         ("blending on for opaque shapes", true, true, false),
         ("all three", false, false, false),
+    ];
+
+    private static readonly QualityProfile High = QualityProfile.ForLevel(3), Low = QualityProfile.ForLevel(0);
+
+    /// <summary>
+    /// Where the frame goes on a rasterizer that does its pixels at the present: the frame again with one part left
+    /// out or changed, each timed whole, so a part's cost is its submission and its pixels together. The empty frame
+    /// (clear and present) is what every frame pays, whatever it draws. Each is drawn on every fifth frame of a drive.
+    /// </summary>
+    private static readonly (string Name, int Level, QualityProfile Quality, bool Interface, bool Empty)[] Breakdown =
+    [
+        ("an empty frame (step, clear and present only)", 3, High, false, true),
+        ("High without the interface", 3, High, false, false),
+        ("High without ground shadows", 3, High with { ShadowDistance = 0f }, true, false),
+        ("High with an even sky and the near ground cleared (no dome)", 3, High with { SkyDome = false }, true, false),
+        ("Low without the interface", 0, Low, false, false),
     ];
 
     private static double Percentile(double[] values, double p)
@@ -208,9 +231,10 @@ public static unsafe class Program
     /// Low, each timed on its own; a quality's frame is the step's time and its own drawing's.
     /// </summary>
     private static Drive DriveView(string content, View view, PlayerFrame frame, BareLoop bare, int frames, string? shots, bool withLow, bool withBare,
-        bool withLevers = false)
+        bool withLevers = false, bool withBreakdown = false)
     {
         var levers = Levers.Select(_ => new Recorder(frames)).ToArray();
+        var breakdown = Breakdown.Select(_ => new Recorder(frames)).ToArray();
         var (highParts, lowParts) = (new List<(double, double, double, double)>(frames), new List<(double, double, double, double)>(frames));
         var events = view.DriveFile == null ? [] : InputScript.Load(Path.Combine(AppContext.BaseDirectory, view.DriveFile));
         var world = Open(content, view);
@@ -271,9 +295,32 @@ public static unsafe class Program
                 levers[k].Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
                 (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending) = (true, true, true);
             }
+            // One of them a turn, in rotation, so each is timed on frames spread over the whole drive.
+            if (withBreakdown)
+            {
+                var k = f % Breakdown.Length;
+                var part = Breakdown[k];
+                world.Display.SetQualityLevel(part.Level, true);
+                start = clock.ElapsedTicks;
+                if (part.Empty)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.SkyBlue);
+                    Raylib.EndDrawing();
+                }
+                else
+                {
+                    frame.Draw(world, part.Quality, part.Interface);
+                    // Each variant's picture comes from its first turn at or after the other pictures' frame.
+                    Save(Shot(f >= ShotFrame && f < ShotFrame + Breakdown.Length ? ShotFrame : -1, $"breakdown{k + 1}"));
+                    frame.Present();
+                }
+                breakdown[k].Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
+            }
         }
         world.Scenes.Load(0);
-        return new Drive(h.ToRun(), l.ToRun(), b.ToRun(), levers.Select(r => r.ToRun()).ToArray(), Parts.Of(highParts), Parts.Of(lowParts));
+        return new Drive(h.ToRun(), l.ToRun(), b.ToRun(), levers.Select(r => r.ToRun()).ToArray(), breakdown.Select(r => r.ToRun()).ToArray(),
+            Parts.Of(highParts), Parts.Of(lowParts));
     }
 
     private static void Save(string? path)

@@ -31,15 +31,21 @@ public sealed class PlayerFrame(SceneRenderer scene, UiRenderer ui, SaveNotice s
     /// <summary>Carries the display settings the step may have changed to the window.</summary>
     public void ApplyDisplay(World world) => display.Apply(world.Display);
 
-    /// <summary>Begins the window's frame and draws the world and the interface; <see cref="Present"/> ends it.</summary>
-    public void Draw(World world)
+    /// <summary>Begins the window's frame and draws the world and the interface; <see cref="Present"/> ends it.
+    /// <paramref name="quality"/> and <paramref name="withInterface"/> let a bench draw the frame with a part changed
+    /// or left out; the game draws its quality level's profile and the interface.</summary>
+    public void Draw(World world, QualityProfile? quality = null, bool withInterface = true)
     {
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        scene.Draw(world, QualityProfile.ForLevel(world.Display.QualityLevel), world.Clock.UnscaledTime, world.Display.Width, world.Display.Height);
+        scene.Draw(world, quality ?? QualityProfile.ForLevel(world.Display.QualityLevel), world.Clock.UnscaledTime, world.Display.Width,
+            world.Display.Height);
         var drawn = Stopwatch.GetTimestamp();
-        ui.Draw(world);
-        saveNotice.Draw(world);
+        if (withInterface)
+        {
+            ui.Draw(world);
+            saveNotice.Draw(world);
+        }
         LastParts = LastParts with
         {
             World = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds,
