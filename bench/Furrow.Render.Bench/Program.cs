@@ -69,7 +69,7 @@ public static unsafe class Program
         }
 
         var results = Views.ToDictionary(v => v, _ => new List<Drive>());
-        var stress = new List<(Run High, Run Story, Parts Parts)>();
+        var stress = new List<(Drive Drive, Run Story)>();
         using (var scene = new SceneRenderer())
         using (var fonts = new FontSet(Path.Combine(content, "fonts"), _ => { }))
         {
@@ -82,8 +82,8 @@ public static unsafe class Program
                 foreach (var view in Views)
                     results[view].Add(DriveView(content, view, frame, bare, DriveFrames, d == 0 ? shots : null, withLow: true, withBare: true,
                         withLevers: view == Views[1], withBreakdown: true));
-                var stressed = DriveView(content, Stress, frame, bare, StressFrames, shots: null, withLow: false, withBare: false);
-                stress.Add((stressed.High, results[Views[1]][^1].High, stressed.HighParts));
+                var stressed = DriveView(content, Stress, frame, bare, StressFrames, shots: null, withLow: false, withBare: false, withLevers: true);
+                stress.Add((stressed, results[Views[1]][^1].High));
             }
             bare.Dispose();
         }
@@ -137,12 +137,18 @@ public static unsafe class Program
                 ok &= Goal("triangles in the heaviest view, High, thousands", heaviest, heaviest <= 80, "goal <= 80");
             }
         }
-        var stressRatio = stress.Select(s => s.High.P50 / s.Story.P50).ToArray();
-        var stressP99 = Median(stress.Select(s => s.High.P99).ToArray());
-        Say($"stress scene at High, {StressFrames} frames a drive: p50 {Each(stress.Select(s => s.High.P50))} ms, p99 {Each(stress.Select(s => s.High.P99))} ms; " +
-            $"{Each(stressRatio)}x story level 1's High frame (median {Median(stressRatio):F2}); draws p50 {stress[0].High.DrawsP50}, " +
-            $"triangles p50 {stress[0].High.TrianglesP50 / 1000.0:F1}k");
-        Say($"  stress scene's parts, p50 ms, middle drive: {stress.OrderBy(s => s.High.P50 / s.Story.P50).ElementAt(stress.Count / 2).Parts}");
+        var stressRatio = stress.Select(s => s.Drive.High.P50 / s.Story.P50).ToArray();
+        var stressP99 = Median(stress.Select(s => s.Drive.High.P99).ToArray());
+        Say($"stress scene at High, {StressFrames} frames a drive: p50 {Each(stress.Select(s => s.Drive.High.P50))} ms, " +
+            $"p99 {Each(stress.Select(s => s.Drive.High.P99))} ms; {Each(stressRatio)}x story level 1's High frame (median {Median(stressRatio):F2}); " +
+            $"draws p50 {stress[0].Drive.High.DrawsP50}, triangles p50 {stress[0].Drive.High.TrianglesP50 / 1000.0:F1}k");
+        Say($"  stress scene's parts, p50 ms, middle drive: {stress.OrderBy(s => s.Drive.High.P50 / s.Story.P50).ElementAt(stress.Count / 2).Drive.HighParts}");
+        foreach (var k in StressLevers)
+        {
+            var cost = stress.Select(s => s.Drive.Levers[k].P50 / s.Drive.High.P50).ToArray();
+            Say($"  stress scene with {Levers[k].Name}: p50 {Each(stress.Select(s => s.Drive.Levers[k].P50))} ms, " +
+                $"p99 {Each(stress.Select(s => s.Drive.Levers[k].P99))} ms, {Each(cost)}x its High frame by drive (median {Median(cost):F2})");
+        }
         ok &= Goal("stress scene at High, frames a second at p99, median of drives", 1000 / stressP99, stressP99 <= 1000.0 / 60, "goal >= 60");
 
         BenchResults.Write("render.txt", lines);
@@ -176,15 +182,19 @@ public static unsafe class Program
     }
 
     /// <summary>High again with one of the renderer's levers pulled back, to show what each one is worth.</summary>
-    private static readonly (string Name, bool OwnDrawPath, bool Instancing, bool OpaqueWithoutBlending)[] Levers =
+    private static readonly (string Name, bool OwnDrawPath, bool Instancing, bool OpaqueWithoutBlending, bool FieldBatching)[] Levers =
     [
         // High again as it is: what the frames' place in the turn alone does to their time.
-        ("nothing pulled back (a second High frame, for the place in the turn)", true, true, true),
-        ("the library's mesh draw instead of the own draw path (and so no instancing)", false, false, true),
-        ("one draw a copy instead of instanced draws of runs of one mesh", true, false, true),
-        ("blending on for opaque shapes", true, true, false),
-        ("all three", false, false, false),
+        ("nothing pulled back (a second High frame, for the place in the turn)", true, true, true, true),
+        ("the library's mesh draw instead of the own draw path (and so no instancing)", false, false, true, true),
+        ("one draw a copy instead of instanced draws of runs of one mesh", true, false, true, true),
+        ("blending on for opaque shapes", true, true, false, true),
+        ("the field's patches one by one instead of in cells", true, true, true, false),
+        ("all four", false, false, false, false),
     ];
+
+    /// <summary>The levers the stress scene's field is timed without.</summary>
+    private static readonly int[] StressLevers = [4];
 
     private static readonly QualityProfile High = QualityProfile.ForLevel(3), Low = QualityProfile.ForLevel(0);
 
@@ -286,14 +296,15 @@ public static unsafe class Program
             for (var k = 0; withLevers && k < Levers.Length; k++)
             {
                 world.Display.SetQualityLevel(3, true);
-                (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending) =
-                    (Levers[k].OwnDrawPath, Levers[k].Instancing, Levers[k].OpaqueWithoutBlending);
+                if (view == Stress && !StressLevers.Contains(k)) continue;
+                (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending, frame.Scene.FieldBatching) =
+                    (Levers[k].OwnDrawPath, Levers[k].Instancing, Levers[k].OpaqueWithoutBlending, Levers[k].FieldBatching);
                 start = clock.ElapsedTicks;
                 frame.Draw(world);
                 Save(Shot(f, $"high-lever{k + 1}"));
                 frame.Present();
                 levers[k].Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
-                (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending) = (true, true, true);
+                (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending, frame.Scene.FieldBatching) = (true, true, true, true);
             }
             // One of them a turn, in rotation, so each is timed on frames spread over the whole drive.
             if (withBreakdown)

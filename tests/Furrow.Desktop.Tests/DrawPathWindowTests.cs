@@ -27,7 +27,8 @@ public class DrawPathWindowTests : InProcessGame
         var folder = Directory.CreateTempSubdirectory("furrow-draw-path-");
         try
         {
-            using var scene = new SceneRenderer();
+            // The field's patches as single shapes, the runs of copies these levers are about (its cells have a test of their own).
+            using var scene = new SceneRenderer { FieldBatching = false };
             SharedState.Reset();
             MenuUiHandler.myMode = MenuUiHandler.mode.parking;
             MenuUiHandler.levelNo = 1;

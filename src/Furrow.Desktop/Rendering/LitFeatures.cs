@@ -15,4 +15,6 @@ public enum LitFeatures
     NoFog = 8,
     /// <summary>Many copies of one mesh in one draw, each with its own matrices and colour (see <see cref="MeshDrawPath"/>).</summary>
     Instanced = 16,
+    /// <summary>Each corner brings its own colour: many shapes baked into one mesh (see <see cref="FieldBatches"/>).</summary>
+    VertexColour = 32,
 }

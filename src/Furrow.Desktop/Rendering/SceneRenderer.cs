@@ -30,7 +30,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyDome _sky = new();
     private readonly ShadowBatch _shadowBatch = new();
     // Builds of the lit shader, made the first time a shape needs one: by surface, then by features.
-    private readonly LitShader?[] _lit = new LitShader?[3 * 32];
+    private readonly LitShader?[] _lit = new LitShader?[3 * 64];
     private LitFrame _litFrame;
     private readonly Shader _flat;
     private RlMaterial _litMaterial;
@@ -45,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private MeshRenderer? _nearGround;
     private int _warmed;
     private readonly MeshDrawPath _path = new();
+    private readonly FieldBatches _fields;
     // Whether this pass's draws go through the path, and the frame's view and projection.
     private bool _onPath;
     private Matrix4x4 _view, _projection;
@@ -59,6 +60,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _white = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         foreach (var shape in Enum.GetValues<Shape>())
             for (var cut = 0; cut < _meshes.SidesOf(shape).Length; cut++) _shadowBatch.Prepare(_meshes.Get(shape, cut));
+        _fields = new FieldBatches(_meshes.Get(Shape.Box, 0), ModelMatrix, (r, model) => CastsShadow(r, model));
     }
 
     /// <summary>The pattern textures, shared with the interface (flag pictures).</summary>
@@ -69,6 +71,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Every draw of the last frame, the sky's and the shadows' included.</summary>
     public int DrawsLastFrame { get; private set; }
+
+    /// <summary>Field patches the last frame drew in cells (see <see cref="FieldBatches"/>), not one by one.</summary>
+    public int BatchedLastFrame { get; private set; }
 
     /// <summary>Triangles of every draw of the last frame.</summary>
     public int TrianglesLastFrame { get; private set; }
@@ -85,13 +90,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws opaque shapes with colour blending off (on: as the see-through ones, for comparison).</summary>
     public bool OpaqueWithoutBlending { get; set; } = true;
 
+    /// <summary>Draws a field's patches as a few big meshes (see <see cref="FieldBatches"/>); off, one by one, for comparison.</summary>
+    public bool FieldBatching { get; set; } = true;
+
     public void Draw(World world, QualityProfile quality, float time, int width, int height)
     {
         var render = world.Render;
         var camera = Camera.Current(world);
         var horizon = render.Skybox.SecondaryColor;
         var background = Colors.ToRaylib(camera == null ? render.Skybox.Color : quality.SkyDome ? horizon : EvenSky(render));
-        DrawnLastFrame = DrawsLastFrame = TrianglesLastFrame = 0;
+        DrawnLastFrame = DrawsLastFrame = TrianglesLastFrame = BatchedLastFrame = 0;
         if (camera == null || width <= 0 || height <= 0)
         {
             Clear(background);
@@ -123,6 +131,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _renderers.Clear();
         world.FindComponents(_renderers);
+        if (FieldBatching) _fields.Update(_renderers);
+        else _fields.Clear();
         // The even sky is a clear colour, and so can the near ground be (see NearGround).
         var groundHeight = 0f;
         var ground = quality.SkyDome || fogStart <= near || !GlCalls.Available() ? null : FindNearGround(eye, far, out groundHeight);
@@ -153,10 +163,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginPass();
         // An opaque shape's pixels replace what is behind them: blending them would cost every pixel a read for nothing.
         if (OpaqueWithoutBlending) Rlgl.DisableColorBlend();
+        DrawFields(eye, forward, drawDistance, ground != null ? groundHeight : float.NegativeInfinity, quality.SmallestPixels);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (FieldBatches.Holds(r) || !r.IsActiveAndEnabled) continue;
             var model = ModelMatrix(r);
             if (quality.Shadows && CastsShadow(r, model))
             {
@@ -334,6 +345,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         TrianglesLastFrame += mesh.TriangleCount;
     }
 
+    /// <summary>The cells of the fields' patches in view, each in one draw where it can.</summary>
+    private void DrawFields(Vector3 eye, Vector3 forward, float drawDistance, float groundHeight, float smallestPixels)
+    {
+        foreach (var cell in _fields.Cells)
+        {
+            cell.OneByOne = false;
+            if (cell.Shown == 0 || cell.Top < groundHeight || !IsInView(cell.Centre, cell.Radius, eye, forward, drawDistance)) continue;
+            // A cell partly past the draw distance, or whose farthest patches are specks the cheaper qualities leave out,
+            // leaves its patches to be judged one by one, so the field ends where it would without cells.
+            var distance = Vector3.Distance(cell.Centre, eye);
+            if (distance + cell.Radius > drawDistance
+                || smallestPixels > 0f && MeshDetail.RadiusOnScreen(cell.PatchRadius, distance + cell.Radius, _pixelsPerUnit) < smallestPixels)
+            {
+                cell.OneByOne = true;
+                continue;
+            }
+            var features = LitFeatures.VertexColour | (Vector3.Distance(cell.Centre, eye) + cell.Radius <= _fogStart ? LitFeatures.NoFog : 0);
+            var lit = LitBuild(LitSurface.Plain, features);
+            if (_onPath) _path.Flush();
+            lit.Prepare(_litFrame);
+            lit.SetEmission(0f);
+            _litMaterial.Shader = lit.Shader;
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            if (_onPath) _path.Draw(cell.Mesh, lit.Shader, _white, Raylib_cs.Color.White, Matrix4x4.Identity, twoSided: false);
+            else Raylib.DrawMesh(cell.Mesh, _litMaterial, Matrix4x4.Identity);
+            Listener?.Mesh(cell.Mesh, Matrix4x4.Identity, Raylib_cs.Color.White, false);
+            DrawnLastFrame += cell.Shown;
+            BatchedLastFrame += cell.Shown;
+            DrawsLastFrame++;
+            TrianglesLastFrame += cell.Mesh.TriangleCount;
+        }
+    }
+
     /// <summary>
     /// Compiles the next build of the lit shader the world may ask for, with the texture it is used with, and draws it
     /// once in the state of each pass, behind the eye where no pixel shows. A software rasterizer compiles a shader
@@ -384,6 +429,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         .. from surface in new[] { LitSurface.Plain, LitSurface.Pattern }
            from fog in new[] { LitFeatures.None, LitFeatures.NoFog }
            select (surface, LitFeatures.Instanced | fog),
+        (LitSurface.Plain, LitFeatures.VertexColour),
+        (LitSurface.Plain, LitFeatures.VertexColour | LitFeatures.NoFog),
     ];
 
     private LitShader Lit(LitSurface surface, LitFeatures features)
@@ -395,7 +442,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private LitShader LitBuild(LitSurface surface, LitFeatures features)
     {
-        ref var lit = ref _lit[(int)surface * 32 + (int)features];
+        ref var lit = ref _lit[(int)surface * 64 + (int)features];
         return lit ??= new LitShader(surface, features);
     }
 
@@ -466,10 +513,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Skips shapes outside the view: a sphere around the shape against a cone around the view's corners,
     /// and past the draw distance.
     /// </summary>
-    private bool IsInView(in Matrix4x4 model, Vector3 eye, Vector3 forward, float distance, float margin = 0f)
+    private bool IsInView(in Matrix4x4 model, Vector3 eye, Vector3 forward, float distance, float margin = 0f) =>
+        IsInView(model.Translation, BoundingRadius(model) + margin, eye, forward, distance);
+
+    private bool IsInView(Vector3 centre, float radius, Vector3 eye, Vector3 forward, float distance)
     {
-        var centre = model.Translation;
-        var radius = BoundingRadius(model) + margin;
         var toCentre = centre - eye;
         var length = toCentre.Length();
         if (length <= radius) return true;
@@ -506,6 +554,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _fields.Dispose();
         _meshes.Dispose();
         _patterns.Dispose();
         _sky.Dispose();

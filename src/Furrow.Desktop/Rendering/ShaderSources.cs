@@ -24,6 +24,14 @@ public static class ShaderSources
         #define MVP instanceMvp
         #define NORMAL_MATRIX instanceNormal
         #define COLOUR instanceColour
+        #elif defined(VERTEX_COLOUR)
+        // Many shapes baked into one mesh in world space: each corner brings its shape's colour.
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        #define MVP mvp
+        #define NORMAL_MATRIX mat3(matNormal)
+        #define COLOUR vertexColor
         #else
         uniform mat4 mvp;
         uniform mat4 matNormal;
@@ -143,6 +151,7 @@ public static class ShaderSources
         if (features.HasFlag(LitFeatures.Soft)) header.Append("#define SOFT\n");
         if (features.HasFlag(LitFeatures.NoFog)) header.Append("#define NO_FOG\n");
         if (features.HasFlag(LitFeatures.Instanced)) header.Append("#define INSTANCED\n");
+        if (features.HasFlag(LitFeatures.VertexColour)) header.Append("#define VERTEX_COLOUR\n");
         return header.ToString();
     }
 

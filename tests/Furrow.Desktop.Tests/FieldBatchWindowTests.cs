@@ -1,0 +1,108 @@
+using Furrow.Desktop.Rendering;
+using Furrow.Desktop.Window;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Store;
+using Furrow.Game.App;
+using Furrow.Game.Menu;
+using Furrow.Game.State;
+using Raylib_cs;
+using EngineColor = Furrow.Engine.Rendering.Color;
+
+namespace Furrow.Desktop.Tests;
+
+/// <summary>
+/// A field's patches drawn as a few big meshes look as they do drawn one by one, in a real window: the stress scene's
+/// field of 5000 patches, as loaded and after patches have been worked (a new look) or taken away, at both ends of
+/// the quality range.
+/// </summary>
+public class FieldBatchWindowTests : InProcessGame
+{
+    // Large enough that the cheapest quality's specks rule leaves no patch within its draw distance out.
+    private const int Width = 1280, Height = 720;
+
+    [Fact]
+    public void Field_cells_draw_the_patches_as_one_by_one_also_after_patches_change()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "field batch test");
+        Assert.True(Raylib.IsWindowReady(), "no window (run the tests under xvfb-run -a)");
+        var folder = Directory.CreateTempSubdirectory("furrow-field-batch-");
+        try
+        {
+            using var scene = new SceneRenderer();
+            SharedState.Reset();
+            MenuUiHandler.myMode = MenuUiHandler.mode.parking;
+            MenuUiHandler.levelNo = 1;
+            MenuUiHandler.carNumber = 1;
+            var world = new World(new MemorySettingsStore());
+            GameBoot.Start(world, ContentFolder.Locate(), world.Prefs, "Stress");
+            world.Display.Width = Width;
+            world.Display.Height = Height;
+            for (var f = 0; f < 30; f++) world.Step(1f / 60f);
+
+            (PngImage Picture, int Batched) Draw(bool batched, int level, string name)
+            {
+                scene.FieldBatching = batched;
+                var path = Path.Combine(folder.FullName, name);
+                // The first frame of each way compiles what it needs; the second is the one compared.
+                for (var pass = 0; pass < 2; pass++)
+                {
+                    Raylib.BeginDrawing();
+                    scene.Draw(world, QualityProfile.ForLevel(level), world.Clock.UnscaledTime, Width, Height);
+                    if (pass == 1) Assert.Null(Screenshot.Save(path));
+                    Raylib.EndDrawing();
+                }
+                return (PngImage.Read(path), scene.BatchedLastFrame);
+            }
+
+            void Same(int level, string when)
+            {
+                var single = Draw(batched: false, level, $"single-{level}-{when}.png");
+                var batched = Draw(batched: true, level, $"batched-{level}-{when}.png");
+                Assert.Equal(0, single.Batched);
+                // The cheapest quality draws only the nearest patches, and so only the cells wholly within its reach.
+                Assert.True(batched.Batched > (level == 0 ? 0 : 1000), $"{when}, quality {level}: only {batched.Batched} patches drawn in cells");
+                var (differing, worst) = Compare(single.Picture, batched.Picture);
+                // Corners worked out in world space once, not by each draw's matrices, may move an edge pixel or the light
+                // by a step; nothing else may differ.
+                Assert.True(differing <= Width * Height / 10_000 && worst <= 2 || differing <= 20,
+                    $"{when}, quality {level}: {differing} pixels differ, by up to {worst}");
+            }
+
+            Same(3, "loaded");
+            Same(0, "loaded");
+            var before = Draw(batched: true, 3, "before.png").Picture;
+
+            var patches = new List<MeshRenderer>();
+            world.FindComponents(patches);
+            patches.RemoveAll(r => r.Object.Parent?.Name != "Field");
+            Assert.True(patches.Count >= 5000, $"{patches.Count} patches in the field");
+            var worked = new Furrow.Engine.Rendering.Material("worked", new EngineColor(0.75f, 0.2f, 0.15f));
+            for (var i = 0; i < patches.Count; i += 3) patches[i].Material = worked;
+            for (var i = 1; i < patches.Count; i += 3) patches[i].Object.SetActive(false);
+            Same(3, "worked");
+            Same(0, "worked");
+            var (changed, _) = Compare(before, Draw(batched: true, 3, "after.png").Picture);
+            Assert.True(changed > Width * Height / 20, $"only {changed} pixels show the worked and taken patches");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static (int Differing, int Worst) Compare(PngImage a, PngImage b)
+    {
+        var (differing, worst) = (0, 0);
+        for (var i = 0; i < a.Rgba.Length; i += 4)
+        {
+            var d = 0;
+            for (var c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
+            if (d > 0) differing++;
+            worst = Math.Max(worst, d);
+        }
+        return (differing, worst);
+    }
+}
