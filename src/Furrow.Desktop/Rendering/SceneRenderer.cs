@@ -131,8 +131,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _renderers.Clear();
         world.FindComponents(_renderers);
+        // Switched off, the cells are kept as they are: switched on again, each patch is compared with its cell as usual.
         if (FieldBatching) _fields.Update(_renderers);
-        else _fields.Clear();
         // The even sky is a clear colour, and so can the near ground be (see NearGround).
         var groundHeight = 0f;
         var ground = quality.SkyDome || fogStart <= near || !GlCalls.Available() ? null : FindNearGround(eye, far, out groundHeight);
@@ -163,11 +163,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginPass();
         // An opaque shape's pixels replace what is behind them: blending them would cost every pixel a read for nothing.
         if (OpaqueWithoutBlending) Rlgl.DisableColorBlend();
-        DrawFields(eye, forward, drawDistance, ground != null ? groundHeight : float.NegativeInfinity, quality.SmallestPixels);
+        if (FieldBatching) DrawFields(eye, forward, drawDistance, ground != null ? groundHeight : float.NegativeInfinity, quality.SmallestPixels);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (FieldBatches.Holds(r) || !r.IsActiveAndEnabled) continue;
+            if (FieldBatching && FieldBatches.Holds(r) || !r.IsActiveAndEnabled) continue;
             var model = ModelMatrix(r);
             if (quality.Shadows && CastsShadow(r, model))
             {
