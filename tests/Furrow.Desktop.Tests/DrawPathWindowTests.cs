@@ -12,14 +12,15 @@ namespace Furrow.Desktop.Tests;
 /// <summary>
 /// The renderer's own draw path, its instanced draws and opaque shapes drawn without blending are there for speed
 /// alone: in a real window, the stress scene's field of patches, trees and cones looks the same with all of them as
-/// through the window library's own mesh draw, one shape a draw, blended.
+/// through the window library's own mesh draw, one shape a draw, blended; and its patches drawn in cells look as
+/// they do one by one (<see cref="FieldBatchWindowChecks"/>, in the same window).
 /// </summary>
 public class DrawPathWindowTests : InProcessGame
 {
     private const int Width = 640, Height = 360;
 
     [Fact]
-    public void Own_draw_path_instancing_and_unblended_opaque_shapes_draw_the_same_picture_as_the_library()
+    public void Own_draw_path_instancing_unblended_opaque_shapes_and_field_cells_draw_the_same_picture_as_one_shape_a_draw()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "draw path test");
@@ -71,6 +72,7 @@ public class DrawPathWindowTests : InProcessGame
             // The normal matrix is inverted in another order of operations than the library's, which may move a
             // pixel's light by a step; nothing else may differ.
             Assert.True(worst <= 2 && differing <= Width * Height / 10_000, $"{differing} pixels differ, by up to {worst}");
+            FieldBatchWindowChecks.Field_cells_draw_the_patches_as_one_by_one_also_after_patches_change(folder.FullName, Width, Height);
         }
         finally
         {
