@@ -17,7 +17,7 @@ public readonly record struct QualityProfile(float DrawDistance, int CloudPuffs,
     public static QualityProfile ForLevel(int level) => Math.Clamp(level, 0, 3) switch
     {
         0 => new QualityProfile(DrawDistance: 60f, CloudPuffs: 0, SunGlow: false, ShadowDistance: 0f, OutlineTolerance: 3f, SmallestPixels: 12f,
-            SkyDome: false, FineText: false),
+            SkyDome: false),
         1 => new QualityProfile(200f, 12, true, 0f, 1.5f, 1.5f),
         2 => new QualityProfile(320f, 24, true, 60f, 1f, 0.75f),
         _ => new QualityProfile(800f, 32, true, 120f, 0.75f, 0f),
