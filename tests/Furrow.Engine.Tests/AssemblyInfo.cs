@@ -1,3 +1,4 @@
-// The game keeps its shared state in class-wide fields, as the running game does; tests of one
-// assembly therefore run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The engine keeps no state of its own between worlds, so the tests run side by side. The few that look at a
+// class-wide field of a test component, which every world that makes one writes, take the ClassWideFields
+// collection and run alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -1,3 +1,3 @@
-// The game keeps its shared state in class-wide fields, as the running game does; tests of one
-// assembly therefore run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// A vehicle lives in its own world, so the tests run side by side. The few that change the process-wide control
+// settings (VehicleControls, DrivingButtons.Active) take the SharedControls collection and run alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

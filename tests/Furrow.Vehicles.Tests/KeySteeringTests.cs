@@ -2,8 +2,11 @@ using Furrow.Engine.Input;
 
 namespace Furrow.Vehicles.Tests;
 
-public class KeySteeringTests
+[Collection(SharedControls.Name)]
+public sealed class KeySteeringTests : IDisposable
 {
+    public void Dispose() => SharedControls.Restore();
+
     private static VehicleRig Rig(float sensitivity = 1f)
     {
         VehicleControls.SteeringSensitivity = sensitivity;

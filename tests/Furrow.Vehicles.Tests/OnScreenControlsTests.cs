@@ -5,8 +5,11 @@ using Furrow.Engine.UI;
 
 namespace Furrow.Vehicles.Tests;
 
-public class OnScreenControlsTests
+[Collection(SharedControls.Name)]
+public sealed class OnScreenControlsTests : IDisposable
 {
+    public void Dispose() => SharedControls.Restore();
+
     [Theory]
     [InlineData(ControlScheme.TouchScreen, true, false)]
     [InlineData(ControlScheme.SteeringWheel, false, true)]

@@ -4,6 +4,7 @@ using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.Tests.Core;
 
+[Collection(ClassWideFields.Name)]
 public class LifeCycleTests
 {
     [Fact]
