@@ -59,7 +59,7 @@ internal static class LevelStart
 
     /// <summary>
     /// Where the autopilot's wins are kept as replays, which <c>RecordedWinsTests</c> plays back: one a level, by its
-    /// first vehicle. <c>FURROW_RECORD_REPLAYS=1 dotnet test tests/Furrow.Game.Tests --filter "FullyQualifiedName~Autopilot|FullyQualifiedName~ParkingLevelTests"</c>
+    /// first vehicle. <c>FURROW_RECORD_REPLAYS=1 dotnet test tests/Furrow.Game.Plays.Tests --filter "FullyQualifiedName~Autopilot|FullyQualifiedName~ParkingLevelTests"</c>
     /// records them again, after a change to the game that changes how a level plays on purpose.
     /// </summary>
     public static string WinsFolder => Path.Combine(Repository.Root, "tests", "Furrow.Game.Tests", "Replays", "Wins");

@@ -19,7 +19,7 @@ public sealed class RecordedWinsTests : IDisposable
     private static readonly SceneFileLoader Loader = new(ContentFolder.Locate(), GameBoot.ComponentAssemblies);
 
     private const string RecordAgain =
-        "FURROW_RECORD_REPLAYS=1 dotnet test tests/Furrow.Game.Tests --filter \"FullyQualifiedName~Autopilot|FullyQualifiedName~ParkingLevelTests\"";
+        "FURROW_RECORD_REPLAYS=1 dotnet test tests/Furrow.Game.Plays.Tests --filter \"FullyQualifiedName~Autopilot|FullyQualifiedName~ParkingLevelTests\"";
 
     public void Dispose() => LevelStart.Reset();
 
