@@ -55,6 +55,7 @@ public sealed class CareerTests : IDisposable
 
     public void Dispose()
     {
+        _world.Close();
         LevelStart.Reset();
         (_store as IDisposable)?.Dispose();
         Directory.Delete(_folder, recursive: true);

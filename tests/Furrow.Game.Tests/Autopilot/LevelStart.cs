@@ -78,12 +78,17 @@ internal static class LevelStart
     public static void Reset()
     {
         KeepRecordedWin();
+        foreach (var world in Opened) world.Close();
+        Opened.Clear();
         Opener = null;
         DriverMade = null;
         SharedState.Reset();
     }
 
     private static readonly HashSet<string> KeptWithFirstVehicle = new();
+
+    /// <summary>The worlds opened here since the last <see cref="Reset"/>, torn down by it.</summary>
+    private static readonly List<World> Opened = new();
 
     /// <summary>
     /// Keeps a win: the level's win with the first vehicle where it has one, else any (the tanker's, the harvesters'
@@ -112,6 +117,7 @@ internal static class LevelStart
         MenuUiHandler.levelNo = level;
         MenuUiHandler.carNumber = car;
         var world = new World { RethrowErrors = true };
+        Opened.Add(world);
         world.Display.Width = 1280;
         world.Display.Height = 720;
         world.Display.InterfaceScale = InterfaceScale;

@@ -24,7 +24,10 @@ public sealed class StorySceneTests : IDisposable
 
     public static TheoryData<int> StoryLevels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
 
-    private static World Start(int level, int car = 1, int flag = 0)
+    /// <summary>The worlds this test started, torn down when it ends.</summary>
+    private readonly List<World> _worlds = new();
+
+    private World Start(int level, int car = 1, int flag = 0)
     {
         SharedState.Reset();
         MenuUiHandler.myMode = MenuUiHandler.mode.parking;
@@ -32,6 +35,7 @@ public sealed class StorySceneTests : IDisposable
         MenuUiHandler.carNumber = car;
         MenuUiHandler.flagcount = flag;
         var world = new World { RethrowErrors = true };
+        _worlds.Add(world);
         world.Scenes.PrepareInline = true;
         world.Scenes.Preparer = Loader.CreatePreparer();
         world.Scenes.SetBuildList(GameScenes.BuildList);
@@ -40,7 +44,11 @@ public sealed class StorySceneTests : IDisposable
         return world;
     }
 
-    public void Dispose() => SharedState.Reset();
+    public void Dispose()
+    {
+        foreach (var world in _worlds) world.Close();
+        SharedState.Reset();
+    }
 
     [Theory]
     [MemberData(nameof(StoryLevels))]

@@ -19,7 +19,7 @@ public class LevelUnlockTests
     {
         var store = new MemorySettingsStore();
         store.SetInt("levels", progress);
-        var rig = new MenuRig(store);
+        using var rig = new MenuRig(store);
         AssertOpened(rig.Menu.LevelBtns, rig.Menu.LockImage, opened);
         // The start goes on past the unlock: showroom, volumes and banners are set.
         Assert.Equal("Free", rig.Menu.CoinsCars!.Text);
@@ -37,7 +37,7 @@ public class LevelUnlockTests
         var store = new MemorySettingsStore();
         store.SetInt("levelss", progress);
         store.SetInt("levels", 13);
-        var rig = new MenuRig(store);
+        using var rig = new MenuRig(store);
         var panel = rig.World.CreateObject("ParkingLevels");
         panel.SetActive(false);
         var locks = new LevelLockImages();
@@ -57,7 +57,7 @@ public class LevelUnlockTests
     {
         var store = new MemorySettingsStore();
         store.SetInt("levels", 2);
-        var rig = new MenuRig(store);
+        using var rig = new MenuRig(store);
         var locks = new LevelLockImages();
         var panel = rig.World.CreateObject("ParkingLevels");
         Fill(rig.World, panel, locks.LevelBtns, locks.LockImage, 11, 11);

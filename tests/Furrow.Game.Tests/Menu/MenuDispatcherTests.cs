@@ -22,7 +22,7 @@ public class MenuDispatcherTests
     [InlineData("level5 level6", 9)]
     public void LevelCommand_SelectsOnlyTheLevelsOneToTwelve_AsWholeTexts(string command, int expectedLevel)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         MenuUiHandler.levelNo = 9;
         rig.Menu.SelectionMethod_Call(command);
         Assert.Equal(expectedLevel, MenuUiHandler.levelNo);
@@ -46,7 +46,7 @@ public class MenuDispatcherTests
     [MemberData(nameof(PanelCommands))]
     public void PanelCommand_SwitchesPanelsAndBanners(string command, string[] shown, string[] hidden, string[] adCalls)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         var panels = Panels(rig);
         foreach (var name in hidden) panels[name].SetActive(true);
         foreach (var name in shown) panels[name].SetActive(false);
@@ -71,7 +71,7 @@ public class MenuDispatcherTests
     [InlineData("sound on")]
     public void CommandWithoutEffect_ChangesNothing(string? command)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         MenuUiHandler.levelNo = 4;
         VehicleControls.Scheme = ControlScheme.SteeringWheel;
         rig.World.Audio.ListenerVolume = 0.5f;
@@ -98,7 +98,7 @@ public class MenuDispatcherTests
     [InlineData("musicoff", 1f, "MusicOn", "MusicOff")]
     public void SoundCommand_SetsTheMasterVolumeAndSwapsItsPair(string command, float volume, string shown, string hidden)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.World.Audio.ListenerVolume = 0.5f;
         var buttons = Panels(rig);
         buttons[shown].SetActive(false);
@@ -114,7 +114,7 @@ public class MenuDispatcherTests
     [Fact]
     public void MusicOffThenSoundOn_LastButtonDecidesTheOneMasterVolume()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Menu.SelectionMethod_Call("musicon");
         rig.Menu.SelectionMethod_Call("soundoff");
         Assert.Equal(1f, rig.World.Audio.ListenerVolume);
@@ -129,7 +129,7 @@ public class MenuDispatcherTests
     {
         foreach (var before in new[] { ControlScheme.TouchScreen, ControlScheme.SteeringWheel })
         {
-            var rig = new MenuRig();
+            using var rig = new MenuRig();
             VehicleControls.Scheme = before;
             rig.Children[closedChild].SetActive(true);
             rig.Children[1].SetActive(false);
@@ -155,7 +155,7 @@ public class MenuDispatcherTests
     [MemberData(nameof(ModeCommands))]
     public void ModeCommand_ShowsNoticeThenLoadingThenLoadsThePlayScene(string[] commands, string scene, MenuUiHandler.mode mode, string[] events)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Children[1].SetActive(true);
         rig.Children[3].SetActive(true);
         rig.Ads.Calls.Clear();
@@ -184,7 +184,7 @@ public class MenuDispatcherTests
     [Fact]
     public void ModeCommand_WithoutNetwork_SkipsTheEventButStillLoads()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Network.IsReachable = false;
         rig.Menu.SelectionMethod_Call("level4");
         rig.Menu.SelectionMethod_Call("parking");
@@ -197,7 +197,7 @@ public class MenuDispatcherTests
     [Fact]
     public void Yes_QuitsTheGame()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Menu.SelectionMethod_Call(" YES");
         Assert.True(rig.World.QuitRequested);
     }
@@ -208,7 +208,7 @@ public class MenuDispatcherTests
     [InlineData("policy", "privacy")]
     public void WebCommand_OpensItsAddressSetting(string command, string which)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         var links = new Furrow.Game.Platform.GameLinks
         {
             StorePage = "https://s.example/store", MakerPage = "https://s.example/maker", PrivacyPolicy = "https://s.example/privacy",

@@ -13,9 +13,10 @@ namespace Furrow.Game.Tests.Menu;
 
 /// <summary>
 /// The main menu as its scene file builds it, with fake outside services, so the controller's behaviour is tested
-/// on the very objects and references the game runs.
+/// on the very objects and references the game runs. The world is torn down and the shared state put back when
+/// the rig is disposed, at the end of the test.
 /// </summary>
-public sealed class MenuRig
+public sealed class MenuRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
@@ -65,6 +66,12 @@ public sealed class MenuRig
         World.Step(Frame); // the start sequence
         Menu = World.FindComponent<MenuUiHandler>() ?? throw new InvalidOperationException("the menu scene has no MenuUiHandler");
         Children.AddRange(Menu.Object.Children);
+    }
+
+    public void Dispose()
+    {
+        World.Close();
+        SharedState.Reset();
     }
 
     public void Step(int frames = 1)

@@ -17,7 +17,7 @@ public class MenuSettingsTests
     [InlineData(65536, 3)]
     public void MenuStart_PicksTheQualityFromTheMachinesMemory(int megabytes, int level)
     {
-        var rig = new MenuRig(beforeStart: r => r.Device.SystemMemoryMegabytes = megabytes);
+        using var rig = new MenuRig(beforeStart: r => r.Device.SystemMemoryMegabytes = megabytes);
         Assert.Equal(level, rig.World.Display.QualityLevel);
         Assert.True(rig.World.Display.QualityAppliedAtOnce);
     }
@@ -26,7 +26,7 @@ public class MenuSettingsTests
     public void QualityButtons_HoldUntilTheMenuStartsAgain()
     {
         var store = new MemorySettingsStore();
-        var rig = new MenuRig(store, r => r.Device.SystemMemoryMegabytes = 3000);
+        using var rig = new MenuRig(store, r => r.Device.SystemMemoryMegabytes = 3000);
         rig.Menu.HighQuality();
         Assert.Equal(3, rig.World.Display.QualityLevel);
         rig.Menu.MedQuality();
@@ -44,7 +44,7 @@ public class MenuSettingsTests
     [InlineData("effects")]
     public void Slider_SavesItsValue_AndTheSourcePlaysAtIt(string which)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         var slider = which == "music" ? rig.Menu.volumeSlider! : rig.Menu.SFXSlider!;
         var source = which == "music" ? rig.Menu.MusicVolume! : rig.Menu.SFXvolumeAudio!;
         var key = which == "music" ? "Vvalue" : "Svalue";
@@ -65,13 +65,13 @@ public class MenuSettingsTests
         try
         {
             var store = SqliteSettingsStore.Open(folder, _ => { });
-            var first = new MenuRig(store);
+            using var first = new MenuRig(store);
             first.Menu.volumeSlider!.Value = 0.25f;
             first.Menu.SFXSlider!.Value = 0.6f;
             (store as IDisposable)?.Dispose();
 
             var reopened = SqliteSettingsStore.Open(folder, _ => { });
-            var second = new MenuRig(reopened);
+            using var second = new MenuRig(reopened);
             (reopened as IDisposable)?.Dispose();
 
             Assert.Equal(0.25f, second.Menu.volumeSlider!.Value);
@@ -94,7 +94,7 @@ public class MenuSettingsTests
     [InlineData("nep", 4)]
     public void FlagButtonThenFlagSelection_PaintsAllThreeMenuFlags(string button, int index)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         var sceneMaterial = rig.Menu.MeshFlag!.Material;
         typeof(MenuUiHandler).GetMethod(button)!.Invoke(rig.Menu, null);
         Assert.Equal(index, MenuUiHandler.flagcount);
@@ -113,7 +113,7 @@ public class MenuSettingsTests
     [InlineData(-1)]
     public void FlagSelection_WithAFlagOutsideTheFive_ChangesNothing(int flag)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         var before = rig.Menu.MeshFlag!.Material;
         MenuUiHandler.flagcount = flag;
         rig.Menu.FlagSelection();
@@ -123,7 +123,7 @@ public class MenuSettingsTests
     [Fact]
     public void MenuStart_ResetsTheFlagToTheFirst_WithoutRepaintingTheFlags()
     {
-        var rig = new MenuRig(beforeStart: _ => MenuUiHandler.flagcount = 3);
+        using var rig = new MenuRig(beforeStart: _ => MenuUiHandler.flagcount = 3);
         Assert.Equal(0, MenuUiHandler.flagcount);
         // The flags keep the cloth their poles are built with, not the stale choice.
         Assert.Equal("flag-pak", rig.Menu.MeshFlag!.Material!.Name);

@@ -9,7 +9,7 @@ public class MenuStartTests
     [Fact]
     public void Start_RunsItsStepsAndPlacesTheMenuBanners()
     {
-        var rig = new MenuRig(beforeStart: r =>
+        using var rig = new MenuRig(beforeStart: r =>
         {
             r.World.Clock.TimeScale = 0f;
             r.World.Display.CursorVisible = false;
@@ -31,7 +31,7 @@ public class MenuStartTests
     [Fact]
     public void Start_WithoutNetwork_RecordsNoEvent()
     {
-        var rig = new MenuRig(beforeStart: r => r.Network.IsReachable = false);
+        using var rig = new MenuRig(beforeStart: r => r.Network.IsReachable = false);
         Assert.Empty(rig.Analytics.Events);
     }
 
@@ -40,7 +40,7 @@ public class MenuStartTests
     [InlineData("ParkingMode", "select_mode_parking Mode")]
     public void ModeButtons_RecordTheirEvent_OnlyWithNetwork(string operation, string eventName)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         var method = typeof(MenuUiHandler).GetMethod(operation)!;
         method.Invoke(rig.Menu, null);
         rig.Network.IsReachable = false;
@@ -51,7 +51,7 @@ public class MenuStartTests
     [Fact]
     public void EveryFrame_CoinTextFollowsTheStore_AndTheSkyTurns()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Coins = 1500;
         rig.Step();
         Assert.Equal("1500$", rig.Menu.totalCoins!.Text);
@@ -65,7 +65,7 @@ public class MenuStartTests
     {
         var store = new MemorySettingsStore();
         store.SetInt("coins", 3000);
-        var rig = new MenuRig(store);
+        using var rig = new MenuRig(store);
         Assert.True(rig.Children[8].ActiveSelf);
         Assert.False(rig.Children[1].ActiveSelf);
 
@@ -83,13 +83,13 @@ public class MenuStartTests
     public void StartPanel_IsShownOnlyUntilClosedOnce()
     {
         var store = new MemorySettingsStore();
-        var first = new MenuRig(store);
+        using var first = new MenuRig(store);
         Assert.True(first.Children[8].ActiveSelf);
         first.Menu.GameStart();
         Assert.Equal(500, first.Coins);
         first.Coins = 7000;
 
-        var later = new MenuRig(store);
+        using var later = new MenuRig(store);
         Assert.False(later.Children[8].ActiveSelf);
         Assert.True(later.Children[1].ActiveSelf);
         Assert.Equal(7000, later.Coins);
@@ -98,7 +98,7 @@ public class MenuStartTests
     [Fact]
     public void ShowMenuPanel_ShowsTheNoticeForTwoSeconds_InPlaceOfTheBanners_ThenAnInterstitial()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Ads.Calls.Clear();
         rig.Menu.ShowMenuPanel();
         Assert.True(rig.Menu.AdPanel!.ActiveSelf);
@@ -112,7 +112,7 @@ public class MenuStartTests
     [Fact]
     public void ShowMenuPanel_WithAdvertsOff_ShowsNothing()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Ads.BannersAndInterstitials = false;
         rig.Ads.Calls.Clear();
         rig.Menu.ShowMenuPanel();
@@ -124,7 +124,7 @@ public class MenuStartTests
     [Fact]
     public void AdButton_OpensTheOtherGamesPage()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Menu.Ad();
         Assert.Equal([Furrow.Game.Platform.GameLinks.Current.OtherGamePage], rig.Web.Opened);
     }

@@ -18,7 +18,7 @@ public class ShowroomTests
     public void Buy_ChargesOnlyForAVehicleNotYetOwned(int vehicle, int coins, int owned2, int owned3,
         int coinsAfter, int owned2After, int owned3After, string message)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Coins = coins;
         rig.Store.SetInt("car1", owned2);
         rig.Store.SetInt("car2", owned3);
@@ -52,7 +52,7 @@ public class ShowroomTests
     public void BuyWithinASecondOfAnArrow_ChargesNothing_UntilTheNextVehicleIsShown(
         int from, string arrow, int owned2, int owned3, string nextPrice)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Coins = 9000;
         rig.Store.SetInt("car1", owned2);
         rig.Store.SetInt("car2", owned3);
@@ -86,7 +86,7 @@ public class ShowroomTests
     public void Arrow_StepsInACycle_DrivesTheOldModelOff_AndShowsTheNextASecondLater(
         int from, string arrow, int to, string price, bool buyShown, string shownModel, string? leaving, string? driveOff)
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         MenuUiHandler.carNumber = from;
         rig.Menu.SelectCar();
         var models = new[] { rig.Menu.car1!, rig.Menu.car2!, rig.Menu.car3! };
@@ -116,7 +116,7 @@ public class ShowroomTests
     [Fact]
     public void ModelShownAgain_StandsOnItsPlace_NotWhereItDroveOff()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         MenuUiHandler.carNumber = 1;
         rig.Menu.SelectCar();
         var place = rig.Menu.car1!.LocalPosition;
@@ -135,7 +135,7 @@ public class ShowroomTests
     {
         var store = new Furrow.Engine.Store.MemorySettingsStore();
         store.SetInt("car1", 1);
-        var rig = new MenuRig(store);
+        using var rig = new MenuRig(store);
         rig.Menu.CarRight_Btn();
         rig.Run(1.05f);
         Assert.Equal("$ Purchased", rig.Menu.CoinsCars!.Text);
@@ -145,7 +145,7 @@ public class ShowroomTests
     [Fact]
     public void RewardReport_AddsExactlyAThousandCoins_EachReport()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Coins = 250;
         rig.Menu.AdReward();
         Assert.Contains("rewarded", rig.Ads.Calls);
@@ -166,7 +166,7 @@ public class ShowroomTests
     [Fact]
     public async Task RewardReport_FromAnotherThread_IsGrantedOnTheMainThreadInTheNextFrame()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Coins = 40;
         rig.Menu.AdReward();
         var report = rig.Ads.PendingReward!;
@@ -182,7 +182,7 @@ public class ShowroomTests
     [Fact]
     public void NoRewardedVideoReady_DoesNothing()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Ads.RewardedReady = false;
         rig.Coins = 10;
         rig.Menu.AdReward();
@@ -194,7 +194,7 @@ public class ShowroomTests
     [Fact]
     public void ShowroomCamera_GlidesTowardsThePoseOfTheShownVehicle_AndShowsItsPanel()
     {
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         var camera = rig.World.CreateObject("Camera");
         var setting = new GraphicsSetting();
         for (var i = 0; i < 3; i++)

@@ -17,7 +17,7 @@ public class SavedActionsTests
     public void Closing_the_welcome_panel_commits_its_mark_and_its_coins_together()
     {
         var store = new CommitRecorder();
-        var rig = new MenuRig(store);
+        using var rig = new MenuRig(store);
 
         rig.Menu.GameStart();
 
@@ -31,7 +31,7 @@ public class SavedActionsTests
     public void A_purchase_commits_the_price_and_the_vehicle_together(int vehicle, int price, string boughtKey)
     {
         var store = new CommitRecorder();
-        var rig = new MenuRig(store);
+        using var rig = new MenuRig(store);
         rig.Coins = price + 1;
         carNumber = vehicle;
         rig.Menu.SelectCar();
@@ -88,7 +88,7 @@ public class SavedActionsTests
             return;
         }
 
-        var rig = new MenuRig();
+        using var rig = new MenuRig();
         rig.Coins = before;
         if (earnedBy == "welcome") rig.Menu.GameStart();
         else
@@ -107,7 +107,7 @@ public class SavedActionsTests
     {
         var store = new Furrow.Engine.Store.MemorySettingsStore();
         store.SetInt(SavedKeys.Coins, coins);
-        var rig = new MenuRig(store);
+        using var rig = new MenuRig(store);
         rig.Step(2);
 
         Assert.Equal(shown, rig.Menu.totalCoins!.Text);
