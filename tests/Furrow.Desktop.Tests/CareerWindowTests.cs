@@ -34,19 +34,6 @@ public class CareerWindowTests
         return recorder.Lines;
     }
 
-    private static IEnumerable<string> FromTheTitleScreenToTile(int level) =>
-    [
-        "0 wait panel @Menu/MenuPanel",
-        "0.5 click @Menu/MenuPanel/Play",
-        "0 wait panel @Menu/CarSelectionPanel",
-        "1.2 click @Menu/CarSelectionPanel/Start",
-        "0 wait panel @Menu/ModePanel",
-        "0.4 click @Menu/ModePanel/Story",
-        "0 wait panel @Menu/LevelPanel",
-        $"0.6 click @Menu/LevelPanel/Grid/Level{level}",
-        "0 wait scene GamePlay",
-    ];
-
     /// <summary>Plays the script into the game as the window does, frame by frame with a fixed step, without the window.</summary>
     private static void ReplayHeadless(string script, string data)
     {
@@ -114,14 +101,9 @@ public class CareerWindowTests
         var first = Path.Combine(dir, "one.txt");
         File.WriteAllLines(first,
         [
-            "0 wait scene MainMenu",
-            "0.5 click @Menu/StartPanel/Card/Go",
-            "0 wait panel @Menu/MenuPanel",
-            "0.5 click @Menu/MenuPanel/Settings",
-            "0 wait panel @Menu/SettingPanel",
-            "0.6 click @Menu/SettingPanel/Card/Low",   // the virtual screen of a test machine draws slowly
-            "0.8 click @Menu/SettingPanel/Card/Done",
-            .. FromTheTitleScreenToTile(1),
+            .. MenuWalk.PastTheWelcomeCard,
+            .. MenuWalk.LowDetail,
+            .. MenuWalk.ToStoryLevel(1),
             .. levelOne,
             "0 wait panel @Hud/CompletePanel",
             .. letGo,
@@ -134,7 +116,7 @@ public class CareerWindowTests
         File.WriteAllLines(second,
         [
             "0 wait scene MainMenu",
-            .. FromTheTitleScreenToTile(2),
+            .. MenuWalk.ToStoryLevel(2),
             .. levelTwo,
             "0 wait panel @Hud/CompletePanel",
             .. letGo,

@@ -26,20 +26,10 @@ public class HarvestWindowTests
         [
             "0 wait scene MainMenu",
             "0 wait panel @Menu/MenuPanel",
-            "0.5 click @Menu/MenuPanel/Settings",
-            "0 wait panel @Menu/SettingPanel",
-            "0.6 click @Menu/SettingPanel/Card/Low",   // the virtual screen of a test machine draws slowly
-            "0.8 click @Menu/SettingPanel/Card/Done",
-            "1.4 click @Menu/MenuPanel/Play",
-            "0 wait panel @Menu/CarSelectionPanel",
-            "1.4 click @Menu/CarSelectionPanel/Start",
-            "0 wait panel @Menu/ModePanel",
-            "0.4 click @Menu/ModePanel/Story",
-            "0 wait panel @Menu/LevelPanel",
-            "0.8 click @Menu/LevelPanel/Grid/Level5",
+            .. MenuWalk.LowDetail,
+            .. MenuWalk.ToStoryLevel(5),
             // From the level's first frame: the cutscene hands the controls back after about 6 s; then up the
             // road, left at its end, into the zone.
-            "0 wait scene GamePlay",
             "7.0 key Up down",
             $"12.0 screenshot {Shot("road")}",
             "24.0 key Left down", // the keys ease the wheels in, so the turn starts a little before the road's end
