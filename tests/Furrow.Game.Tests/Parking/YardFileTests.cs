@@ -19,8 +19,11 @@ public sealed class YardFileTests : IDisposable
 
     public void Dispose() => LevelStart.Reset();
 
+    // The yard plays run in a test process of their own, so this class keeps its own list of the yards.
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
+
     [Theory]
-    [MemberData(nameof(ParkingLevelTests.Levels), MemberType = typeof(ParkingLevelTests))]
+    [MemberData(nameof(Levels))]
     public void Bay_LinesGlowAndZone_AreMadeFromItsSize(int level) =>
         LooksAsItsSizeSays(LevelStart.Parking(level).World.Find($"Levels/Level{level}/Bay")!);
 
