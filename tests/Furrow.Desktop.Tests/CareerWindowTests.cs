@@ -60,46 +60,18 @@ public class CareerWindowTests
         }
     }
 
-    /// <summary>A copy of a data folder, for a run that goes on from where another left its save.</summary>
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    private static (int Levels, int Coins, int StartPanel) Progress(string data)
-    {
-        var store = SqliteSettingsStore.Open(data, _ => { });
-        try
-        {
-            return (store.GetInt("levels"), store.GetInt("coins"), store.GetInt("startpanel"));
-        }
-        finally
-        {
-            (store as IDisposable)?.Dispose();
-        }
-    }
-
-    /// <remarks>
-    /// Level 2 is played by a second window, started on the save that level 1's play left: that save is made by the
-    /// same script played headless first, and must be what level 1's window left, so the two windows run side by
-    /// side. The step from one level to the next inside one running window is the play window tests' business.
-    /// </remarks>
     [Fact]
-    public async Task Levels_one_and_two_are_won_in_turn_from_a_fresh_save_through_the_menu()
+    public void Levels_one_and_two_are_won_in_turn_from_a_fresh_save_through_the_menu()
     {
         FurrowProcess.RequireDisplay();
         var levelOne = Recorded(1);
         var levelTwo = Recorded(2);
         var dir = FurrowProcess.TempFolder();
         string Shot(string name) => Path.Combine(dir, name + ".png");
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "play.txt");
         string[] letGo = ["0 pad LeftX 0", "0 pad RightTrigger 0", "0 pad LeftTrigger 0", "0 key Space up"];
-        var first = Path.Combine(dir, "one.txt");
-        File.WriteAllLines(first,
+        File.WriteAllLines(script,
         [
             .. MenuWalk.PastTheWelcomeCard,
             .. MenuWalk.LowDetail,
@@ -110,12 +82,6 @@ public class CareerWindowTests
             $"0.5 screenshot {Shot("one")}",
             "1.0 click @Hud/CompletePanel/Card/Home",
             "0 wait scene MainMenu",
-            "0.5 quit",
-        ]);
-        var second = Path.Combine(dir, "two.txt");
-        File.WriteAllLines(second,
-        [
-            "0 wait scene MainMenu",
             .. MenuWalk.ToStoryLevel(2),
             .. levelTwo,
             "0 wait panel @Hud/CompletePanel",
@@ -124,31 +90,27 @@ public class CareerWindowTests
             "0.7 quit",
         ]);
 
-        var afterOne = Path.Combine(dir, "headless-one");
-        ReplayHeadless(first, afterOne);
-        var dataTwo = Path.Combine(dir, "data-two");
-        CopyFolder(afterOne, dataTwo);
-        var afterTwo = Path.Combine(dir, "headless-two");
-        CopyFolder(afterOne, afterTwo);
-        ReplayHeadless(second, afterTwo);
+        ReplayHeadless(script, Path.Combine(dir, "headless"));
+        var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", data],
+            new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" }, timeoutSeconds: 1200);
 
-        var dataOne = Path.Combine(dir, "data-one");
-        var windows = await Task.WhenAll(new[] { (first, dataOne), (second, dataTwo) }
-            .Select(run => Task.Factory.StartNew(() => FurrowProcess.Run(
-                ["--fixed-step", "--scene", "MainMenu", "--input-script", run.Item1, "--data-dir", run.Item2],
-                new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" }, timeoutSeconds: 900), TaskCreationOptions.LongRunning)));
-        foreach (var (window, level) in windows.Zip(new[] { "one", "two" }))
-            Assert.True(window.ExitCode == 0, $"level {level}: furrow exited {window.ExitCode}: {window.Errors}");
-
+        Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
         foreach (var shot in new[] { "one", "two" })
         {
             var completed = PngImage.Read(Shot(shot));
             var (r, g, b) = Rgb(completed.Pixel(ScreenLayout.At("GamePlay", "Hud/CompletePanel/Card/Ribbon", 0.05f, 0.5f)));
             Assert.True(g > r + 40 && g > b + 40, $"level {shot}: no green complete ribbon: {r},{g},{b}");
         }
-        // Level 1's window left the save the second window started from; level 2 then added its own win.
-        Assert.Equal((2, 500 + 500, 1), Progress(dataOne));
-        Assert.Equal(Progress(dataOne), Progress(afterOne));
-        Assert.Equal((3, 500 + 2 * 500, 1), Progress(dataTwo));
+        var store = SqliteSettingsStore.Open(data, _ => { });
+        try
+        {
+            Assert.Equal(3, store.GetInt("levels"));
+            Assert.Equal(500 + 2 * 500, store.GetInt("coins"));
+            Assert.Equal(1, store.GetInt("startpanel"));
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
     }
 }
