@@ -59,7 +59,10 @@ internal sealed class ViewObstacles
     public void Gather(World world, SceneObject vehicle, HashSet<SceneObject> seeThrough, Vector3 around, float radius, float clearance)
     {
         _boxes.Clear();
-        _seenFromValid = false;
+        // The camera asks first about segments from the very point it gathers around: they are seen from it as they come.
+        _seenFrom.Clear();
+        _seenFromStart = around;
+        _seenFromValid = true;
         GatherRig(world, vehicle);
         NotePassedOver(world, seeThrough);
         if (--_framesToListing <= 0 || Vector3.Distance(around, _listedAround) + radius > _listedRadius) List(world, around, radius + ListingSlack);
@@ -74,7 +77,9 @@ internal sealed class ViewObstacles
             if (shape.PassedOver(_passedOver, _passedOverVersion)) continue;
             shape.Refresh();
             if (Vector3.Distance(shape.Centre, around) > radius + shape.Reach + clearance) continue;
-            _boxes.Add(shape.Box(clearance));
+            var box = shape.Box(clearance);
+            _boxes.Add(box);
+            AddSeenFrom(box, around);
         }
     }
 
@@ -257,19 +262,21 @@ internal sealed class ViewObstacles
         _seenFromValid = true;
         _seenFromStart = from;
         _seenFrom.Clear();
-        foreach (var box in _boxes)
-        {
-            var d = from - box.Center;
-            var p = new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
-            var inside = !(MathF.Abs(p.X) > box.HalfSize.X) && !(MathF.Abs(p.Y) > box.HalfSize.Y) && !(MathF.Abs(p.Z) > box.HalfSize.Z);
-            if (inside) continue;
-            var h = box.HalfSize;
-            var extent = Vector3.Abs(box.AxisX) * h.X + Vector3.Abs(box.AxisY) * h.Y + Vector3.Abs(box.AxisZ) * h.Z;
-            // Far more than the rounding of the slab test, which works in the box's frame from the segment's start.
-            var room = new Vector3(RoundingRoom * (1f + MathF.Abs(d.X) + MathF.Abs(d.Y) + MathF.Abs(d.Z) + extent.X + extent.Y + extent.Z));
-            _seenFrom.Add(new BoxFromStart(box, p, box.Center - extent - room, box.Center + extent + room));
-        }
+        foreach (var box in _boxes) AddSeenFrom(box, from);
         return _seenFrom;
+    }
+
+    private void AddSeenFrom(in OrientedBox box, Vector3 from)
+    {
+        var d = from - box.Center;
+        var p = new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
+        var inside = !(MathF.Abs(p.X) > box.HalfSize.X) && !(MathF.Abs(p.Y) > box.HalfSize.Y) && !(MathF.Abs(p.Z) > box.HalfSize.Z);
+        if (inside) return;
+        var h = box.HalfSize;
+        var extent = Vector3.Abs(box.AxisX) * h.X + Vector3.Abs(box.AxisY) * h.Y + Vector3.Abs(box.AxisZ) * h.Z;
+        // Far more than the rounding of the slab test, which works in the box's frame from the segment's start.
+        var room = new Vector3(RoundingRoom * (1f + MathF.Abs(d.X) + MathF.Abs(d.Y) + MathF.Abs(d.Z) + extent.X + extent.Y + extent.Z));
+        _seenFrom.Add(new BoxFromStart(box, p, box.Center - extent - room, box.Center + extent + room));
     }
 
     /// <summary>Slab test in the box's own frame: where the segment first comes inside.</summary>
