@@ -24,11 +24,12 @@ public static class SimSpeed
         var slowest = double.MaxValue;
         var levels = Enumerable.Range(1, 12).Select(n => ("story", MenuUiHandler.mode.parking, n, GameScenes.GamePlay))
             .Concat(Enumerable.Range(1, 12).Select(n => ("yard", MenuUiHandler.mode.pickDrop, n, GameScenes.ParkingMode)));
-        // The game's code is compiled to its final tier before timing: a field level and a yard, driven a while.
-        foreach (var (mode, scene) in new[] { (MenuUiHandler.mode.parking, GameScenes.GamePlay), (MenuUiHandler.mode.pickDrop, GameScenes.ParkingMode) })
+        // The game's code is compiled to its final tier before timing: every level driven once first, so no level is
+        // timed while the code its own pieces run is still being compiled again.
+        foreach (var (_, mode, level, scene) in levels)
         {
-            var warm = LevelFrames.Open(mode, 1, scene);
-            for (var f = 0; f < 3 * TimedFrames; f++) LevelFrames.Drive(warm, f);
+            var warm = LevelFrames.Open(mode, level, scene);
+            for (var f = 0; f <= frames; f++) LevelFrames.Drive(warm, f);
         }
         foreach (var (kind, mode, level, scene) in levels)
         {

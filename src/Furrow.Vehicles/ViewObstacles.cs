@@ -26,6 +26,8 @@ internal sealed class ViewObstacles
 
     private const float ListingSlack = 12f;
 
+    private const float RoundingRoom = 1e-3f;
+
     // The shapes switched on when the scene last changed its shape, each with its place worked out: a level's scene
     // holds the other levels' objects too, switched off, and most of what is shown is scenery that never moves.
     private readonly List<ShownShape> _shown = new(1024);
@@ -57,7 +59,10 @@ internal sealed class ViewObstacles
     public void Gather(World world, SceneObject vehicle, HashSet<SceneObject> seeThrough, Vector3 around, float radius, float clearance)
     {
         _boxes.Clear();
-        _seenFromValid = false;
+        // The camera asks first about segments from the very point it gathers around: they are seen from it as they come.
+        _seenFrom.Clear();
+        _seenFromStart = around;
+        _seenFromValid = true;
         GatherRig(world, vehicle);
         NotePassedOver(world, seeThrough);
         if (--_framesToListing <= 0 || Vector3.Distance(around, _listedAround) + radius > _listedRadius) List(world, around, radius + ListingSlack);
@@ -72,7 +77,9 @@ internal sealed class ViewObstacles
             if (shape.PassedOver(_passedOver, _passedOverVersion)) continue;
             shape.Refresh();
             if (Vector3.Distance(shape.Centre, around) > radius + shape.Reach + clearance) continue;
-            _boxes.Add(shape.Box(clearance));
+            var box = shape.Box(clearance);
+            _boxes.Add(box);
+            AddSeenFrom(box, around);
         }
     }
 
@@ -219,10 +226,14 @@ internal sealed class ViewObstacles
     }
 
     /// <summary>A box with the segments' start seen along its axes, which stays the same for every segment of a frame.</summary>
-    private readonly struct BoxFromStart(OrientedBox box, Vector3 start)
+    private readonly struct BoxFromStart(OrientedBox box, Vector3 start, Vector3 low, Vector3 high)
     {
         public readonly OrientedBox Box = box;
         public readonly Vector3 Start = start;
+        // The box's bounds along the world's axes, with room for rounding: a segment whose own bounds stay clear of
+        // them cannot come inside the box, so the slab test is spared.
+        public readonly Vector3 Low = low;
+        public readonly Vector3 High = high;
     }
 
     /// <summary>
@@ -233,8 +244,14 @@ internal sealed class ViewObstacles
     public float FirstHit(Vector3 from, Vector3 to)
     {
         var first = 1f;
+        var low = Vector3.Min(from, to);
+        var high = Vector3.Max(from, to);
         foreach (ref readonly var box in CollectionsMarshal.AsSpan(SeenFrom(from)))
+        {
+            if (box.High.X < low.X || box.High.Y < low.Y || box.High.Z < low.Z
+                || box.Low.X > high.X || box.Low.Y > high.Y || box.Low.Z > high.Z) continue;
             if (Enters(box, from, to, out var t) && t < first) first = t;
+        }
         return first;
     }
 
@@ -245,14 +262,21 @@ internal sealed class ViewObstacles
         _seenFromValid = true;
         _seenFromStart = from;
         _seenFrom.Clear();
-        foreach (var box in _boxes)
-        {
-            var d = from - box.Center;
-            var p = new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
-            var inside = !(MathF.Abs(p.X) > box.HalfSize.X) && !(MathF.Abs(p.Y) > box.HalfSize.Y) && !(MathF.Abs(p.Z) > box.HalfSize.Z);
-            if (!inside) _seenFrom.Add(new BoxFromStart(box, p));
-        }
+        foreach (var box in _boxes) AddSeenFrom(box, from);
         return _seenFrom;
+    }
+
+    private void AddSeenFrom(in OrientedBox box, Vector3 from)
+    {
+        var d = from - box.Center;
+        var p = new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
+        var inside = !(MathF.Abs(p.X) > box.HalfSize.X) && !(MathF.Abs(p.Y) > box.HalfSize.Y) && !(MathF.Abs(p.Z) > box.HalfSize.Z);
+        if (inside) return;
+        var h = box.HalfSize;
+        var extent = Vector3.Abs(box.AxisX) * h.X + Vector3.Abs(box.AxisY) * h.Y + Vector3.Abs(box.AxisZ) * h.Z;
+        // Far more than the rounding of the slab test, which works in the box's frame from the segment's start.
+        var room = new Vector3(RoundingRoom * (1f + MathF.Abs(d.X) + MathF.Abs(d.Y) + MathF.Abs(d.Z) + extent.X + extent.Y + extent.Z));
+        _seenFrom.Add(new BoxFromStart(box, p, box.Center - extent - room, box.Center + extent + room));
     }
 
     /// <summary>Slab test in the box's own frame: where the segment first comes inside.</summary>

@@ -193,6 +193,8 @@ public sealed class InputState
     /// <summary>The first key pressed this frame, if any (rebinding listens with it).</summary>
     public Key? FirstKeyPressed()
     {
+        // Most frames no key changes at all: that is told at once, without a look at each key.
+        if (_keys.AsSpan().SequenceEqual(_keysBefore)) return null;
         for (var k = 0; k < _keys.Length; k++)
             if (_keys[k] && !_keysBefore[k]) return (Key)k;
         return null;

@@ -78,7 +78,16 @@ public sealed class UiSystem
     public UiBox BoxOf(SceneObject obj)
     {
         if (obj.GetComponent<Canvas>() != null || obj.Parent == null) return CanvasBox;
-        var parentBox = BoxOf(obj.Parent);
+        return BoxOf(obj, BoxOf(obj.Parent));
+    }
+
+    /// <summary>
+    /// Where an element sits, given where its parent sits (<paramref name="parentBox"/>, as <see cref="BoxOf(SceneObject)"/>
+    /// gives it): what is asked about many siblings each frame works out their parents once.
+    /// </summary>
+    public UiBox BoxOf(SceneObject obj, UiBox parentBox)
+    {
+        if (obj.GetComponent<Canvas>() != null || obj.Parent == null) return CanvasBox;
         var r = obj.GetComponent<UiRect>();
         if (r == null) return parentBox;
         float ax0 = parentBox.X + parentBox.W * r.AnchorMin.X, ax1 = parentBox.X + parentBox.W * r.AnchorMax.X;

@@ -189,7 +189,10 @@ public sealed class GuideDisplay : Component
         foreach (var piece in KeepClear) AddBlock(ui, piece);
         var buttons = GameUI.Instance?.GetComponent<DrivingButtons>();
         if (buttons is { Enabled: true } && buttons.Root.ActiveInHierarchy)
-            foreach (var control in buttons.Root.Children) AddBlock(ui, control);
+        {
+            var row = ui.BoxOf(buttons.Root);
+            foreach (var control in buttons.Root.Children) AddBlock(ui, control, row);
+        }
         if (_blocks.Count == 0) return;
 
         for (var round = 0; round < 3; round++)
@@ -221,9 +224,10 @@ public sealed class GuideDisplay : Component
         }
     }
 
-    private void AddBlock(UiSystem ui, SceneObject piece)
+    private void AddBlock(UiSystem ui, SceneObject piece, UiBox? parentBox = null)
     {
-        if (piece.ActiveInHierarchy && UiFade.AlphaOf(piece) >= 0.05f) _blocks.Add(ui.BoxOf(piece));
+        if (piece.ActiveInHierarchy && UiFade.AlphaOf(piece) >= 0.05f)
+            _blocks.Add(parentBox is { } within ? ui.BoxOf(piece, within) : ui.BoxOf(piece));
     }
 
     private static bool Overlaps(UiBox a, UiBox b, float slack) =>
@@ -234,11 +238,16 @@ public sealed class GuideDisplay : Component
     /// <summary>The marker's distance pill and arrow as one box, where they are now.</summary>
     private UiBox MarkerExtent(UiSystem ui)
     {
-        var box = Marker != null ? ui.BoxOf(Marker) : default;
-        if (MarkerDistance != null) box = Union(box, ui.BoxOf(MarkerDistance.Object));
-        if (MarkerArrow != null) box = Union(box, ui.BoxOf(MarkerArrow.Object));
+        var markerBox = Marker != null ? ui.BoxOf(Marker) : default;
+        var box = markerBox;
+        if (MarkerDistance != null) box = Union(box, PartBox(ui, MarkerDistance.Object, markerBox));
+        if (MarkerArrow != null) box = Union(box, PartBox(ui, MarkerArrow.Object, markerBox));
         return box;
     }
+
+    /// <summary>Where a piece of the marker sits; one right under the marker is placed from the marker's box.</summary>
+    private UiBox PartBox(UiSystem ui, SceneObject part, UiBox markerBox) =>
+        Marker != null && part.Parent == Marker ? ui.BoxOf(part, markerBox) : ui.BoxOf(part);
 
     private static UiBox Union(UiBox a, UiBox b)
     {

@@ -106,6 +106,16 @@ public sealed class TimerTest : Component
         }
         var minutes = (long)MathF.Floor(secondsLeft / 60f);
         var seconds = (int)MathF.Floor(secondsLeft % 60f);
+        // The clock is written every frame: the usual "mm:ss" is put down digit by digit, not through the formatter.
+        if (minutes is >= 0 and < 100 && seconds is >= 0 and < 60 && into.Length >= 5)
+        {
+            into[0] = (char)('0' + minutes / 10);
+            into[1] = (char)('0' + minutes % 10);
+            into[2] = ':';
+            into[3] = (char)('0' + seconds / 10);
+            into[4] = (char)('0' + seconds % 10);
+            return 5;
+        }
         minutes.TryFormat(into, out var length, "00", CultureInfo.InvariantCulture);
         into[length++] = ':';
         seconds.TryFormat(into[length..], out var secondsLength, "00", CultureInfo.InvariantCulture);

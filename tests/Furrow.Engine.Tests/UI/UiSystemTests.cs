@@ -54,6 +54,33 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void BoxOf_FromTheParentsBox_IsTheBoxTheWholeWalkGives()
+    {
+        var rig = new Rig();
+        var panel = rig.World.CreateObject("Panel", rig.Canvas);
+        var panelRect = panel.AddComponent<UiRect>();
+        panelRect.AnchorMin = new Vector2(0f, 0.2f);
+        panelRect.AnchorMax = new Vector2(0.7f, 1f);
+        panelRect.Pivot = new Vector2(0.1f, 0.9f);
+        panelRect.Offset = new Vector2(13.3f, -7.7f);
+        panelRect.Size = new Vector2(-40.1f, 17f);
+        var stretched = rig.World.CreateObject("Stretched", panel).AddComponent<UiRect>();
+        stretched.AnchorMin = new Vector2(0.25f, 0f);
+        stretched.AnchorMax = new Vector2(1f, 0.3f);
+        stretched.Pivot = new Vector2(0.3f, 0.6f);
+        stretched.Offset = new Vector2(-3.1f, 9.9f);
+        var noRect = rig.World.CreateObject("No rect", panel);
+        var ownCanvas = rig.World.CreateObject("Own canvas", panel);
+        ownCanvas.AddComponent<Canvas>();
+        ownCanvas.AddComponent<UiRect>().Offset = new Vector2(50f, 50f);
+
+        var panelBox = rig.World.Ui.BoxOf(panel);
+        foreach (var child in new[] { stretched.Object, noRect, ownCanvas, rig.World.CreateObject("Loose") })
+            Assert.Equal(rig.World.Ui.BoxOf(child), rig.World.Ui.BoxOf(child, panelBox));
+        Assert.Equal(panelBox, rig.World.Ui.BoxOf(noRect));
+    }
+
+    [Fact]
     public void Mouse_ClicksTheTopmostControl_AndAPanelOverItBlocksIt()
     {
         var rig = new Rig();
