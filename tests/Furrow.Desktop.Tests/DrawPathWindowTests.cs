@@ -30,15 +30,7 @@ public class DrawPathWindowTests : InProcessGame
         {
             // The field's patches as single shapes, the runs of copies these levers are about (its cells have a test of their own).
             using var scene = new SceneRenderer { FieldBatching = false };
-            SharedState.Reset();
-            MenuUiHandler.myMode = MenuUiHandler.mode.parking;
-            MenuUiHandler.levelNo = 1;
-            MenuUiHandler.carNumber = 1;
-            var world = new World(new MemorySettingsStore());
-            GameBoot.Start(world, ContentFolder.Locate(), world.Prefs, "Stress");
-            world.Display.Width = Width;
-            world.Display.Height = Height;
-            for (var f = 0; f < 30; f++) world.Step(1f / 60f);
+            var world = StressWorld.Start(Width, Height);
 
             (PngImage Picture, int Draws) Draw(bool fast, string name)
             {

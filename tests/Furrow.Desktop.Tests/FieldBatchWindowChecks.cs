@@ -23,15 +23,7 @@ public static class FieldBatchWindowChecks
     {
         {
             using var scene = new SceneRenderer();
-            SharedState.Reset();
-            MenuUiHandler.myMode = MenuUiHandler.mode.parking;
-            MenuUiHandler.levelNo = 1;
-            MenuUiHandler.carNumber = 1;
-            var world = new World(new MemorySettingsStore());
-            GameBoot.Start(world, ContentFolder.Locate(), world.Prefs, "Stress");
-            world.Display.Width = width;
-            world.Display.Height = height;
-            for (var f = 0; f < 30; f++) world.Step(1f / 60f);
+            var world = StressWorld.Start(width, height);
 
             (PngImage Picture, int Batched) Draw(bool batched, int level, string name)
             {

@@ -49,17 +49,9 @@ public class GhostWindowTests
         var script = Path.Combine(dir, name + ".txt");
         File.WriteAllLines(script,
         [
-            "0 wait scene MainMenu",
-            "0.5 click @Menu/StartPanel/Card/Go",
-            "0 wait panel @Menu/MenuPanel",
-            "0.8 click @Menu/MenuPanel/Play",
-            "0 wait panel @Menu/CarSelectionPanel",
-            "1.0 click @Menu/CarSelectionPanel/Start",
-            "0 wait panel @Menu/ModePanel",
-            "0.4 click @Menu/ModePanel/Parking",
-            "0 wait panel @Menu/ParkingLevelPanel",
-            "0.6 click @Menu/ParkingLevelPanel/Grid/Level1",
-            "0 wait scene ParkingMode",
+            .. MenuWalk.PastTheWelcomeCard,
+            .. MenuWalk.ToTheModes,
+            .. MenuWalk.Yard(1),
             $"3.0 screenshot {shot}",
             "3.5 quit",
         ]);
