@@ -55,11 +55,11 @@ public static class Program
         foreach (var (by, drive) in Drives)
         {
             // The same drive twice: as a headless run plays it, and recorded for a replay as the window's runs are.
-            var (bytes, state) = LevelBytes(mode, level, scene, drive, recorded: false, sampler, $"{name}, {by}");
-            var (recordedBytes, recordedState) = LevelBytes(mode, level, scene, drive, recorded: true, sampler, $"{name}, {by}, recorded");
+            var (bytes, frames, state) = LevelBytes(mode, level, scene, drive, recorded: false, sampler, $"{name}, {by}");
+            var (recordedBytes, recordedFrames, recordedState) = LevelBytes(mode, level, scene, drive, recorded: true, sampler, $"{name}, {by}, recorded");
             levelBytes += bytes + recordedBytes;
-            levelLines.Add($"{name}, driving by {by}: {(double)bytes / LevelMeasuredFrames:F3} bytes/frame ({bytes} bytes over {LevelMeasuredFrames} frames{state}); " +
-                           $"recorded: {(double)recordedBytes / LevelMeasuredFrames:F3} bytes/frame ({recordedBytes} bytes{recordedState})");
+            levelLines.Add($"{name}, driving by {by}: {(double)bytes / Math.Max(1, frames):F3} bytes/frame ({bytes} bytes over {frames} frames{state}); " +
+                           $"recorded: {(double)recordedBytes / Math.Max(1, recordedFrames):F3} bytes/frame ({recordedBytes} bytes over {recordedFrames} frames{recordedState})");
         }
         var lines = new[]
         {
@@ -82,8 +82,11 @@ public static class Program
         return BenchResults.ExitCode(met);
     }
 
-    /// <summary>The bytes a level's frames allocate while driven, after the frames that start it.</summary>
-    private static (long Bytes, string State) LevelBytes(MenuUiHandler.mode mode, int level, string scene, Action<World, int> drive, bool recorded,
+    /// <summary>
+    /// The bytes a level's frames allocate while driven, after the frames that start it, the frames counted (those
+    /// of a restart after the level ended are left out) and the vehicle's mean speed over them.
+    /// </summary>
+    private static (long Bytes, long Frames, string State) LevelBytes(MenuUiHandler.mode mode, int level, string scene, Action<World, int> drive, bool recorded,
         AllocationSampler? sampler, string name)
     {
         var world = LevelFrames.Open(mode, level, scene);
@@ -91,14 +94,26 @@ public static class Program
         world.FrameObserver = recorder;
         for (var f = 0; f < LevelWarmFrames; f++) drive(world, f);
         sampler?.Begin();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < LevelMeasuredFrames; f++) drive(world, LevelWarmFrames + f);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = 0, counted = 0;
+        var speed = 0.0;
+        for (var f = 0; f < LevelMeasuredFrames; f++)
+        {
+            var frame = LevelWarmFrames + f;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            drive(world, frame);
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            if (!LevelFrames.Settled(frame)) continue;
+            bytes += after - before;
+            speed += LevelFrames.Speed(world);
+            counted++;
+        }
         if (sampler != null)
             foreach (var (type, samples) in sampler.End()) Console.WriteLine($"  {name}: {samples} samples of {type}");
-        var state = LevelFrames.InPlay() ? "" : "; the level was no longer in play at the end";
+        var state = $", mean speed {speed / Math.Max(1, counted):F2} m/s";
+        if (LevelFrames.Restarts > 0) state += $", {LevelFrames.Restarts} restart(s) after the level ended, its reloading left out";
+        if (!LevelFrames.InPlay()) state += "; the level was no longer in play at the end";
         if (recorded && !recorder!.Recording) state += "; the recording had stopped";
-        return (bytes, state);
+        return (bytes, counted, state);
     }
 
     private static World BuildScene()

@@ -52,7 +52,7 @@ public static class Program
             // The window loop's own frame: 3D view, interface, the notice of unsaved progress, present.
             var frame = new PlayerFrame(scene, new UiRenderer(fonts, scene.Patterns), new SaveNotice(fonts), new DisplayApplier { Uncapped = true });
 
-            var empty = Measure(new World(), frame, (w, _) => w.Step(LevelFrames.Frame));
+            var empty = Measure(new World(), frame, static (w, _) => w.Step(LevelFrames.Frame));
             lines.Add($"empty world, stepped and drawn: step {empty.Step:F3} bytes/frame, drawing {empty.Draw:F3} bytes/frame");
             foreach (var (name, mode, level, sceneName) in Levels)
             foreach (var (by, drive) in Drives)
@@ -60,10 +60,11 @@ public static class Program
                 var world = LevelFrames.Open(mode, level, sceneName);
                 world.Display.Width = 640;
                 world.Display.Height = 360;
-                var (step, draw) = Measure(world, frame, drive);
-                var state = LevelFrames.InPlay() ? "" : "; the level was no longer in play at the end";
+                var (step, draw, frames, speed) = Measure(world, frame, drive);
+                var state = LevelFrames.Restarts > 0 ? $", {LevelFrames.Restarts} restart(s) after the level ended, its reloading left out" : "";
+                if (!LevelFrames.InPlay()) state += "; the level was no longer in play at the end";
                 lines.Add($"{name}, driving by {by}, stepped and drawn: step {step:F3} bytes/frame, drawing {draw:F3} bytes/frame " +
-                          $"(over {MeasuredFrames} frames after {WarmFrames}{state})");
+                          $"(over {frames} frames after {WarmFrames}, mean speed {speed:F2} m/s{state})");
                 ok &= step == 0 && draw == 0;
             }
             lines.Add($"levels stepped and drawn: allocation {(ok ? "zero" : "NOT zero")} (goal 0)");
@@ -99,9 +100,14 @@ public static class Program
         return BenchResults.ExitCode(ok);
     }
 
-    private static (double Step, double Draw) Measure(World world, PlayerFrame frame, Action<World, int> step)
+    /// <summary>
+    /// The bytes a frame's step and drawing allocate over the measured frames, how many frames were counted (those
+    /// of a level's restart are left out) and the vehicle's mean speed over them.
+    /// </summary>
+    private static (double Step, double Draw, long Frames, double Speed) Measure(World world, PlayerFrame frame, Action<World, int> step)
     {
-        long stepBytes = 0, drawBytes = 0;
+        long stepBytes = 0, drawBytes = 0, counted = 0;
+        var speed = 0.0;
         for (var f = 0; f < WarmFrames + MeasuredFrames; f++)
         {
             var a = GC.GetAllocatedBytesForCurrentThread();
@@ -110,10 +116,13 @@ public static class Program
             frame.Draw(world);
             frame.Present();
             var c = GC.GetAllocatedBytesForCurrentThread();
-            if (f < WarmFrames) continue;
+            if (f < WarmFrames || !LevelFrames.Settled(f)) continue;
             stepBytes += b - a;
             drawBytes += c - b;
+            speed += LevelFrames.Speed(world);
+            counted++;
         }
-        return ((double)stepBytes / MeasuredFrames, (double)drawBytes / MeasuredFrames);
+        var n = Math.Max(1, counted);
+        return ((double)stepBytes / n, (double)drawBytes / n, counted, speed / n);
     }
 }
