@@ -117,6 +117,9 @@ public sealed unsafe class FieldBatches : IDisposable
 
     public void Dispose() => Clear();
 
+    /// <summary>Colour against colour field by field: the colour type's own Equals boxes, every patch every frame.</summary>
+    private static bool SameColour(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
     /// <summary>What a cell knows of one of its patches; kept as the renderer's draw state while the cell holds it.</summary>
     private sealed class Patch(Cell cell, MeshRenderer renderer, int slot)
     {
@@ -206,7 +209,7 @@ public sealed unsafe class FieldBatches : IDisposable
                 }
                 shown++;
                 var colour = Colors.ToRaylib(r.Material?.Color ?? MeshRenderer.DefaultColor);
-                if (patch.Shown && colour.Equals(patch.Colour) && r.Offset == patch.Offset && r.Size == patch.Size
+                if (patch.Shown && SameColour(colour, patch.Colour) && r.Offset == patch.Offset && r.Size == patch.Size
                     && r.Object.LocalToWorld == patch.ObjectMatrix) continue;
                 var model = owner._modelOf(r);
                 if (owner._castsShadow(r, model))
