@@ -262,6 +262,9 @@ public sealed class World
         if (!_byType.TryGetValue(c.GetType(), out var sameType)) _byType[c.GetType()] = sameType = new List<Component>();
         sameType.Add(c);
         if (!_onByType.TryGetValue(c.GetType(), out var onOfType)) _onByType[c.GetType()] = onOfType = new List<Component>();
+        // Room, made while the scene is built, for every one of the type to be on at once: an object switched on in
+        // play must not grow the list.
+        onOfType.EnsureCapacity(sameType.Count);
         c.SwitchedOnOfType = onOfType;
         if (CallbackTable.Has(c, Callback.FixedUpdate)) _fixedUpdaters.Add(c);
         if (CallbackTable.Has(c, Callback.Update)) _updaters.Add(c);
