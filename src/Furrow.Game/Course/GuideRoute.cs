@@ -80,7 +80,13 @@ public sealed class GuideRoute : Component
         return world.FindWithTag("Player");
     }
 
-    protected override void Start() => instance = this;
+    protected override void Start()
+    {
+        instance = this;
+        // Made room for now, so passing a place or meeting the next target makes no garbage in play.
+        _reached.EnsureCapacity(Targets.Count);
+        _marks.EnsureCapacity(Targets.Count);
+    }
 
     protected override void Update()
     {
