@@ -96,7 +96,8 @@ public sealed class ParkingBay : Component
     /// <summary>True while the vehicle stands at rest in the lines the wrong way round or without its equipment.</summary>
     public bool StandsWrong { get; private set; }
 
-    private readonly List<BoxCollider> _colliders = new();
+    // Room for every box of a vehicle and what it carries, so looking them over in play makes no garbage.
+    private readonly List<BoxCollider> _colliders = new(32);
 
     protected override void Awake()
     {
