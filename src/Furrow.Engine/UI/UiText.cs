@@ -46,6 +46,15 @@ public sealed class UiText : Component
         _inBuffer = true;
     }
 
+    /// <summary>
+    /// Makes room, while the level loads, for a text of up to <paramref name="length"/> characters set by
+    /// <see cref="SetText"/>, so the first one set in play makes no garbage either.
+    /// </summary>
+    public void ReserveText(int length)
+    {
+        if (_buffer.Length < length) _buffer = new char[length];
+    }
+
     /// <summary>Height of the letters in canvas units.</summary>
     public float FontSize { get; set; } = 28f;
 

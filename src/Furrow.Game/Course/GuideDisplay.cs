@@ -85,6 +85,8 @@ public sealed class GuideDisplay : Component
     /// <param name="ArrowDegrees">Which way an arrow at the point looks toward the target (0 right, 90 down).</param>
     public readonly record struct Placement(bool OnScreen, Vector2 Point, float ArrowDegrees);
 
+    protected override void Start() => MarkerDistance?.ReserveText(DistanceRoom);
+
     protected override void LateUpdate()
     {
         var target = GuideRoute.instance?.CurrentTarget;

@@ -47,6 +47,8 @@ public sealed class TimerTest : Component
     protected override void Start()
     {
         LevelsTimer();
+        levelTime?.ReserveText(TextRoom);
+        HitCounttext?.ReserveText(TextRoom);
         // The hurdles count hits whether or not the level is timed; a level that started at 0 would fail on its first hurdle.
         hitCounter = StartingHits;
         str = levelTime?.Text ?? "";
