@@ -263,17 +263,25 @@ public sealed class GuideDisplay : Component
     {
         if (vehicle == _measured) return _hoverHeight;
         _measured = vehicle;
-        _parts.Clear();
-        vehicle.GetComponentsInChildren(_parts);
-        var top = 0f;
-        foreach (var part in _parts)
-        {
-            if (!part.IsActiveAndEnabled) continue;
-            var scale = part.Object.LossyScale.Y;
-            top = MathF.Max(top, part.Object.Position.Y - vehicle.Position.Y + (part.Offset.Y + part.Size.Y / 2f) * scale);
-        }
-        _hoverHeight = MathF.Max(PointerHeight, top + PointerClearance);
+        // Walked in place rather than gathered into a list: a vehicle met later in the level (the one swapped in)
+        // may have more parts than the list had room for.
+        _hoverHeight = MathF.Max(PointerHeight, HighestPart(vehicle, vehicle.Position.Y, 0f) + PointerClearance);
         return _hoverHeight;
+    }
+
+    /// <summary>The highest top of a shown part under <paramref name="obj"/>, above <paramref name="baseY"/>, at least <paramref name="top"/>.</summary>
+    private static float HighestPart(SceneObject obj, float baseY, float top)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MeshRenderer part || part.IsDestroyed || !part.IsActiveAndEnabled) continue;
+            var scale = part.Object.LossyScale.Y;
+            top = MathF.Max(top, part.Object.Position.Y - baseY + (part.Offset.Y + part.Size.Y / 2f) * scale);
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) top = HighestPart(children[i], baseY, top);
+        return top;
     }
 
     /// <summary>Hides each arrow the camera is in or next to, or that stands between it and the vehicle; the chase camera passes through them.</summary>
@@ -335,7 +343,6 @@ public sealed class GuideDisplay : Component
     }
 
     private readonly Dictionary<SceneObject, List<MeshRenderer>> _arrowParts = new();
-    private readonly List<MeshRenderer> _parts = new();
     private SceneObject? _measured;
     private float _hoverHeight;
 
