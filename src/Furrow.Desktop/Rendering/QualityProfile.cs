@@ -4,12 +4,10 @@ namespace Furrow.Desktop.Rendering;
 /// What each graphics quality level buys: how far the world is drawn, the clouds and the sun's glow, ground
 /// shadows and how far they reach, and how many pixels a round shape's outline may stray from the true circle
 /// (more lets the renderer use coarser meshes), below how many pixels across its radius a shape is left out, and
-/// whether the sky is a dome shaded from horizon to zenith or one even colour between them, which costs no pixel, and
-/// whether the interface's text has its drop shadow and is blended between the sizes of its letters' pictures (plain
-/// text is drawn once, each pixel looked up in the nearest size alone, at half the look-ups of the blend).
+/// whether the sky is a dome shaded from horizon to zenith or one even colour between them, which costs no pixel.
 /// </summary>
 public readonly record struct QualityProfile(float DrawDistance, int CloudPuffs, bool SunGlow, float ShadowDistance, float OutlineTolerance,
-    float SmallestPixels, bool SkyDome = true, bool FineText = true)
+    float SmallestPixels, bool SkyDome = true)
 {
     public bool Shadows => ShadowDistance > 0f;
 

@@ -113,14 +113,6 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Samples the letters blended between the sizes of the atlas (fine) or from the nearest size alone.</summary>
-    public void SetFine(bool fine)
-    {
-        if (!_ownsFonts) return;
-        foreach (var font in _bold.Concat(_regular).Distinct())
-            Raylib.SetTextureFilter(font.Texture, fine ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-    }
-
     public float Advance(char c, float size) => (c < MaxCodepoint ? _advance[c] : _advance['?']) * size;
 
     public Font Pick(float pixelSize)

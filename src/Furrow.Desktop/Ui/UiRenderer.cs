@@ -22,13 +22,9 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     private static readonly EngineColor ReadoutRim = new(1f, 0.97f, 0.85f, 0.9f);
 
     private readonly List<TextLine> _lines = new(8);
-    private bool _fineText = true;
 
-    /// <param name="fineText">Text with its drop shadow and smoothly filtered; off, drawn once and plainer, for the
-    /// cheapest quality.</param>
-    public void Draw(World world, bool fineText = true)
+    public void Draw(World world)
     {
-        if (fineText != _fineText) fonts.SetFine(_fineText = fineText);
         var ui = world.Ui;
         var scale = ui.Scale;
         var order = ui.DrawOrder();
@@ -163,7 +159,7 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
                 TextAlign.Right => box.X + box.Width - line.Width,
                 _ => box.X + (box.Width - line.Width) / 2f,
             };
-            if (text.Shadow && _fineText)
+            if (text.Shadow)
                 fonts.DrawLine(chars, line.Start, line.Length, new Vector2(x + shadowOffset, y + shadowOffset), size, shadowColor);
             fonts.DrawLine(chars, line.Start, line.Length, new Vector2(x, y), size, color);
             y += lineHeight;

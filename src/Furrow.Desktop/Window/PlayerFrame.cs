@@ -38,12 +38,12 @@ public sealed class PlayerFrame(SceneRenderer scene, UiRenderer ui, SaveNotice s
     {
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        var profile = quality ?? QualityProfile.ForLevel(world.Display.QualityLevel);
-        scene.Draw(world, profile, world.Clock.UnscaledTime, world.Display.Width, world.Display.Height);
+        scene.Draw(world, quality ?? QualityProfile.ForLevel(world.Display.QualityLevel), world.Clock.UnscaledTime, world.Display.Width,
+            world.Display.Height);
         var drawn = Stopwatch.GetTimestamp();
         if (withInterface)
         {
-            ui.Draw(world, profile.FineText);
+            ui.Draw(world);
             saveNotice.Draw(world);
         }
         LastParts = LastParts with
