@@ -36,22 +36,6 @@ public sealed class GhostTests : IDisposable
         GhostRace.Source = new GhostSource(() => Loader, content, "autopilot", y => Path.Combine(_folder, ReplayLibrary.Name(1, y, "best")), _said.Add);
     }
 
-    /// <summary>Feeds a recorded run's frames into a world while another observer (the recorder) watches it too.</summary>
-    private sealed class Both(IFrameObserver first, IFrameObserver second) : IFrameObserver
-    {
-        public void FrameStarting(World world, float realDeltaSeconds)
-        {
-            first.FrameStarting(world, realDeltaSeconds);
-            second.FrameStarting(world, realDeltaSeconds);
-        }
-
-        public void FrameEnded(World world)
-        {
-            first.FrameEnded(world);
-            second.FrameEnded(world);
-        }
-    }
-
     [Theory]
     [InlineData(1f)]
     [InlineData(0.7f)] // the smallest interface: the gap's pill still clear of every other message
@@ -72,7 +56,7 @@ public sealed class GhostTests : IDisposable
         string? recorded = null;
         recorder.Finished += (_, _, _, text) => recorded = Encoding.UTF8.GetString(text.Span);
         var run = ReplayPlayer.OpenIn(world, best);
-        world.FrameObserver = new Both(run, recorder);
+        world.FrameObserver = new ObserversInTurn(run, recorder);
         var layout = new MessageLayout($"yard 1 with its ghost, interface at {interfaceScale:P0}");
         GhostRace? race = null;
         var compared = 0;

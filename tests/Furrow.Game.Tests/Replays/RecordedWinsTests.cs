@@ -46,22 +46,6 @@ public sealed class RecordedWinsTests : IDisposable
         Assert.True(GameUI.Instance?.CompletePanel?.ActiveSelf == true, $"{name} played back without reaching the complete panel");
     }
 
-    /// <summary>Hears a frame's news first, then passes it on: a recorder listening to a playback.</summary>
-    private sealed class Both(IFrameObserver first, IFrameObserver then) : IFrameObserver
-    {
-        public void FrameStarting(World world, float realDeltaSeconds)
-        {
-            first.FrameStarting(world, realDeltaSeconds);
-            then.FrameStarting(world, realDeltaSeconds);
-        }
-
-        public void FrameEnded(World world)
-        {
-            first.FrameEnded(world);
-            then.FrameEnded(world);
-        }
-    }
-
     /// <summary>
     /// A win played back and recorded as it plays is the very file that was recorded: the same header, frames,
     /// seconds and ending, byte for byte, so the recorder writes today what it wrote when the wins were made.
@@ -82,7 +66,7 @@ public sealed class RecordedWinsTests : IDisposable
             Assert.Equal("complete", ending);
             again = Encoding.UTF8.GetString(text.Span);
         };
-        player.World.FrameObserver = new Both(player, recorder);
+        player.World.FrameObserver = new ObserversInTurn(player, recorder);
         Assert.Null(player.PlayToEnd());
         recorder.Finish();
 
