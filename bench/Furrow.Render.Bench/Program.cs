@@ -256,6 +256,17 @@ public static unsafe class Program
         SettleGarbage();
         string? Shot(int f, string variant) =>
             shots != null && f == ShotFrame ? Path.Combine(shots, $"render-{view.Name.Replace(' ', '-')}-{variant}.png") : null;
+        // A quality's frame: its drawing and present timed on their own, added to the step they share.
+        (double Step, double World, double Interface, double Present) DrawAt(int level, string? shot, Recorder into, double step)
+        {
+            world.Display.SetQualityLevel(level, true);
+            var start = clock.ElapsedTicks;
+            frame.Draw(world);
+            Save(shot);
+            frame.Present();
+            into.Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
+            return frame.LastParts with { Step = step };
+        }
         for (var f = 0; f < frames; f++)
         {
             var start = clock.ElapsedTicks;
@@ -268,13 +279,7 @@ public static unsafe class Program
 
             record.Clear();
             frame.Scene.Listener = withBare ? record : null;
-            world.Display.SetQualityLevel(3, true);
-            start = clock.ElapsedTicks;
-            frame.Draw(world);
-            Save(Shot(f, "high"));
-            frame.Present();
-            h.Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
-            highParts.Add(frame.LastParts with { Step = step });
+            highParts.Add(DrawAt(3, Shot(f, "high"), h, step));
             frame.Scene.Listener = null;
 
             if (withBare)
@@ -285,25 +290,14 @@ public static unsafe class Program
             }
             if (withLow)
             {
-                world.Display.SetQualityLevel(0, true);
-                start = clock.ElapsedTicks;
-                frame.Draw(world);
-                Save(Shot(f, "low"));
-                frame.Present();
-                l.Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
-                lowParts.Add(frame.LastParts with { Step = step });
+                lowParts.Add(DrawAt(0, Shot(f, "low"), l, step));
             }
             for (var k = 0; withLevers && k < Levers.Length; k++)
             {
-                world.Display.SetQualityLevel(3, true);
                 if (view == Stress && !StressLevers.Contains(k)) continue;
                 (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending, frame.Scene.FieldBatching) =
                     (Levers[k].OwnDrawPath, Levers[k].Instancing, Levers[k].OpaqueWithoutBlending, Levers[k].FieldBatching);
-                start = clock.ElapsedTicks;
-                frame.Draw(world);
-                Save(Shot(f, $"high-lever{k + 1}"));
-                frame.Present();
-                levers[k].Add(step + Ms(clock, start), frame.Scene.DrawsLastFrame, frame.Scene.TrianglesLastFrame);
+                DrawAt(3, Shot(f, $"high-lever{k + 1}"), levers[k], step);
                 (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending, frame.Scene.FieldBatching) = (true, true, true, true);
             }
             // One of them a turn, in rotation, so each is timed on frames spread over the whole drive.
