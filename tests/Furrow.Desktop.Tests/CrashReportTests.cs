@@ -79,9 +79,7 @@ public class CrashReportTests
         var panel = Path.Combine(dir, "panel.png");
         File.WriteAllLines(script,
         [
-            "0 wait scene MainMenu",
-            "0.5 click @Menu/StartPanel/Card/Go",
-            "0 wait panel @Menu/MenuPanel",
+            .. MenuWalk.PastTheWelcomeCard,
             "0.3 crash",
         ]);
 

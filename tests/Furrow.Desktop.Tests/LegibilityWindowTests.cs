@@ -36,9 +36,7 @@ public class LegibilityWindowTests
         var script = Path.Combine(dir, "legible.txt");
         File.WriteAllLines(script,
         [
-            "0 wait scene MainMenu",
-            "0.5 click @Menu/StartPanel/Card/Go",
-            "0 wait panel @Menu/MenuPanel",
+            .. MenuWalk.PastTheWelcomeCard,
             "0.5 click @Menu/MenuPanel/Settings",
             "0 wait panel @Menu/SettingPanel",
             "0.4 click @Menu/SettingPanel/Card/Low",

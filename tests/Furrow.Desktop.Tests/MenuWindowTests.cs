@@ -14,9 +14,7 @@ public class MenuWindowTests
         var script = Path.Combine(dir, "menu.txt");
         File.WriteAllLines(script,
         [
-            "0 wait scene MainMenu",
-            "0.5 click @Menu/StartPanel/Card/Go",
-            "0 wait panel @Menu/MenuPanel",
+            .. MenuWalk.PastTheWelcomeCard,
             $"0.8 screenshot {Shot("menu")}",
             "1.0 click @Menu/MenuPanel/Play",
             "0 wait panel @Menu/CarSelectionPanel",

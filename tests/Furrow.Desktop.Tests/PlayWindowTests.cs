@@ -15,9 +15,7 @@ public class PlayWindowTests
     // the showroom, story mode, level 1; the lines after these count from the level's first frame.
     private static string[] ToLevelOne(string flag, Func<string, string> shot) =>
     [
-        "0 wait scene MainMenu",
-        "0.5 click @Menu/StartPanel/Card/Go",
-        "0 wait panel @Menu/MenuPanel",
+        .. MenuWalk.PastTheWelcomeCard,
         "0.5 click @Menu/MenuPanel/Settings",
         "0 wait panel @Menu/SettingPanel",
         $"0.4 click @Menu/SettingPanel/Card/{flag}",

@@ -36,9 +36,7 @@ public class WindowSmokeTests
             "0.3 key Down down",
             "0.35 key Down up",
             $"0.5 screenshot {Path.Combine(dir, "early.png")}",
-            "0 wait scene MainMenu",
-            "0.5 click @Menu/StartPanel/Card/Go",
-            "0 wait panel @Menu/MenuPanel",
+            .. MenuWalk.PastTheWelcomeCard,
             $"0.5 screenshot {Path.Combine(dir, "late.png")}",
             "0.6 quit",
         ]);
