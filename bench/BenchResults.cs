@@ -25,6 +25,9 @@ internal static class BenchResults
         return AppContext.BaseDirectory;
     }
 
+    /// <summary>The autopilot's recorded wins kept with the tests, a replay per story level and parking yard.</summary>
+    public static string RecordedWins() => Path.Combine(BenchFolder(), "..", "tests", "Furrow.Game.Tests", "Replays", "Wins");
+
     public static void Write(string fileName, IEnumerable<string> lines)
     {
         if (Smoke) return;

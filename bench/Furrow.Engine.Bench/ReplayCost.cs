@@ -38,7 +38,7 @@ public static class ReplayCost
                       $"the recorder's own share of a recorded frame: {share * 100:F2}%");
         }
 
-        var wins = Path.Combine(BenchResults.BenchFolder(), "..", "tests", "Furrow.Game.Tests", "Replays", "Wins");
+        var wins = BenchResults.RecordedWins();
         var files = (Directory.Exists(wins) ? Directory.GetFiles(wins, "*.replay") : []).Order().ToArray();
         var slowestStory = (Name: "", Speed: double.MaxValue);
         var longest = (Name: "", Replay: (ReplayFile?)null);

@@ -21,7 +21,7 @@ public static class GhostCost
     private static readonly int WarmFrames = BenchResults.Frames(600);
     private static readonly int MeasuredFrames = BenchResults.Frames(900);
 
-    private static string Wins => Path.Combine(BenchResults.BenchFolder(), "..", "tests", "Furrow.Game.Tests", "Replays", "Wins");
+    private static string Wins => BenchResults.RecordedWins();
 
     private static GhostSource Source() =>
         new(() => GameBoot.Loader, "autopilot", "autopilot", yard => Path.Combine(Wins, ReplayLibrary.Name(1, yard, "win")), Console.Error.WriteLine);
