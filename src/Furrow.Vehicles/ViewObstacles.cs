@@ -33,6 +33,7 @@ internal sealed class ViewObstacles
     private readonly List<ShownShape> _shown = new(1024);
     private World? _shownWorld;
     private int _shownVersion;
+    private int _shownParenting;
     // Of those, the ones near the camera when last listed, by their place in _shown.
     private readonly List<int> _near = new(1024);
     private int _framesToListing;
@@ -67,16 +68,28 @@ internal sealed class ViewObstacles
         NotePassedOver(world, seeThrough);
         if (--_framesToListing <= 0 || Vector3.Distance(around, _listedAround) + radius > _listedRadius) List(world, around, radius + ListingSlack);
         var shown = CollectionsMarshal.AsSpan(_shown);
+        var parentsKnown = world.ParentingVersion == _shownParenting;
+        var changes = world.ChangeCount;
         foreach (var i in _near)
         {
             ref var shape = ref shown[i];
             var r = shape.Renderer;
-            if (r.IsDestroyed || !r.IsActiveAndEnabled) continue;
+            if (parentsKnown && shape.Unchanged)
+            {
+                // A still shape out of reach is passed over on what is kept of it, without a look at its renderer.
+                if (Vector3.Distance(shape.Centre, around) > radius + shape.Reach + clearance) continue;
+                if (r.IsDestroyed || !r.IsActiveAndEnabled) continue;
+                if (shape.PassedOver(_passedOver, _passedOverVersion)) continue;
+            }
+            else
+            {
+                if (r.IsDestroyed || !r.IsActiveAndEnabled) continue;
+                // The vehicle's own parts move every frame: they are passed over before their place is worked out.
+                if (shape.PassedOver(_passedOver, _passedOverVersion)) continue;
+                shape.Refresh(changes);
+                if (Vector3.Distance(shape.Centre, around) > radius + shape.Reach + clearance) continue;
+            }
             if (r.Material is { Color.A: < SeeThroughAlpha }) continue;
-            // The vehicle's own parts move every frame: they are passed over before their place is worked out.
-            if (shape.PassedOver(_passedOver, _passedOverVersion)) continue;
-            shape.Refresh();
-            if (Vector3.Distance(shape.Centre, around) > radius + shape.Reach + clearance) continue;
             var box = shape.Box(clearance);
             _boxes.Add(box);
             AddSeenFrom(box, around);
@@ -90,13 +103,23 @@ internal sealed class ViewObstacles
         _listedRadius = radius;
         _near.Clear();
         var shown = CollectionsMarshal.AsSpan(Shown(world));
+        var changes = world.ChangeCount;
         for (var i = 0; i < shown.Length; i++)
         {
             ref var shape = ref shown[i];
             var r = shape.Renderer;
-            if (!r.IsActiveAndEnabled || r.Shape is Shape.Puff or Shape.Ring or Shape.Cloth) continue;
-            shape.Refresh();
-            if (Vector3.Distance(shape.Position, around) <= radius + shape.ListingReach) _near.Add(i);
+            if (shape.Unchanged)
+            {
+                if (Vector3.Distance(shape.Position, around) > radius + shape.ListingReach) continue;
+                if (!r.IsActiveAndEnabled || r.Shape is Shape.Puff or Shape.Ring or Shape.Cloth) continue;
+            }
+            else
+            {
+                if (!r.IsActiveAndEnabled || r.Shape is Shape.Puff or Shape.Ring or Shape.Cloth) continue;
+                shape.Refresh(changes);
+                if (Vector3.Distance(shape.Position, around) > radius + shape.ListingReach) continue;
+            }
+            _near.Add(i);
         }
     }
 
@@ -106,6 +129,7 @@ internal sealed class ViewObstacles
         if (_shownWorld == world && _shownVersion == world.StructureVersion) return _shown;
         _shownWorld = world;
         _shownVersion = world.StructureVersion;
+        _shownParenting = world.ParentingVersion;
         _shown.Clear();
         var on = world.SwitchedOnOfExactType<MeshRenderer>();
         for (var i = 0; i < on.Count; i++) _shown.Add(new ShownShape(Unsafe.As<MeshRenderer>(on[i])));
@@ -160,10 +184,31 @@ internal sealed class ViewObstacles
 
     /// <summary>
     /// A shown shape and its box in the world, worked out again only when its object moved or the shape changed.
+    /// Whether either happened is first asked of the shape's branch of the scene (the object two below the root, or
+    /// the shape's own object when it sits higher) and of that branch's parents: scenery hangs in a few branches that
+    /// never change, so most shapes are settled without a look at their own object or renderer.
     /// </summary>
-    private struct ShownShape(MeshRenderer renderer)
+    private struct ShownShape
     {
-        public readonly MeshRenderer Renderer = renderer;
+        public readonly MeshRenderer Renderer;
+        private readonly SceneObject _branch;
+        private readonly SceneObject? _branchParent;
+        private readonly SceneObject? _branchGrandparent;
+        // The world's change count when this was last worked out; never, to begin with.
+        private long _settledAt = -1;
+
+        public ShownShape(MeshRenderer renderer)
+        {
+            Renderer = renderer;
+            var branch = renderer.Object;
+            var depth = 0;
+            for (var o = branch.Parent; o != null; o = o.Parent) depth++;
+            for (; depth > 2; depth--) branch = branch.Parent!;
+            _branch = branch;
+            _branchParent = branch.Parent;
+            _branchGrandparent = _branchParent?.Parent;
+        }
+
         public Vector3 Position;
         public float ListingReach;
         public Vector3 Centre;
@@ -179,8 +224,16 @@ internal sealed class ViewObstacles
         private int _passedOverVersion = -1;
         private bool _passedOver;
 
-        public void Refresh()
+        /// <summary>Whether nothing under the shape's branch, nor the branch's parents, moved or changed a shape since this was worked out.</summary>
+        public readonly bool Unchanged =>
+            _settledAt >= 0 && _branch.ChangedBelowAt <= _settledAt
+            && (_branchParent == null || _branchParent.MovedAt <= _settledAt)
+            && (_branchGrandparent == null || _branchGrandparent.MovedAt <= _settledAt);
+
+        /// <summary>Works the box out again if the object moved or the shape changed; <paramref name="changes"/> is the world's change count now.</summary>
+        public void Refresh(long changes)
         {
+            _settledAt = changes;
             var r = Renderer;
             var o = r.Object;
             var version = o.WorldVersion;

@@ -73,27 +73,42 @@ public class ChaseCameraViewTests
         }
     }
 
-    /// <summary>Ways a shape comes into the way after the camera has settled with a clear view.</summary>
-    public static TheoryData<string> ComesIntoTheWay() => ["moved there", "its parent moved", "switched on", "grown"];
+    /// <summary>
+    /// Ways a shape comes into the way after the camera has settled with a clear view, the shape hanging right under
+    /// its holder or three deep in a branch of the scene where nothing else moves.
+    /// </summary>
+    public static TheoryData<string, int> ComesIntoTheWay() => new()
+    {
+        { "moved there", 1 }, { "its parent moved", 1 }, { "switched on", 1 }, { "grown", 1 },
+        { "moved there", 3 }, { "its parent moved", 3 }, { "its root moved", 3 }, { "switched on", 3 }, { "grown", 3 },
+    };
 
     [Theory]
     [MemberData(nameof(ComesIntoTheWay))]
-    public void ShapeThatComesIntoTheWayLater_IsSeenAtOnce(string how)
+    public void ShapeThatComesIntoTheWayLater_IsSeenAtOnce(string how, int depth)
     {
         var (rig, camera) = Setup();
         var wall = new Vector3(0f, 4f, -4f);
         var size = new Vector3(30f, 8f, 1f);
         var holder = rig.World.CreateObject("Holder");
+        var parent = holder;
+        for (var level = 1; level < depth; level++)
+        {
+            var below = rig.World.CreateObject($"Holder {level}");
+            below.SetParent(parent);
+            parent = below;
+        }
         var block = Block(rig.World, "Shed wall", how == "moved there" ? wall + new Vector3(0f, 0f, 60f) : wall, how == "grown" ? new Vector3(0.1f) : size);
-        block.SetParent(holder);
-        if (how == "its parent moved") holder.Position = new Vector3(0f, 0f, 60f);
+        block.SetParent(parent);
+        var mover = how == "its root moved" ? holder : parent;
+        if (how is "its parent moved" or "its root moved") mover.Position = new Vector3(0f, 0f, 60f);
         if (how == "switched on") block.SetActive(false);
         rig.Run(2f);
 
         switch (how)
         {
             case "moved there": block.Position = wall; break;
-            case "its parent moved": holder.Position = Vector3.Zero; break;
+            case "its parent moved" or "its root moved": mover.Position = Vector3.Zero; break;
             case "switched on": block.SetActive(true); break;
             case "grown": block.GetComponent<MeshRenderer>()!.Size = size; break;
         }

@@ -144,8 +144,28 @@ public sealed class SceneObject
     /// <summary>Box colliders on this object and below it, so the physics skips the parts of a model without any.</summary>
     internal int CollidersBelow { get; set; }
 
+    /// <summary>The world's <see cref="World.ChangeCount"/> when this object's own place, turn or scale was last set.</summary>
+    public long MovedAt { get; private set; }
+
+    /// <summary>
+    /// The world's <see cref="World.ChangeCount"/> when this object or one under it last moved, or a shape drawn on
+    /// one of them last changed. While it and every parent's <see cref="MovedAt"/> stay the same, nothing under this
+    /// object has changed its place or its shapes.
+    /// </summary>
+    public long ChangedBelowAt { get; private set; }
+
+    /// <summary>A shape drawn on this object changed: what is kept of its box must be worked out again.</summary>
+    internal void NoteShapeChanged() => NoteChangedBelow(++World.ChangeCount);
+
+    private void NoteChangedBelow(long at)
+    {
+        for (var o = this; o != null; o = o.Parent) o.ChangedBelowAt = at;
+    }
+
     private void TransformChanged()
     {
+        MovedAt = ++World.ChangeCount;
+        NoteChangedBelow(MovedAt);
         MarkWorldStale();
         // Colliders at rest cost the physics nothing; it only looks again at objects that moved.
         World.Physics.OnTransformChanged(this);
@@ -252,6 +272,7 @@ public sealed class SceneObject
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
         World.StructureVersion++;
+        World.ParentingVersion++;
         TransformChanged();
         if (wasActive != ActiveInHierarchy) World.OnHierarchyActivationChanged(this, !wasActive);
     }

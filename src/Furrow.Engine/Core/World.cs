@@ -121,6 +121,18 @@ public sealed class World
     /// </summary>
     public int StructureVersion { get; internal set; }
 
+    /// <summary>
+    /// Counts every move of an object (its own place, turn or scale set, or a new parent) and every change of a
+    /// drawn shape's size, offset or kind. Each object keeps the count at its own last move
+    /// (<see cref="SceneObject.MovedAt"/>) and at the last change of itself or anything under it
+    /// (<see cref="SceneObject.ChangedBelowAt"/>), so whoever keeps what is worked out from many still objects can
+    /// tell which of them to look at again by asking a few of their parents.
+    /// </summary>
+    public long ChangeCount { get; internal set; }
+
+    /// <summary>Counts every move of an object under another parent: what was noted of an object's parents holds until this changes.</summary>
+    public int ParentingVersion { get; internal set; }
+
     /// <summary>Every live component, in creation order.</summary>
     public ReadOnlyItems<Component> AllComponents => new(_components);
 

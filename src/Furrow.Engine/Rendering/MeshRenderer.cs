@@ -10,7 +10,17 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Which primitive is drawn, each one unit across before <c>Size</c> and the object's scale
     /// (default <c>Box</c>).</summary>
-    public Shape Shape { get; set; } = Shape.Box;
+    public Shape Shape
+    {
+        get => _shape;
+        set
+        {
+            _shape = value;
+            ShapeChanged();
+        }
+    }
+
+    private Shape _shape = Shape.Box;
 
     private Material? _material;
     private bool _ownsMaterial;
@@ -40,11 +50,34 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Where the shape's centre sits within its object, in the object's own units before its scale
     /// (default [0, 0, 0]), so one object can hold a part of a model.</summary>
-    public Vector3 Offset { get; set; }
+    public Vector3 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector3 _offset;
 
     /// <summary>The shape's size along the object's own x, y and z, in the object's own units before its scale
     /// (metres on an unscaled object; default [1, 1, 1]); a cloth takes its depth from its width.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector3 _size = Vector3.One;
+
+    // A renderer is given its shape before it is put on an object, by the scene files and by code alike.
+    private void ShapeChanged() => (Object as SceneObject)?.NoteShapeChanged();
 
     /// <summary>Whether the shape throws a shadow on the ground (default true). Flat shapes (plane, cloth, ring),
     /// mostly see-through materials and shapes lying on the ground never do, whatever this says.</summary>

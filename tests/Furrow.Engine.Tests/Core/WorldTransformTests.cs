@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.Rendering;
 
 namespace Furrow.Engine.Tests.Core;
 
@@ -55,6 +56,54 @@ public class WorldTransformTests
         Assert.Equal(rotation, leaf.Rotation);
         Assert.Equal(scale, leaf.LossyScale);
         Assert.Equal(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), leaf.LocalToWorld);
+    }
+
+    public static TheoryData<string, string, string> Noted => new()
+    {
+        // change, the objects whose own move is noted, the objects noted as changed in or under them
+        { "leaf moves", "Leaf", "Leaf Middle Root" },
+        { "middle sets its world position", "Middle", "Middle Root" },
+        { "root turns", "Root", "Root" },
+        { "leaf's shape grows", "", "Leaf Middle Root" },
+        { "leaf's shape is moved within it", "", "Leaf Middle Root" },
+        { "leaf is reparented", "Leaf", "Leaf Other" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Noted))]
+    public void AMoveOrAShapeChange_IsNotedOnItsObjectAndEveryParent_AndNowhereElse(string change, string moved, string changedBelow)
+    {
+        var world = new World { RethrowErrors = true };
+        var root = world.CreateObject("Root");
+        var middle = world.CreateObject("Middle");
+        var leaf = world.CreateObject("Leaf");
+        var other = world.CreateObject("Other");
+        middle.SetParent(root);
+        leaf.SetParent(middle);
+        var shape = leaf.AddComponent<MeshRenderer>();
+        SceneObject[] all = [root, middle, leaf, other];
+        var movedBefore = all.Select(o => o.MovedAt).ToArray();
+        var changedBefore = all.Select(o => o.ChangedBelowAt).ToArray();
+        var parenting = world.ParentingVersion;
+
+        switch (change)
+        {
+            case "leaf moves": leaf.LocalPosition = new Vector3(7, 0, 0); break;
+            case "middle sets its world position": middle.Position = new Vector3(10, 10, 10); break;
+            case "root turns": root.LocalRotation = Quaternion.CreateFromYawPitchRoll(1.2f, 0f, 0.2f); break;
+            case "leaf's shape grows": shape.Size = new Vector3(2, 2, 2); break;
+            case "leaf's shape is moved within it": shape.Offset = new Vector3(0, 1, 0); break;
+            case "leaf is reparented": leaf.SetParent(other); break;
+        }
+
+        for (var i = 0; i < all.Length; i++)
+        {
+            var name = all[i].Name;
+            Assert.Equal(moved.Split(' ').Contains(name), all[i].MovedAt > movedBefore[i]);
+            Assert.Equal(changedBelow.Split(' ').Contains(name), all[i].ChangedBelowAt > changedBefore[i]);
+            Assert.True(all[i].MovedAt <= world.ChangeCount && all[i].ChangedBelowAt <= world.ChangeCount, name);
+        }
+        Assert.Equal(change == "leaf is reparented", world.ParentingVersion != parenting);
     }
 
     /// <summary>The world transform worked out afresh, walking down from the root.</summary>
