@@ -372,10 +372,21 @@ public sealed class World
     internal void EndSceneBuild()
     {
         _buildingScene = false;
+        _waking++;
         // Awake runs once every object of the scene exists, so references between them are set.
         for (var i = 0; i < _builtDuringScene.Count; i++) Awaken(_builtDuringScene[i]);
         _builtDuringScene.Clear();
+        _waking--;
     }
+
+    // How many held-back groups of components are being woken just now.
+    private int _waking;
+
+    /// <summary>
+    /// Whether every component added so far is awake: not while a scene is built or a batch is held back, nor while
+    /// either wakes. Only then is a component's being switched on the same as its being in its type's switched-on list.
+    /// </summary>
+    internal bool AllAwake => !_buildingScene && _batchDepth == 0 && _waking == 0;
 
     private int _batchDepth;
     private readonly List<Component> _builtInBatch = new();
@@ -392,7 +403,9 @@ public sealed class World
         // An Awake may start another batch; wake a copy of this one.
         var woken = _builtInBatch.ToArray();
         _builtInBatch.Clear();
+        _waking++;
         foreach (var c in woken) Awaken(c);
+        _waking--;
     }
 
     /// <summary>

@@ -19,9 +19,13 @@ public sealed class Camera : Component
     public static Camera? Current(World world)
     {
         Camera? best = null;
-        var cameras = world.OfExactType<Camera>();
+        // A scene holds its other levels' cameras switched off: the switched-on ones are all that is asked about,
+        // the first made winning a tie as in the walk over all of them.
+        var cameras = world.AllAwake ? world.SwitchedOnOfExactType<Camera>() : world.OfExactType<Camera>();
         for (var i = 0; i < cameras.Count; i++)
-            if (cameras[i] is Camera { IsDestroyed: false, IsActiveAndEnabled: true } cam && (best == null || cam.Depth > best.Depth)) best = cam;
+            if (cameras[i] is Camera { IsDestroyed: false, IsActiveAndEnabled: true } cam
+                && (best == null || cam.Depth > best.Depth || (cam.Depth == best.Depth && cam.AddedOrder < best.AddedOrder)))
+                best = cam;
         return best;
     }
 }

@@ -308,24 +308,30 @@ public sealed class GuideDisplay : Component
             _arrowParts[arrow] = parts;
         }
         if (!arrow.ActiveInHierarchy) return;
-        // Where the arrow is now (it bobs and spins) and how big: the middle and half the reach of its parts.
+        // Where the arrow is now (it bobs and spins) and how big: the middle and half the reach of its parts, each
+        // part's place worked out once.
+        Span<Vector3> places = parts.Count <= MaxArrowParts ? stackalloc Vector3[parts.Count] : new Vector3[parts.Count];
         var centre = Vector3.Zero;
         var radius = 0f;
         var shown = 0;
-        foreach (var part in parts)
+        for (var i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             if (!part.Object.ActiveInHierarchy) continue;
-            centre += part.Object.TransformPoint(part.Offset);
+            places[shown] = part.Object.TransformPoint(part.Offset);
+            centre += places[shown];
             shown++;
         }
         if (shown == 0) return;
         centre /= shown;
-        foreach (var part in parts)
-            if (part.Object.ActiveInHierarchy)
-            {
-                var half = part.Size * Vector3.Abs(part.Object.LossyScale) / 2f;
-                radius = MathF.Max(radius, Vector3.Distance(centre, part.Object.TransformPoint(part.Offset)) + MathF.Max(half.X, MathF.Max(half.Y, half.Z)));
-            }
+        shown = 0;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (!part.Object.ActiveInHierarchy) continue;
+            var half = part.Size * Vector3.Abs(part.Object.LossyScale) / 2f;
+            radius = MathF.Max(radius, Vector3.Distance(centre, places[shown++]) + MathF.Max(half.X, MathF.Max(half.Y, half.Z)));
+        }
         var hide = Vector3.Distance(eye, centre) < radius + ArrowHideWithin || Covers(eye, look, centre, radius);
         foreach (var part in parts)
             if (part.Enabled == hide) part.Enabled = !hide;
@@ -343,6 +349,9 @@ public sealed class GuideDisplay : Component
     }
 
     private readonly Dictionary<SceneObject, List<MeshRenderer>> _arrowParts = new();
+
+    /// <summary>Arrows with up to this many parts have their parts' places kept on the stack.</summary>
+    private const int MaxArrowParts = 32;
     private SceneObject? _measured;
     private float _hoverHeight;
 
