@@ -43,8 +43,12 @@ public sealed class SceneObject
             if (_tag == value) return;
             _tag = value;
             World.StructureVersion++;
+            TagChanged?.Invoke(this);
         }
     }
+
+    /// <summary>Raised after <see cref="Tag"/> changes, for what waits on an object's tag rather than asking after it every frame.</summary>
+    public event Action<SceneObject>? TagChanged;
 
     private string _tag = "Untagged";
 

@@ -16,11 +16,22 @@ public sealed class CutCrop : Component
 
     private string _standingTag = "";
     private MeshRenderer? _crop;
+    private bool _cut;
 
     protected override void Start()
     {
         _standingTag = Object.Tag;
         _crop = GetComponent<MeshRenderer>();
+        // A field holds hundreds of patches and the crop has nothing to do until its patch is retagged: it sleeps
+        // until then rather than asking every frame. Woken in the frame of the retag, it cuts in the next update, as
+        // it did when it asked.
+        Object.TagChanged += WakeOnRetag;
+        Enabled = false;
+    }
+
+    private void WakeOnRetag(SceneObject patch)
+    {
+        if (!_cut && !IsDestroyed && patch.Tag != _standingTag) Enabled = true;
     }
 
     protected override void Update()
@@ -34,6 +45,7 @@ public sealed class CutCrop : Component
             _crop.Size = new Vector3(size.X, StubbleHeight, size.Z);
             _crop.Offset = new Vector3(_crop.Offset.X, foot + StubbleHeight / 2f, _crop.Offset.Z);
         }
+        _cut = true;
         Enabled = false;
     }
 }
