@@ -27,6 +27,8 @@ namespace Furrow.Render.Bench;
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Render.Bench
 /// Pass a folder to save, from the first drive, a picture of each view at High, at Low and by the bare loop.
 /// FURROW_BENCH_MSAA=1 opens the window multisampled (4x).
+/// With --census it only drives each view to the pictures' frame and prints what the interface asks of the rasterizer
+/// there (draw calls, pixels blended and opaque), at High and at Low; the timed run prints the same for its first drive.
 /// </summary>
 public static unsafe class Program
 {
@@ -52,7 +54,8 @@ public static unsafe class Program
 
     public static int Main(string[] args)
     {
-        var shots = args.Length > 0 ? args[0] : null;
+        var censusOnly = args.Contains("--census");
+        var shots = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var antiAliasing = Environment.GetEnvironmentVariable("FURROW_BENCH_MSAA") == "1";
         if (antiAliasing) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
@@ -73,21 +76,35 @@ public static unsafe class Program
         using (var scene = new SceneRenderer())
         using (var fonts = new FontSet(Path.Combine(content, "fonts"), _ => { }))
         {
-            var frame = new PlayerFrame(scene, new UiRenderer(fonts, scene.Patterns), new SaveNotice(fonts), new DisplayApplier { Uncapped = true });
+            var notice = new SaveNotice(fonts);
+            var frame = new PlayerFrame(scene, new UiRenderer(fonts, scene.Patterns), notice, new DisplayApplier { Uncapped = true });
             var bare = new BareLoop();
-            // Every build of the lit shader compiled and the renderer's code at its final tier before anything is timed.
-            DriveView(content, Views[1], frame, bare, WarmFrames, shots: null, withLow: true, withBare: true);
-            for (var d = 0; d < Drives; d++)
+            if (censusOnly)
             {
                 foreach (var view in Views)
-                    results[view].Add(DriveView(content, view, frame, bare, DriveFrames, d == 0 ? shots : null, withLow: true, withBare: true,
-                        withLevers: view == Views[1], withBreakdown: true));
-                var stressed = DriveView(content, Stress, frame, bare, StressFrames, shots: null, withLow: false, withBare: false, withLevers: true);
-                stress.Add((stressed, results[Views[1]][^1].High));
+                {
+                    var (high, low) = DriveView(content, view, frame, bare, ShotFrame + 1, shots, withLow: true, withBare: false, notice: notice, atlas: fonts.Atlas).Census!.Value;
+                    Console.WriteLine($"{view.Name}: interface at High {high}");
+                    Console.WriteLine($"{view.Name}: interface at Low  {low}");
+                }
+            }
+            else
+            {
+                // Every build of the lit shader compiled and the renderer's code at its final tier before anything is timed.
+                DriveView(content, Views[1], frame, bare, WarmFrames, shots: null, withLow: true, withBare: true);
+                for (var d = 0; d < Drives; d++)
+                {
+                    foreach (var view in Views)
+                        results[view].Add(DriveView(content, view, frame, bare, DriveFrames, d == 0 ? shots : null, withLow: true, withBare: true,
+                            withLevers: view == Views[1], withBreakdown: true, notice: d == 0 ? notice : null, atlas: fonts.Atlas));
+                    var stressed = DriveView(content, Stress, frame, bare, StressFrames, shots: null, withLow: false, withBare: false, withLevers: true);
+                    stress.Add((stressed, results[Views[1]][^1].High));
+                }
             }
             bare.Dispose();
         }
         Raylib.CloseWindow();
+        if (censusOnly) return 0;
 
         Say($"render bench on {rendererName} at {Width}x{Height}, multisampling {(antiAliasing ? "4x" : "off")}: the window loop's whole frame " +
             "(input, world step, display, 3D, interface, present) from each scene's first frame, cutscene included, " +
@@ -110,6 +127,8 @@ public static unsafe class Program
             Say($"  High p50 {Each(drives.Select(d => d.High.P50))} ms, p99 {Each(drives.Select(d => d.High.P99))} ms; " +
                 $"draws p50 {mid.High.DrawsP50}, triangles p50 {mid.High.TrianglesP50 / 1000.0:F1}k max {drives.Max(d => d.High.TrianglesMax) / 1000.0:F1}k");
             Say($"  Low  p50 {Each(drives.Select(d => d.Low.P50))} ms, p99 {Each(drives.Select(d => d.Low.P99))} ms; draws p50 {mid.Low.DrawsP50}");
+            if (drives[0].Census is var (censusHigh, censusLow))
+                Say($"  the interface at {ShotFrame * Frame:F0} s, first drive: High {censusHigh}; Low {censusLow}");
             Say($"  High's parts, p50 ms, middle drive: {mid.HighParts}");
             Say($"  Low's parts, p50 ms, middle drive: {mid.LowParts}");
             Say($"  bare loop p50 {Each(drives.Select(d => d.Bare.P50))} ms, p99 {Each(drives.Select(d => d.Bare.P99))} ms");
@@ -168,7 +187,8 @@ public static unsafe class Program
         public int TrianglesMax => Triangles.Length == 0 ? 0 : Triangles.Max();
     }
 
-    private sealed record Drive(Run High, Run Low, Run Bare, Run[] Levers, Run[] Breakdown, Parts HighParts, Parts LowParts);
+    private sealed record Drive(Run High, Run Low, Run Bare, Run[] Levers, Run[] Breakdown, Parts HighParts, Parts LowParts,
+        (InterfaceCensus High, InterfaceCensus Low)? Census);
 
     /// <summary>The p50 of each part of a quality's frames, in milliseconds.</summary>
     private sealed record Parts(double Step, double World, double Interface, double Present)
@@ -241,8 +261,9 @@ public static unsafe class Program
     /// Low, each timed on its own; a quality's frame is the step's time and its own drawing's.
     /// </summary>
     private static Drive DriveView(string content, View view, PlayerFrame frame, BareLoop bare, int frames, string? shots, bool withLow, bool withBare,
-        bool withLevers = false, bool withBreakdown = false)
+        bool withLevers = false, bool withBreakdown = false, SaveNotice? notice = null, InterfaceAtlas? atlas = null)
     {
+        (InterfaceCensus, InterfaceCensus)? census = null;
         var levers = Levers.Select(_ => new Recorder(frames)).ToArray();
         var breakdown = Breakdown.Select(_ => new Recorder(frames)).ToArray();
         var (highParts, lowParts) = (new List<(double, double, double, double)>(frames), new List<(double, double, double, double)>(frames));
@@ -300,6 +321,19 @@ public static unsafe class Program
                 DrawAt(3, Shot(f, $"high-lever{k + 1}"), levers[k], step);
                 (frame.Scene.OwnDrawPath, frame.Scene.Instancing, frame.Scene.OpaqueWithoutBlending, frame.Scene.FieldBatching) = (true, true, true, true);
             }
+            // An untimed frame of its own, at the pictures' frame.
+            if (notice != null && f == ShotFrame)
+            {
+                InterfaceCensus CensusAt(int level)
+                {
+                    world.Display.SetQualityLevel(level, true);
+                    frame.Draw(world, withInterface: false);
+                    var taken = InterfaceCensus.Take(frame.Ui, notice, world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), atlas);
+                    frame.Present();
+                    return taken;
+                }
+                census = (CensusAt(3), CensusAt(0));
+            }
             // One of them a turn, in rotation, so each is timed on frames spread over the whole drive.
             if (withBreakdown)
             {
@@ -325,7 +359,7 @@ public static unsafe class Program
         }
         world.Scenes.Load(0);
         return new Drive(h.ToRun(), l.ToRun(), b.ToRun(), levers.Select(r => r.ToRun()).ToArray(), breakdown.Select(r => r.ToRun()).ToArray(),
-            Parts.Of(highParts), Parts.Of(lowParts));
+            Parts.Of(highParts), Parts.Of(lowParts), census);
     }
 
     private static void Save(string? path)

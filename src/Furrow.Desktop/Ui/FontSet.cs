@@ -9,6 +9,7 @@ namespace Furrow.Desktop.Ui;
 /// The game's typeface, DejaVu Sans, rasterised at a few sizes so text stays crisp from small labels to big
 /// titles: each draw picks the smallest raster at least as tall as the letters. Bold is the game's voice;
 /// small text uses the regular weight, which reads better. Without the font files the library's own font stands in.
+/// The rasters share one texture with the interface's shapes (<see cref="Atlas"/>), so text and panels go out together.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasure, IDisposable
 {
@@ -22,6 +23,7 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
     private readonly Font[] _regular;
     private readonly float[] _advance = new float[MaxCodepoint];
     private readonly bool _ownsFonts;
+    private readonly InterfaceAtlas? _atlas;
 
     public FontSet(string fontFolder, Action<string> warn)
     {
@@ -35,9 +37,15 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
         else if (Checked(boldPath, contentFolder, warn) is { } bold && Checked(regularPath, contentFolder, warn) is { } regular)
         {
-            _bold = BoldSizes.Select(s => Load(bold, s, codepoints)).ToArray();
-            _regular = RegularSizes.Select(s => Load(regular, s, codepoints)).ToArray();
+            _bold = BoldSizes.Select(s => Raylib.LoadFontFromMemory(".ttf", bold, s, codepoints, codepoints.Length)).ToArray();
+            _regular = RegularSizes.Select(s => Raylib.LoadFontFromMemory(".ttf", regular, s, codepoints, codepoints.Length)).ToArray();
             _ownsFonts = true;
+            var all = _bold.Concat(_regular).ToArray();
+            _atlas = InterfaceAtlas.Build(all);
+            if (_atlas == null)
+                for (var i = 0; i < all.Length; i++) all[i] = Smoothed(all[i]);
+            _bold = all[..BoldSizes.Length];
+            _regular = all[BoldSizes.Length..];
         }
         _bold ??= [Raylib.GetFontDefault()];
         _regular ??= _bold;
@@ -69,9 +77,12 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
     }
 
-    private static Font Load(byte[] file, int size, int[] codepoints)
+    /// <summary>The interface's one texture, or null with the library's font or when the rasters could not be joined.</summary>
+    public InterfaceAtlas? Atlas => _atlas;
+
+    /// <summary>A raster of its own, smoothed when drawn smaller or larger than it was made.</summary>
+    private static Font Smoothed(Font font)
     {
-        var font = Raylib.LoadFontFromMemory(".ttf", file, size, codepoints, codepoints.Length);
         font.Texture = WithMipmaps(font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
@@ -139,7 +150,9 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
     public void Dispose()
     {
         if (!_ownsFonts) return;
-        foreach (var f in _bold) Raylib.UnloadFont(f);
-        foreach (var f in _regular) Raylib.UnloadFont(f);
+        // Fonts drawn from the atlas leave it to the atlas to unload.
+        foreach (var f in _bold) Raylib.UnloadFont(_atlas == null ? f : f with { Texture = default });
+        foreach (var f in _regular) Raylib.UnloadFont(_atlas == null ? f : f with { Texture = default });
+        _atlas?.Dispose();
     }
 }

@@ -23,10 +23,37 @@ public readonly struct PicturePen(Vector2 centre, float size, float rotationDegr
         var pa = P(a.X, a.Y);
         var pb = P(b.X, b.Y);
         var pc = P(c.X, c.Y);
-        // The library fills triangles wound counter-clockwise on screen only.
-        var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
-        if (cross > 0) Raylib.DrawTriangle(pa, pc, pb, color);
-        else Raylib.DrawTriangle(pa, pb, pc, color);
+        // A triangle is a four-cornered shape with two corners in one place, so it joins the panels' and letters' draw.
+        Quad(pa, pb, pc, pc, color);
+    }
+
+    /// <summary>
+    /// A convex four-cornered shape as the library's own shapes are sent: with the shapes texture, as quads, so that
+    /// pictures do not break the interface's batch (the library's triangles and lines go without a texture, in a draw
+    /// of their own). The library fills shapes wound counter-clockwise on screen only.
+    /// </summary>
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, d) = (d, b);
+        var texture = Raylib.GetShapesTexture();
+        var rect = Raylib.GetShapesTextureRectangle();
+        var u = (rect.X + rect.Width / 2f) / texture.Width;
+        var v = (rect.Y + rect.Height / 2f) / texture.Height;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Triangle(float ax, float ay, float bx, float by, float cx, float cy, Color color) =>
@@ -43,7 +70,13 @@ public readonly struct PicturePen(Vector2 centre, float size, float rotationDegr
     {
         var a = P(x0, y0);
         var b = P(x1, y1);
-        Raylib.DrawLineEx(a, b, thickness * size, color);
+        var length = Vector2.Distance(a, b);
+        if (length > 0f)
+        {
+            // The stroke's sides, as the library's own thick line puts them.
+            var side = new Vector2(-(b.Y - a.Y), b.X - a.X) * (thickness * size / (2f * length));
+            Quad(a - side, a + side, b + side, b - side, color);
+        }
         // Round ends, so thick strokes join cleanly.
         Raylib.DrawCircleV(a, thickness * size / 2f, color);
         Raylib.DrawCircleV(b, thickness * size / 2f, color);

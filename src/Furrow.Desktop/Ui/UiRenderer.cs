@@ -9,7 +9,8 @@ namespace Furrow.Desktop.Ui;
 
 /// <summary>
 /// Draws the canvases over the 3D view: panels, bars and pictures, text in the game's font, sliders, and
-/// the states of buttons (hovered, held, unusable) and the keyboard focus ring.
+/// the states of buttons (hovered, held, unusable) and the keyboard focus ring. Shapes and letters come from one texture
+/// (<see cref="InterfaceAtlas"/>), so the whole interface is one draw call where it shows no flag.
 /// </summary>
 public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
 {
@@ -25,7 +26,19 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
 
     public void Draw(World world)
     {
-        var ui = world.Ui;
+        fonts.Atlas?.Begin();
+        try
+        {
+            DrawCanvases(world.Ui);
+        }
+        finally
+        {
+            fonts.Atlas?.End();
+        }
+    }
+
+    private void DrawCanvases(UiSystem ui)
+    {
         var scale = ui.Scale;
         var order = ui.DrawOrder();
         for (var i = 0; i < order.Count; i++)
@@ -103,9 +116,11 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
         var tinted = StateTint(ui, image.Object, image.Color);
         if (InsideUnusableButton(image.Object) && image.Object.GetComponent<UiButton>() == null) tinted = Colors.Greyed(tinted);
         var color = Colors.ToRaylib(tinted, fade);
+        var outline = image.Outline.A > 0.001f ? Colors.ToRaylib(image.Outline, fade) : (Color?)null;
+        // A clear picture with no outline (a button's hit area) leaves every pixel as it was.
+        if (color.A == 0 && outline == null) return;
         var fill = Math.Clamp(float.IsFinite(image.Fill) ? image.Fill : 1f, 0f, 1f);
         var shape = box with { Width = box.Width * fill };
-        var outline = image.Outline.A > 0.001f ? Colors.ToRaylib(image.Outline, fade) : (Color?)null;
         var line = MathF.Max(1.5f, 2.5f * scale);
         switch (image.Sprite)
         {
