@@ -10,9 +10,10 @@ namespace Furrow.Render.Bench;
 /// into a batch of its own, large enough never to fill, and before it is sent the bench reads its draw calls and
 /// vertices. Pixels are the on-screen areas of the shapes sent (overlaps count twice, as the rasterizer shades them
 /// twice); a shape is opaque when all its corners have full alpha and it samples a plain white texel, so that blending
-/// could not change its pixels, and clear when all its corners have no alpha.
+/// could not change its pixels, and clear when all its corners have no alpha. Letters and flags are the shapes that
+/// sample anything but plain white.
 /// </summary>
-public readonly record struct InterfaceCensus(int Draws, int TextureChanges, double Pixels, double Opaque, double Clear)
+public readonly record struct InterfaceCensus(int Draws, int TextureChanges, double Pixels, double Opaque, double Clear, double Textured)
 {
     private const int BatchQuads = 1 << 16;
 
@@ -20,7 +21,7 @@ public readonly record struct InterfaceCensus(int Draws, int TextureChanges, dou
 
     public override string ToString() =>
         $"draws {Draws} ({TextureChanges} texture changes), pixels shaded {Pixels / 1000:F0}k: blended {Blended / 1000:F0}k, " +
-        $"opaque {Opaque / 1000:F0}k, fully clear {Clear / 1000:F0}k";
+        $"opaque {Opaque / 1000:F0}k, fully clear {Clear / 1000:F0}k; letters and flags {Textured / 1000:F0}k of them";
 
     /// <param name="atlas">The interface's texture, whose white block counts as plain white; null when there is none.</param>
     public static unsafe InterfaceCensus Take(UiRenderer ui, SaveNotice notice, World world, int width, int height, InterfaceAtlas? atlas)
@@ -61,7 +62,7 @@ public readonly record struct InterfaceCensus(int Draws, int TextureChanges, dou
             }
             return true;
         }
-        var (draws, changes, pixels, opaque, clear) = (0, 0, 0.0, 0.0, 0.0);
+        var (draws, changes, pixels, opaque, clear, textured) = (0, 0, 0.0, 0.0, 0.0, 0.0);
         var offset = 0;
         uint? lastTexture = null;
         Span<Vector2> corners = stackalloc Vector2[4];
@@ -87,12 +88,14 @@ public readonly record struct InterfaceCensus(int Draws, int TextureChanges, dou
                 }
                 var area = ClippedArea(corners[..per], width, height);
                 pixels += area;
+                var white = SamplesWhite(call.TextureId, v, per);
+                if (!white) textured += area;
                 if (allClear) clear += area;
-                else if (allFull && SamplesWhite(call.TextureId, v, per)) opaque += area;
+                else if (allFull && white) opaque += area;
             }
             offset += call.VertexCount + call.VertexAlignment;
         }
-        return new InterfaceCensus(draws, changes, pixels, opaque, clear);
+        return new InterfaceCensus(draws, changes, pixels, opaque, clear, textured);
     }
 
     /// <summary>The area of a convex polygon inside the screen.</summary>

@@ -11,6 +11,8 @@ namespace Furrow.Desktop.Ui;
 /// Draws the canvases over the 3D view: panels, bars and pictures, text in the game's font, sliders, and
 /// the states of buttons (hovered, held, unusable) and the keyboard focus ring. Shapes and letters come from one texture
 /// (<see cref="InterfaceAtlas"/>), so the whole interface is one draw call where it shows no flag.
+/// What an opaque panel drawn later hides is left out: a dialog's card over the dimmed menu would otherwise be paid
+/// for three times over, the menu under it, the dim and the card, each blended on a software renderer.
 /// </summary>
 public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
 {
@@ -22,7 +24,13 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     private static readonly EngineColor ReadoutShine = new(1f, 0.95f, 0.7f, 0.75f);
     private static readonly EngineColor ReadoutRim = new(1f, 0.97f, 0.85f, 0.9f);
 
+    // A dimmed backdrop is cut into the rectangles around the panels over it, up to this many.
+    private const int MaxPieces = 24;
+
     private readonly List<TextLine> _lines = new(8);
+    private readonly List<(int Index, Rectangle Box)> _covers = new(16);
+    private readonly List<Rectangle> _pieces = new(MaxPieces + 4);
+    private readonly List<Rectangle> _cut = new(MaxPieces + 4);
 
     public void Draw(World world)
     {
@@ -41,15 +49,16 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     {
         var scale = ui.Scale;
         var order = ui.DrawOrder();
+        FindCovers(ui, order, scale);
         for (var i = 0; i < order.Count; i++)
         {
             var fade = UiFade.AlphaOf(order[i].Object);
             if (fade <= 0.004f) continue;
             switch (order[i])
             {
-                case UiImage image: DrawImage(ui, image, scale, fade); break;
-                case UiText text: DrawText(ui, text, scale, fade); break;
-                case UiSlider slider: DrawSlider(ui, slider, scale); break;
+                case UiImage image: DrawImage(ui, image, i, scale, fade); break;
+                case UiText text: DrawText(ui, text, i, scale, fade); break;
+                case UiSlider slider: DrawSlider(ui, slider, i, scale); break;
             }
         }
         if (ui.Focused is { IsActiveAndEnabled: true } focused) DrawFocusRing(ui.BoxOf(focused.Object), scale);
@@ -90,6 +99,75 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
         Raylib.DrawRectangleRoundedLinesEx(box, 1f, 10, rim, Colors.ToRaylib(ReadoutRim));
     }
 
+    /// <summary>
+    /// The boxes in which the opaque panels and round panels paint every pixel, each with its place in the drawing
+    /// order: a round panel's box less its corners' radius all round.
+    /// </summary>
+    private void FindCovers(UiSystem ui, IReadOnlyList<Component> order, float scale)
+    {
+        _covers.Clear();
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (order[i] is not UiImage { Sprite: "" or "round" } image || !(image.Fill >= 1f)) continue;
+            var fade = UiFade.AlphaOf(image.Object);
+            if (fade < 1f || ImageColor(ui, image, fade).A != 255) continue;
+            var box = Pixels(ui.BoxOf(image.Object), scale);
+            var inset = image.Sprite == "round" ? MathF.Min(14f * scale, MathF.Min(box.Width, box.Height) / 2f) : 0f;
+            var cover = new Rectangle(box.X + inset, box.Y + inset, box.Width - 2 * inset, box.Height - 2 * inset);
+            if (cover.Width > 1f && cover.Height > 1f) _covers.Add((i, cover));
+        }
+    }
+
+    /// <summary>True when a panel drawn after the element at <paramref name="index"/> paints over all of <paramref name="area"/>.</summary>
+    private bool Hidden(Rectangle area, int index)
+    {
+        foreach (var (at, cover) in _covers)
+        {
+            if (at > index && area.X >= cover.X && area.Y >= cover.Y && area.X + area.Width <= cover.X + cover.Width &&
+                area.Y + area.Height <= cover.Y + cover.Height)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A plain rectangle less the boxes that panels drawn after it paint over: the same pixels end up on screen, since
+    /// each rectangle's pixels are those whose centres it holds, and the pieces share their edges with the panels.
+    /// </summary>
+    private void FillUncovered(Rectangle shape, int index, Color color)
+    {
+        _pieces.Clear();
+        _pieces.Add(shape);
+        foreach (var (at, cover) in _covers)
+        {
+            if (at <= index) continue;
+            _cut.Clear();
+            foreach (var piece in _pieces) Subtract(piece, cover, _cut);
+            if (_cut.Count > MaxPieces) break;
+            _pieces.Clear();
+            _pieces.AddRange(_cut);
+        }
+        foreach (var piece in _pieces) Raylib.DrawRectangleRec(piece, color);
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the parts of <paramref name="r"/> outside <paramref name="hole"/>: above, below, left and right of it.</summary>
+    internal static void Subtract(Rectangle r, Rectangle hole, List<Rectangle> into)
+    {
+        var (left, top, right, bottom) = (MathF.Max(r.X, hole.X), MathF.Max(r.Y, hole.Y),
+            MathF.Min(r.X + r.Width, hole.X + hole.Width), MathF.Min(r.Y + r.Height, hole.Y + hole.Height));
+        if (left >= right || top >= bottom)
+        {
+            into.Add(r);
+            return;
+        }
+        if (top > r.Y) into.Add(new Rectangle(r.X, r.Y, r.Width, top - r.Y));
+        if (bottom < r.Y + r.Height) into.Add(new Rectangle(r.X, bottom, r.Width, r.Y + r.Height - bottom));
+        if (left > r.X) into.Add(new Rectangle(r.X, top, left - r.X, bottom - top));
+        if (right < r.X + r.Width) into.Add(new Rectangle(right, top, r.X + r.Width - right, bottom - top));
+    }
+
+    private static Rectangle Grown(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
     private static Rectangle Pixels(UiBox box, float scale) => new(box.X * scale, box.Y * scale, box.W * scale, box.H * scale);
 
     private static float Roundness(Rectangle r, float radius) =>
@@ -109,23 +187,31 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     private static bool InsideUnusableButton(SceneObject obj) =>
         UiSystem.SelectableOf(obj) is UiButton { Interactable: false };
 
-    private void DrawImage(UiSystem ui, UiImage image, float scale, float fade)
+    private static Color ImageColor(UiSystem ui, UiImage image, float fade)
+    {
+        var tinted = StateTint(ui, image.Object, image.Color);
+        if (InsideUnusableButton(image.Object) && image.Object.GetComponent<UiButton>() == null) tinted = Colors.Greyed(tinted);
+        return Colors.ToRaylib(tinted, fade);
+    }
+
+    private void DrawImage(UiSystem ui, UiImage image, int index, float scale, float fade)
     {
         var box = Pixels(ui.BoxOf(image.Object), scale);
         if (box.Width <= 0 || box.Height <= 0) return;
-        var tinted = StateTint(ui, image.Object, image.Color);
-        if (InsideUnusableButton(image.Object) && image.Object.GetComponent<UiButton>() == null) tinted = Colors.Greyed(tinted);
-        var color = Colors.ToRaylib(tinted, fade);
+        var color = ImageColor(ui, image, fade);
         var outline = image.Outline.A > 0.001f ? Colors.ToRaylib(image.Outline, fade) : (Color?)null;
         // A clear picture with no outline (a button's hit area) leaves every pixel as it was.
         if (color.A == 0 && outline == null) return;
         var fill = Math.Clamp(float.IsFinite(image.Fill) ? image.Fill : 1f, 0f, 1f);
         var shape = box with { Width = box.Width * fill };
         var line = MathF.Max(1.5f, 2.5f * scale);
+        // Pictures are drawn on the box's middle square and may be turned, so their corners can reach past it.
+        var reach = image.Sprite is "" or "round" or "circle" ? line : 0.21f * MathF.Min(box.Width, box.Height) + line;
+        if (Hidden(Grown(box, reach), index)) return;
         switch (image.Sprite)
         {
             case "":
-                if (shape.Width > 0) Raylib.DrawRectangleRec(shape, color);
+                if (shape.Width > 0) FillUncovered(shape, index, color);
                 if (outline is { } o) Raylib.DrawRectangleLinesEx(box, line, o);
                 break;
             case "round":
@@ -151,7 +237,7 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
         }
     }
 
-    private void DrawText(UiSystem ui, UiText text, float scale, float fade)
+    private void DrawText(UiSystem ui, UiText text, int index, float scale, float fade)
     {
         // Read as chars: a clock or a distance changes every frame and is kept in the text's own buffer.
         var chars = text.Chars;
@@ -166,14 +252,10 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
         var y = box.Y + (box.Height - blockHeight) / 2f - size * 0.04f;
         var shadowOffset = MathF.Max(1f, size * 0.06f);
         var shadowColor = new Color(0, 0, 0, (int)(color.A * 0.6f));
+        if (Hidden(Grown(TextBlock(text.Align, box, y, blockHeight + shadowOffset), size * 0.25f + shadowOffset + 2f), index)) return;
         foreach (var line in _lines)
         {
-            var x = text.Align switch
-            {
-                TextAlign.Left => box.X,
-                TextAlign.Right => box.X + box.Width - line.Width,
-                _ => box.X + (box.Width - line.Width) / 2f,
-            };
+            var x = LineStart(text.Align, box, line.Width);
             if (text.Shadow)
                 fonts.DrawLine(chars, line.Start, line.Length, new Vector2(x + shadowOffset, y + shadowOffset), size, shadowColor);
             fonts.DrawLine(chars, line.Start, line.Length, new Vector2(x, y), size, color);
@@ -181,10 +263,31 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
         }
     }
 
-    private void DrawSlider(UiSystem ui, UiSlider slider, float scale)
+    /// <summary>Where the laid-out lines' letters fall, from <paramref name="top"/>.</summary>
+    private Rectangle TextBlock(TextAlign align, Rectangle box, float top, float height)
+    {
+        var (left, right) = (float.MaxValue, float.MinValue);
+        foreach (var line in _lines)
+        {
+            var x = LineStart(align, box, line.Width);
+            (left, right) = (MathF.Min(left, x), MathF.Max(right, x + line.Width));
+        }
+        return new Rectangle(left, top, MathF.Max(0f, right - left), height);
+    }
+
+    private static float LineStart(TextAlign align, Rectangle box, float width) => align switch
+    {
+        TextAlign.Left => box.X,
+        TextAlign.Right => box.X + box.Width - width,
+        _ => box.X + (box.Width - width) / 2f,
+    };
+
+    private void DrawSlider(UiSystem ui, UiSlider slider, int index, float scale)
     {
         var box = Pixels(ui.BoxOf(slider.Object), scale);
         if (box.Width <= 0 || box.Height <= 0) return;
+        // The knob and its shadow stand out past the box.
+        if (Hidden(Grown(box, MathF.Max(8f, box.Height)), index)) return;
         if (slider.Readout)
         {
             DrawReadout(slider, box, scale);
