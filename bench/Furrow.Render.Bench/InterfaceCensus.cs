@@ -46,21 +46,31 @@ public readonly record struct InterfaceCensus(int Draws, int TextureChanges, dou
     private static unsafe InterfaceCensus Read(RenderBatch* batch, int width, int height, InterfaceAtlas? atlas)
     {
         var buffer = batch->VertexBuffer[0];
-        // The library's default texture is one white texel; the interface's atlas is white in its white texel only.
-        var shapes = atlas?.Texture ?? default;
-        var rect = atlas?.White ?? default;
-        var (u0, v0) = shapes.Width > 0 ? (rect.X / shapes.Width, rect.Y / shapes.Height) : (0f, 0f);
-        var (u1, v1) = shapes.Width > 0 ? ((rect.X + rect.Width) / shapes.Width, (rect.Y + rect.Height) / shapes.Height) : (1f, 1f);
+        // White is the library's default texture (one white texel), and the white texel the library's shapes are drawn
+        // with (one of its default font's, unless set otherwise) or the interface atlas's white block.
+        var whites = new List<(uint Id, float U0, float V0, float U1, float V1)> { (Rlgl.GetTextureIdDefault(), 0f, 0f, 1f, 1f) };
+        void White(Texture2D texture, Rectangle rect)
+        {
+            if (texture.Id != 0 && texture.Width > 0 && texture.Height > 0)
+                whites.Add((texture.Id, rect.X / texture.Width, rect.Y / texture.Height, (rect.X + rect.Width) / texture.Width,
+                    (rect.Y + rect.Height) / texture.Height));
+        }
+        White(Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
+        if (atlas != null) White(atlas.Texture, atlas.White);
         bool SamplesWhite(uint texture, int first, int count)
         {
-            if (texture == Rlgl.GetTextureIdDefault()) return true;
-            if (atlas == null || texture != shapes.Id) return false;
-            for (var k = first; k < first + count; k++)
+            foreach (var (id, u0, v0, u1, v1) in whites)
             {
-                var (u, v) = (buffer.TexCoords[2 * k], buffer.TexCoords[2 * k + 1]);
-                if (u < u0 - 1e-6f || u > u1 + 1e-6f || v < v0 - 1e-6f || v > v1 + 1e-6f) return false;
+                if (id != texture) continue;
+                var inside = true;
+                for (var k = first; k < first + count && inside; k++)
+                {
+                    var (u, v) = (buffer.TexCoords[2 * k], buffer.TexCoords[2 * k + 1]);
+                    inside = u >= u0 - 1e-6f && u <= u1 + 1e-6f && v >= v0 - 1e-6f && v <= v1 + 1e-6f;
+                }
+                if (inside) return true;
             }
-            return true;
+            return false;
         }
         var (draws, changes, pixels, opaque, clear, textured) = (0, 0, 0.0, 0.0, 0.0, 0.0);
         var offset = 0;

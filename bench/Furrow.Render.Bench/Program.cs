@@ -28,7 +28,9 @@ namespace Furrow.Render.Bench;
 /// Pass a folder to save, from the first drive, a picture of each view at High, at Low and by the bare loop.
 /// FURROW_BENCH_MSAA=1 opens the window multisampled (4x).
 /// With --census it only drives each view to the pictures' frame and prints what the interface asks of the rasterizer
-/// there (draw calls, pixels blended and opaque), at High and at Low; the timed run prints the same for its first drive.
+/// there (draw calls, pixels blended and opaque), at High and at Low, and what the interface and its variants add to
+/// that one frame drawn again and again, into bench/results/render-interface.txt; the timed run prints the census for
+/// its first drive.
 /// </summary>
 public static unsafe class Program
 {
@@ -83,9 +85,12 @@ public static unsafe class Program
             {
                 foreach (var view in Views)
                 {
-                    var (high, low) = DriveView(content, view, frame, bare, ShotFrame + 1, shots, withLow: true, withBare: false, notice: notice, atlas: fonts.Atlas).Census!.Value;
-                    Console.WriteLine($"{view.Name}: interface at High {high}");
-                    Console.WriteLine($"{view.Name}: interface at Low  {low}");
+                    var times = new List<string>();
+                    var (high, low) = DriveView(content, view, frame, bare, ShotFrame + 1, shots, withLow: true, withBare: false, notice: notice,
+                        atlas: fonts.Atlas, censusTimes: times).Census!.Value;
+                    Say($"{view.Name}, at {ShotFrame * Frame:F0} s: the interface at High {high}");
+                    Say($"  at Low {low}");
+                    foreach (var line in times) Say($"  {line}");
                 }
             }
             else
@@ -104,7 +109,11 @@ public static unsafe class Program
             bare.Dispose();
         }
         Raylib.CloseWindow();
-        if (censusOnly) return 0;
+        if (censusOnly)
+        {
+            BenchResults.Write("render-interface.txt", lines);
+            return 0;
+        }
 
         Say($"render bench on {rendererName} at {Width}x{Height}, multisampling {(antiAliasing ? "4x" : "off")}: the window loop's whole frame " +
             "(input, world step, display, 3D, interface, present) from each scene's first frame, cutscene included, " +
@@ -261,7 +270,8 @@ public static unsafe class Program
     /// Low, each timed on its own; a quality's frame is the step's time and its own drawing's.
     /// </summary>
     private static Drive DriveView(string content, View view, PlayerFrame frame, BareLoop bare, int frames, string? shots, bool withLow, bool withBare,
-        bool withLevers = false, bool withBreakdown = false, SaveNotice? notice = null, InterfaceAtlas? atlas = null)
+        bool withLevers = false, bool withBreakdown = false, SaveNotice? notice = null, InterfaceAtlas? atlas = null,
+        List<string>? censusTimes = null)
     {
         (InterfaceCensus, InterfaceCensus)? census = null;
         var levers = Levers.Select(_ => new Recorder(frames)).ToArray();
@@ -324,6 +334,7 @@ public static unsafe class Program
             // An untimed frame of its own, at the pictures' frame.
             if (notice != null && f == ShotFrame)
             {
+                if (censusTimes != null) TimeInterface(world, frame, censusTimes);
                 InterfaceCensus CensusAt(int level)
                 {
                     world.Display.SetQualityLevel(level, true);
@@ -333,6 +344,12 @@ public static unsafe class Program
                     return taken;
                 }
                 census = (CensusAt(3), CensusAt(0));
+                if (censusTimes != null)
+                {
+                    frame.Ui.LeaveOutCovered = false;
+                    censusTimes.Add($"with what opaque panels cover drawn too: {CensusAt(3)}");
+                    frame.Ui.LeaveOutCovered = true;
+                }
             }
             // One of them a turn, in rotation, so each is timed on frames spread over the whole drive.
             if (withBreakdown)
@@ -361,6 +378,46 @@ public static unsafe class Program
         return new Drive(h.ToRun(), l.ToRun(), b.ToRun(), levers.Select(r => r.ToRun()).ToArray(), breakdown.Select(r => r.ToRun()).ToArray(),
             Parts.Of(highParts), Parts.Of(lowParts), census);
     }
+
+    /// <summary>The interface's variants (<see cref="InterfaceVariants"/>) on one frame of the world, drawn again and again
+    /// at High in turns with the frame without an interface, and what each adds to that frame at p50.</summary>
+    private static void TimeInterface(World world, PlayerFrame frame, List<string> into)
+    {
+        world.Display.SetQualityLevel(3, true);
+        var times = InterfaceVariants.Select(_ => new List<double>()).ToList();
+        var without = new List<double>();
+        var clock = Stopwatch.StartNew();
+        for (var rep = 0; rep < InterfaceRounds; rep++)
+        {
+            var start = clock.ElapsedTicks;
+            frame.Draw(world, withInterface: false);
+            frame.Present();
+            without.Add(Ms(clock, start));
+            for (var v = 0; v < InterfaceVariants.Length; v++)
+            {
+                (frame.Ui.ShapesFromAtlas, frame.Ui.LeaveOutCovered) = (InterfaceVariants[v].ShapesFromAtlas, InterfaceVariants[v].LeaveOutCovered);
+                start = clock.ElapsedTicks;
+                frame.Draw(world);
+                frame.Present();
+                times[v].Add(Ms(clock, start));
+            }
+            (frame.Ui.ShapesFromAtlas, frame.Ui.LeaveOutCovered) = (InterfaceVariants[0].ShapesFromAtlas, InterfaceVariants[0].LeaveOutCovered);
+        }
+        var bare = Percentile(without.ToArray(), 0.5);
+        into.Add($"High without the interface p50 {bare:F2} ms over {InterfaceRounds} rounds of one frame");
+        for (var v = 0; v < InterfaceVariants.Length; v++)
+            into.Add($"  the interface {InterfaceVariants[v].Name} adds {Percentile(times[v].ToArray(), 0.5) - bare:F2} ms");
+    }
+
+    private static readonly int InterfaceRounds = BenchResults.Frames(300);
+
+    private static readonly (string Name, bool ShapesFromAtlas, bool LeaveOutCovered)[] InterfaceVariants =
+    [
+        ("as the game draws it", false, true),
+        ("with its shapes from the atlas, in one draw call with the letters", true, true),
+        ("with what opaque panels cover drawn too", false, false),
+        ("with both", true, false),
+    ];
 
     private static void Save(string? path)
     {

@@ -4,11 +4,9 @@ using Raylib_cs;
 namespace Furrow.Desktop.Ui;
 
 /// <summary>
-/// One texture for the whole interface: the letters of every raster of the typeface side by side, and a block of plain
-/// white that panels, bars, rings and pictures are drawn with in place of the window library's own one-texel texture.
-/// The library sends its batch of shapes as a new draw call at every change of texture, and on a software renderer
-/// each draw is paid again at the present; with one texture the interface goes out in one draw, in the order it was
-/// drawn, so its look does not change.
+/// One texture for the interface's letters: every raster of the typeface side by side, so text of any size goes out in
+/// one draw call, and a block of plain white that shapes can be drawn with in place of the window library's own
+/// one-texel texture (<see cref="Begin"/>), so that shapes and letters go out together in the order they were drawn.
 /// </summary>
 /// <remarks>
 /// Each raster keeps its own picture and its own halvings: the rasters are whole powers of two in size, each placed at

@@ -32,7 +32,6 @@ public sealed class SaveNotice(FontSet fonts)
         var lineHeight = size * 1.18f;
         var box = new Rectangle((screen.X - widest) / 2f - pad, TopMargin * scale,
             widest + 2 * pad, lineHeight * (_lines.Count - 1) + size + 2 * pad);
-        fonts.Atlas?.Begin();
         Raylib.DrawRectangleRounded(box, 0.3f, 8, Strip);
         Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, MathF.Max(1.5f, 2f * scale), Edge);
         var y = box.Y + pad;
@@ -41,6 +40,5 @@ public sealed class SaveNotice(FontSet fonts)
             fonts.DrawLine(reason, line.Start, line.Length, new Vector2((screen.X - line.Width) / 2f, y), size, Color.White);
             y += lineHeight;
         }
-        fonts.Atlas?.End();
     }
 }

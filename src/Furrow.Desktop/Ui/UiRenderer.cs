@@ -9,10 +9,10 @@ namespace Furrow.Desktop.Ui;
 
 /// <summary>
 /// Draws the canvases over the 3D view: panels, bars and pictures, text in the game's font, sliders, and
-/// the states of buttons (hovered, held, unusable) and the keyboard focus ring. Shapes and letters come from one texture
-/// (<see cref="InterfaceAtlas"/>), so the whole interface is one draw call where it shows no flag.
-/// What an opaque panel drawn later hides is left out: a dialog's card over the dimmed menu would otherwise be paid
-/// for three times over, the menu under it, the dim and the card, each blended on a software renderer.
+/// the states of buttons (hovered, held, unusable) and the keyboard focus ring. On a software renderer the interface
+/// costs by the pixel, not by the draw call: what an opaque panel drawn later hides is left out, so a dialog's card over
+/// the dimmed menu is not paid for three times over (the menu under it, the dim and the card, each blended), and
+/// shapes keep the window library's one white texel, which costs less a pixel than the letters' smoothed atlas.
 /// </summary>
 public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
 {
@@ -32,16 +32,27 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     private readonly List<Rectangle> _pieces = new(MaxPieces + 4);
     private readonly List<Rectangle> _cut = new(MaxPieces + 4);
 
+    /// <summary>
+    /// Shapes from the atlas's white block, so that shapes and letters go out in one draw call; a bench's lever, off in
+    /// the game: the render bench finds the draw calls saved worth nothing there, and the shapes' pixels dearer when
+    /// sampled from the smoothed atlas (half a millisecond more in the main menu).
+    /// </summary>
+    public bool ShapesFromAtlas { get; set; }
+
+    /// <summary>What opaque panels paint over is left out (the game's way); off, a bench's lever, all is drawn.</summary>
+    public bool LeaveOutCovered { get; set; } = true;
+
     public void Draw(World world)
     {
-        fonts.Atlas?.Begin();
+        var atlas = ShapesFromAtlas ? fonts.Atlas : null;
+        atlas?.Begin();
         try
         {
             DrawCanvases(world.Ui);
         }
         finally
         {
-            fonts.Atlas?.End();
+            atlas?.End();
         }
     }
 
@@ -106,7 +117,7 @@ public sealed class UiRenderer(FontSet fonts, PatternTextures patterns)
     private void FindCovers(UiSystem ui, IReadOnlyList<Component> order, float scale)
     {
         _covers.Clear();
-        for (var i = 0; i < order.Count; i++)
+        for (var i = 0; i < order.Count && LeaveOutCovered; i++)
         {
             if (order[i] is not UiImage { Sprite: "" or "round" } image || !(image.Fill >= 1f)) continue;
             var fade = UiFade.AlphaOf(image.Object);
