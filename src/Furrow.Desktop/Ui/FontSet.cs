@@ -9,7 +9,7 @@ namespace Furrow.Desktop.Ui;
 /// The game's typeface, DejaVu Sans, rasterised at a few sizes so text stays crisp from small labels to big
 /// titles: each draw picks the smallest raster at least as tall as the letters. Bold is the game's voice;
 /// small text uses the regular weight, which reads better. Without the font files the library's own font stands in.
-/// The rasters share one texture with the interface's shapes (<see cref="Atlas"/>), so text and panels go out together.
+/// The rasters share one texture (<see cref="Atlas"/>), so text of every size goes out in one draw call.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasure, IDisposable
 {
@@ -77,7 +77,7 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
     }
 
-    /// <summary>The interface's one texture, or null with the library's font or when the rasters could not be joined.</summary>
+    /// <summary>The texture of all the rasters, or null with the library's font or when the rasters could not be joined.</summary>
     public InterfaceAtlas? Atlas => _atlas;
 
     /// <summary>A raster of its own, smoothed when drawn smaller or larger than it was made.</summary>
