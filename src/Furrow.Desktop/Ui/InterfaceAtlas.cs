@@ -89,14 +89,24 @@ public sealed unsafe class InterfaceAtlas : IDisposable
     }
 
     /// <summary>
-    /// Places blocks, tallest first, on shelves; each block's column is a multiple of its width, and since the shelves'
-    /// heights come largest first, each shelf's row is a multiple of the blocks' heights on it (for powers of two).
+    /// Places blocks, tallest first, on shelves, in the narrowest of the widths that give the least area; each block's
+    /// column is a multiple of its width, and since the shelves' heights come largest first, each shelf's row is a
+    /// multiple of the blocks' heights on it (for powers of two).
     /// </summary>
     internal static ((int X, int Y)[] Places, int Width, int Height) Pack(IReadOnlyList<(int Width, int Height)> blocks)
     {
+        var best = Shelves(blocks, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)blocks.Max(b => b.Width)));
+        for (var width = best.Width * 2; width <= 8192; width *= 2)
+        {
+            var packed = Shelves(blocks, width);
+            if ((long)packed.Width * packed.Height < (long)best.Width * best.Height) best = packed;
+        }
+        return best;
+    }
+
+    private static ((int X, int Y)[] Places, int Width, int Height) Shelves(IReadOnlyList<(int Width, int Height)> blocks, int width)
+    {
         var order = Enumerable.Range(0, blocks.Count).OrderByDescending(i => blocks[i].Height).ThenByDescending(i => blocks[i].Width).ToArray();
-        var width = Math.Max(blocks.Max(b => b.Width), (int)Math.Min(4096, System.Numerics.BitOperations.RoundUpToPowerOf2(
-            (uint)Math.Sqrt(blocks.Sum(b => (double)b.Width * b.Height)))));
         var places = new (int X, int Y)[blocks.Count];
         var (x, y, shelf) = (0, 0, 0);
         foreach (var i in order)
