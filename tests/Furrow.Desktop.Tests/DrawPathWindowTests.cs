@@ -13,7 +13,8 @@ namespace Furrow.Desktop.Tests;
 /// The renderer's own draw path, its instanced draws and opaque shapes drawn without blending are there for speed
 /// alone: in a real window, the stress scene's field of patches, trees and cones looks the same with all of them as
 /// through the window library's own mesh draw, one shape a draw, blended; and its patches drawn in cells look as
-/// they do one by one (<see cref="FieldBatchWindowChecks"/>, in the same window).
+/// they do one by one (<see cref="FieldBatchWindowChecks"/>, in the same window), and the interface's own shortcuts
+/// leave the menu as it was (<see cref="InterfaceDrawWindowChecks"/>).
 /// </summary>
 public class DrawPathWindowTests : InProcessGame
 {
@@ -65,6 +66,8 @@ public class DrawPathWindowTests : InProcessGame
             // pixel's light by a step; nothing else may differ.
             Assert.True(worst <= 2 && differing <= Width * Height / 10_000, $"{differing} pixels differ, by up to {worst}");
             FieldBatchWindowChecks.Field_cells_draw_the_patches_as_one_by_one_also_after_patches_change(folder.FullName, Width, Height);
+            InterfaceDrawWindowChecks.Leaving_out_what_a_card_covers_and_taking_shapes_from_the_letters_texture_keep_the_menu_as_it_was(
+                folder.FullName, Width, Height);
         }
         finally
         {
