@@ -48,7 +48,7 @@ public static class FieldBatchWindowChecks
                 // The cheapest quality draws only the nearest patches, which at this size are specks it leaves out one by one,
                 // so only High is sure to draw cells; both must look as drawn one by one.
                 if (level == 3) Assert.True(batched.Batched > 1000, $"{when}: only {batched.Batched} patches drawn in cells");
-                var (differing, worst) = Compare(single.Picture, batched.Picture);
+                var (differing, worst) = single.Picture.PixelsDifferingFrom(batched.Picture);
                 // Corners worked out in world space once, not by each draw's matrices, may move an edge pixel or the light
                 // by a step; nothing else may differ.
                 Assert.True(differing <= width * height / 10_000 && worst <= 2 || differing <= 20,
@@ -68,21 +68,8 @@ public static class FieldBatchWindowChecks
             for (var i = 1; i < patches.Count; i += 3) patches[i].Object.SetActive(false);
             Same(3, "worked");
             Same(0, "worked");
-            var (changed, _) = Compare(before, Draw(batched: true, 3, "after.png").Picture);
+            var (changed, _) = before.PixelsDifferingFrom(Draw(batched: true, 3, "after.png").Picture);
             Assert.True(changed > width * height / 20, $"only {changed} pixels show the worked and taken patches");
         }
-    }
-
-    private static (int Differing, int Worst) Compare(PngImage a, PngImage b)
-    {
-        var (differing, worst) = (0, 0);
-        for (var i = 0; i < a.Rgba.Length; i += 4)
-        {
-            var d = 0;
-            for (var c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
-            if (d > 0) differing++;
-            worst = Math.Max(worst, d);
-        }
-        return (differing, worst);
     }
 }

@@ -54,24 +54,11 @@ public static class InterfaceDrawWindowChecks
         var oneTexture = Draw("one-texture.png", withInterface: true, shapesFromAtlas: true);
 
         // The dim over the whole screen and the card on it are there to be left out.
-        Assert.True(Differing(bare, game).Count > width * height / 2, "the menu's dim and welcome card were not drawn");
+        Assert.True(bare.PixelsDifferingFrom(game).Count > width * height / 2, "the menu's dim and welcome card were not drawn");
         var (r, g, b) = PngImage.Rgb(game.Pixel(330 * width / 1280, 450 * height / 720));
         Assert.True(r > 245 && g > 236 && b > 210 && b < 235, $"no cream card at the welcome card's place: {r},{g},{b}");
-        Assert.Equal(0, Differing(everything, game).Count);
-        var (count, worst) = Differing(oneTexture, game);
+        Assert.Equal(0, everything.PixelsDifferingFrom(game).Count);
+        var (count, worst) = oneTexture.PixelsDifferingFrom(game);
         Assert.True(count == 0, $"{count} pixels differ, by up to {worst}, with shapes from the letters' texture");
-    }
-
-    private static (int Count, int Worst) Differing(PngImage a, PngImage b)
-    {
-        var (count, worst) = (0, 0);
-        for (var i = 0; i < a.Rgba.Length; i += 4)
-        {
-            var d = 0;
-            for (var c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
-            if (d > 0) count++;
-            worst = Math.Max(worst, d);
-        }
-        return (count, worst);
     }
 }

@@ -133,6 +133,20 @@ public sealed class PngImage
     }
 
     /// <summary>Share of pixels that differ clearly from the other picture of the same size.</summary>
+    /// <summary>How many pixels differ from <paramref name="other"/>'s (of the same size) in any colour channel, and by how much at most.</summary>
+    public (int Count, int Worst) PixelsDifferingFrom(PngImage other)
+    {
+        var (count, worst) = (0, 0);
+        for (var i = 0; i < Rgba.Length; i += 4)
+        {
+            var d = 0;
+            for (var c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(Rgba[i + c] - other.Rgba[i + c]));
+            if (d > 0) count++;
+            worst = Math.Max(worst, d);
+        }
+        return (count, worst);
+    }
+
     public double DifferenceFrom(PngImage other)
     {
         var differ = 0;
