@@ -92,7 +92,7 @@ public class CareerWindowTests
 
         ReplayHeadless(script, Path.Combine(dir, "headless"));
         var result = FurrowProcess.Run(["--fixed-step", "--scene", "MainMenu", "--input-script", script, "--data-dir", data],
-            new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" }, timeoutSeconds: 1200, foremost: true);
+            new Dictionary<string, string?> { ["FURROW_NO_ADS"] = "1" }, timeoutSeconds: 1200);
 
         Assert.True(result.ExitCode == 0, $"furrow exited {result.ExitCode}: {result.Errors}");
         foreach (var shot in new[] { "one", "two" })

@@ -41,13 +41,9 @@ public static class FurrowProcess
     public static string? PublishedGame =>
         Environment.GetEnvironmentVariable(PublishedGameVariable) is { Length: > 0 } path ? Path.GetFullPath(path) : null;
 
-    /// <summary>
-    /// Runs the game (or another build of it, <paramref name="gameAssembly"/>) to its end. The suite's longest play
-    /// passes <paramref name="foremost"/>: the others run a step below normal priority, so when the window tests and
-    /// the rest of the suite share the cores, the play everything else waits for is not the one kept waiting.
-    /// </summary>
+    /// <summary>Runs the game (or another build of it, <paramref name="gameAssembly"/>) to its end.</summary>
     public static Result Run(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180,
-        string? gameAssembly = null, bool foremost = false)
+        string? gameAssembly = null)
     {
         var published = gameAssembly == null ? PublishedGame : null;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -67,8 +63,6 @@ public static class FurrowProcess
                 else start.Environment[key] = value;
             }
         using var process = Process.Start(start)!;
-        // The game's drawing threads are started with its window, after this, and take the priority set here.
-        if (!foremost) Yield(process);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeoutSeconds * 1000))
@@ -77,18 +71,6 @@ public static class FurrowProcess
             throw new TimeoutException($"furrow {string.Join(' ', arguments)} did not finish in {timeoutSeconds} s");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
-    }
-
-    private static void Yield(Process process)
-    {
-        try
-        {
-            process.PriorityClass = ProcessPriorityClass.BelowNormal;
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException)
-        {
-            // Gone already, or not allowed here: it runs at normal priority, which costs only time.
-        }
     }
 
     /// <summary>Window tests need a screen; without one they fail and say how to get one.</summary>
